@@ -152,7 +152,7 @@ public sealed class PhysicsBody : Component
         var direction = position - from;
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vec3.UnitY;
-        float step = Engine.Current.Time.FixedDeltaTime;
+        float step = Engine.Time.FixedDeltaTime;
         AddImpulse(direction * (explosionForce * falloff * step));
     }
 
@@ -179,7 +179,7 @@ public sealed class PhysicsBody : Component
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Engine.Current.GetSystem<PhysicsWorld>().Register(this);
+        Engine.GetSystem<PhysicsWorld>().Register(this);
     }
 
     /// <inheritdoc />

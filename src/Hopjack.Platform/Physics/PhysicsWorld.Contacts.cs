@@ -1,6 +1,5 @@
 using Hopjack.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -15,7 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _enters = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<ColliderShape> _sweepHits = new(8);
-    private readonly Collision _collision = new();
+    private readonly ColliderMessages _messages = new();
     private static readonly Comparison<ContactPair> ByKey = (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -194,27 +193,47 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(Collider self, Collider other, bool enter)
+    private void SendTrigger(Collider self, Collider other, bool enter)
     {
         var target = self.GameObject;
-        if (!target.IsAlive()) return;
-        if (enter) target.SendTriggerEnter(other);
-        else target.SendTriggerExit(other);
-        var body = self.AttachedBody;
-        if (body is not null && body.GameObject != target && body.GameObject.IsAlive())
+        if (target.IsAlive())
         {
-            if (enter) body.GameObject.SendTriggerEnter(other);
-            else body.GameObject.SendTriggerExit(other);
+            if (enter) _messages.TriggerEnter(target, other);
+            else _messages.TriggerExit(target, other);
+        }
+
+        // A collider on a child of a body also tells the body's object, which usually holds the behaviour.
+        var bodyObject = self.AttachedBody?.GameObject;
+        if (bodyObject is not null && bodyObject != target && bodyObject.IsAlive())
+        {
+            if (enter) _messages.TriggerEnter(bodyObject, other);
+            else _messages.TriggerExit(bodyObject, other);
         }
     }
 
     private void SendCollision(Collider self, Collider other, Vec3 point, Vec3 normalTowardOther, bool enter)
     {
         var target = self.GameObject;
-        if (!target.IsAlive()) return;
-        var c = _collision;
-        c.Set(other, point, -normalTowardOther, (self.AttachedBody?.Velocity ?? Vec3.Zero) - (other.AttachedBody?.Velocity ?? Vec3.Zero));
-        if (enter) target.SendCollisionEnter(c);
-        else target.SendCollisionExit(c);
+        var bodyObject = self.AttachedBody?.GameObject;
+        bool toTarget = target.IsAlive();
+        bool toBody = bodyObject is not null && bodyObject != target && bodyObject.IsAlive();
+        if (!toTarget && !toBody) return;
+        var collision = new Collision(other)
+        {
+            Point = point,
+            Normal = -normalTowardOther,
+            RelativeVelocity = (self.AttachedBody?.Velocity ?? Vec3.Zero) - (other.AttachedBody?.Velocity ?? Vec3.Zero),
+        };
+        if (toTarget)
+        {
+            if (enter) _messages.CollisionEnter(target, collision);
+            else _messages.CollisionExit(target, collision);
+        }
+
+        if (toBody)
+        {
+            if (enter) _messages.CollisionEnter(bodyObject!, collision);
+            else _messages.CollisionExit(bodyObject!, collision);
+        }
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         if (_querySyncFrame != CurrentFrame()) SyncTransforms();
     }
 
-    private static long CurrentFrame() => Engine.Current.Time.FrameCount;
+    private long CurrentFrame() => Engine.Time.FrameCount;
 
     private void SyncOwnStatics()
     {

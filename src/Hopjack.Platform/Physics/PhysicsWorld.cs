@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hopjack.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -18,6 +19,7 @@ namespace Hopjack.Platform.Physics;
 /// kinematic colliders, and all trigger overlaps, come from an overlap pass of our own in which fast
 /// kinematic movers are swept along their step so a thin wall cannot be skipped. Main thread only.
 /// </remarks>
+[SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "The engine disposes its systems through EngineSystem.Dispose.")]
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
@@ -32,7 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Arbiter> _scratchArbiters = new(16);
     private int _nextColliderId = 1;
 
-    /// <summary>Creates an empty physics world with the project's layer collision matrix.</summary>
+    /// <summary>Creates an empty physics world; the engine does so on first use.</summary>
     public PhysicsWorld()
     {
         _world = new World
@@ -43,7 +45,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         _filter = new PairFilter(this);
         _world.BroadPhaseFilter = _filter;
         LayerCollisions = new LayerCollisionMatrix();
-        PhysicsProjectSettings.ApplyTo(this);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         _sweepPre = SweepPreFilter;
@@ -73,7 +74,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal World JitterWorld => _world;
 
     /// <inheritdoc />
-    public override void PhysicsStep(float dt)
+    protected internal override void Initialize()
+    {
+        var settings = PhysicsSettings.Read(Engine.Assets.Project);
+        Gravity = settings.Gravity;
+        LayerCollisions.CopyFrom(settings.LayerCollisions);
+    }
+
+    /// <inheritdoc />
+    protected internal override void PhysicsStep(float dt)
     {
         BuildPendingJoints();
         SyncBeforeStep(dt);
@@ -85,7 +94,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <inheritdoc />
-    public override void OnObjectLayerChanged(GameObject gameObject)
+    protected internal override void OnObjectLayerChanged(GameObject gameObject)
     {
         // Filters read the layer live; only the solver's standing contacts must be dropped so a pair that
         // no longer collides lets go at once. Trigger pairs end at the next step's pass.
@@ -99,7 +108,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <inheritdoc />
-    public override void Dispose()
+    protected internal override void Dispose()
     {
         _world.Dispose();
         base.Dispose();

@@ -70,7 +70,7 @@ public sealed class RagdollJoint : Component
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Engine.Current.GetSystem<PhysicsWorld>().Register(this);
+        Engine.GetSystem<PhysicsWorld>().Register(this);
     }
 
     /// <inheritdoc />
