@@ -9,8 +9,19 @@ namespace Hopjack.Platform.Physics;
 /// </summary>
 public static class Physics
 {
-    /// <summary>The running engine's physics world.</summary>
-    public static PhysicsWorld World => Engine.Current.GetSystem<PhysicsWorld>();
+    private static PhysicsWorld? _world;
+
+    /// <summary>The running engine's physics world (created on first use).</summary>
+    public static PhysicsWorld World
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var world = _world;
+            if (world is null || world.Engine != engine) _world = world = engine.GetSystem<PhysicsWorld>();
+            return world;
+        }
+    }
 
     /// <inheritdoc cref="PhysicsWorld.OverlapSphere"/>
     public static int OverlapSphere(Vec3 center, float radius, LayerBits layers, List<Collider> results, bool includeTriggers = false) =>
