@@ -184,14 +184,14 @@ public sealed class QueryTests : IDisposable
     public void Queries_allocate_nothing_once_the_buffer_is_large_enough()
     {
         for (int i = 0; i < 20; i++) Box($"b{i}", new Vec3(i, 0, 0), Vec3.One, Wall);
-        Platform.Physics.Physics.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
-        Platform.Physics.Physics.Raycast(Vec3.Zero, Vec3.UnitX, out _, 30f, LayerBits.All);
+        PhysicsQuery.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
+        PhysicsQuery.Raycast(Vec3.Zero, Vec3.UnitX, out _, 30f, LayerBits.All);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            Platform.Physics.Physics.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
-            Platform.Physics.Physics.Raycast(new Vec3(-5, 0, 0), Vec3.UnitX, out _, 30f, LayerBits.All);
+            PhysicsQuery.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
+            PhysicsQuery.Raycast(new Vec3(-5, 0, 0), Vec3.UnitX, out _, 30f, LayerBits.All);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Physics;
 /// Queries on the running engine's <see cref="PhysicsWorld"/>: sphere overlaps and ray casts filtered by
 /// <see cref="LayerBits"/>. Distances are in world units. Main thread only.
 /// </summary>
-public static class Physics
+public static class PhysicsQuery
 {
     private static PhysicsWorld? _world;
 
