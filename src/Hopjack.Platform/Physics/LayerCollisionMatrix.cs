@@ -18,6 +18,9 @@ public sealed class LayerCollisionMatrix
         Array.Fill(_rows, uint.MaxValue);
     }
 
+    /// <summary>Grows by one with every change; lets the physics world notice changes made at run time.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> (0..31) touch.</summary>
     public bool Collides(int a, int b) => (_rows[a & 31] & (1u << (b & 31))) != 0;
 
@@ -42,15 +45,22 @@ public sealed class LayerCollisionMatrix
             _rows[a] &= ~(1u << b);
             _rows[b] &= ~(1u << a);
         }
+
+        Version++;
     }
 
     /// <summary>Switches every pair back on.</summary>
-    public void Reset() => Array.Fill(_rows, uint.MaxValue);
+    public void Reset()
+    {
+        Array.Fill(_rows, uint.MaxValue);
+        Version++;
+    }
 
     /// <summary>Copies the pairs of another matrix into this one.</summary>
     public void CopyFrom(LayerCollisionMatrix other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Array.Copy(other._rows, _rows, LayerCount);
+        Version++;
     }
 }

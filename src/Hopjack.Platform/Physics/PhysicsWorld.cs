@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _scratchColliders = new(32);
     private readonly List<Arbiter> _scratchArbiters = new(16);
     private int _nextColliderId = 1;
+    private bool _disposed;
+    private int _matrixVersion;
 
     /// <summary>Creates an empty physics world; the engine does so on first use.</summary>
     public PhysicsWorld()
@@ -79,11 +81,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         var settings = PhysicsSettings.Read(Engine.Assets.Project);
         Gravity = settings.Gravity;
         LayerCollisions.CopyFrom(settings.LayerCollisions);
+        _matrixVersion = LayerCollisions.Version;
     }
 
     /// <inheritdoc />
     protected internal override void PhysicsStep(float dt)
     {
+        if (_matrixVersion != LayerCollisions.Version) ApplyMatrixChange();
         BuildPendingJoints();
         SyncBeforeStep(dt);
         _world.Step(dt, false);
@@ -104,21 +108,34 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (_colliders[i].GameObject == gameObject) _scratchColliders.Add(_colliders[i]);
         }
 
-        for (int i = 0; i < _scratchColliders.Count; i++) DropContacts(_scratchColliders[i].Host);
+        for (int i = 0; i < _scratchColliders.Count; i++) OnColliderFilterChanged(_scratchColliders[i]);
     }
 
     /// <inheritdoc />
     protected internal override void Dispose()
     {
+        _disposed = true;
         _world.Dispose();
         base.Dispose();
+    }
+
+    /// <summary>Lets go of the solver's standing contacts after the matrix changed; the filter decides anew.</summary>
+    private void ApplyMatrixChange()
+    {
+        _matrixVersion = LayerCollisions.Version;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            DropContacts(body.JBody);
+            if (body.Motion == BodyMotion.Dynamic) body.JBody!.SetActivationState(true);
+        }
     }
 
     // ----------------------------------------------------------------- colliders
 
     internal void Register(Collider collider)
     {
-        if (collider.Shape is not null) return;
+        if (_disposed || collider.Shape is not null) return;
         if (collider.Id == 0) collider.Id = _nextColliderId++;
         collider.World = this;
         Attach(collider);
@@ -127,7 +144,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Unregister(Collider collider)
     {
-        if (collider.Shape is null) return;
+        if (_disposed || collider.Shape is null) return;
         QueueExits(collider);
         Detach(collider);
         _colliders.Remove(collider);
@@ -143,8 +160,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void OnColliderFilterChanged(Collider collider)
     {
         if (collider.Shape is null) return;
-        DropContacts(collider.Host);
-        collider.Host!.SetActivationState(true);
+        var host = collider.Host!;
+        DropContacts(host);
+
+        // A sleeping body would otherwise keep resting on what it no longer touches.
+        if (host.MotionType == MotionType.Dynamic) host.SetActivationState(true);
     }
 
     private void Attach(Collider collider)
@@ -240,7 +260,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(PhysicsBody body)
     {
-        if (body.JBody is not null) return;
+        if (_disposed || body.JBody is not null) return;
         body.World = this;
         var node = body.Node;
         var jbody = _world.CreateRigidBody();
@@ -268,7 +288,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Unregister(PhysicsBody body)
     {
         var jbody = body.JBody;
-        if (jbody is null) return;
+        if (_disposed || jbody is null) return;
         _scratchColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -396,6 +416,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Unregister(RagdollJoint joint)
     {
+        if (_disposed) return;
         DestroyJoint(joint);
         _joints.Remove(joint);
     }

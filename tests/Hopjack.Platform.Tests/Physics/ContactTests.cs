@@ -122,6 +122,30 @@ public sealed class ContactTests : IDisposable
         Assert.True(bullet.IsAlive());
     }
 
+    public static TheoryData<string, Action<Collider, PhysicsWorld>> WaysToStopTouching => new()
+    {
+        // project.json: Ragdoll and Player do not collide.
+        { "object moved to another layer", (ball, _) => ball.GameObject.Layer = Player },
+        { "matrix changed at run time", (_, world) => world.LayerCollisions.SetCollides(Default, Ragdoll, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToStopTouching))]
+    public void A_resting_body_falls_through_what_it_stops_colliding_with(string _, Action<Collider, PhysicsWorld> change)
+    {
+        Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ragdoll);
+        var ball = Sphere("ball", new Vec3(0, 0.5f, 0), 0.5f, Default);
+        var body = Body(ball, BodyMotion.Dynamic);
+        _engine.RunFrames(120);
+        Assert.False(body.IsAwake);
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+
+        change(ball, _engine.GetSystem<PhysicsWorld>());
+        _engine.RunFrames(30);
+
+        Assert.True(ball.Node.Position.Y < -0.5f, $"the ball still rests at {ball.Node.Position.Y}");
+    }
+
     [Fact]
     public void A_kinematic_mover_reports_solid_contacts_with_static_colliders()
     {
