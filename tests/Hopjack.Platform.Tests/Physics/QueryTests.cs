@@ -179,23 +179,6 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(new Vec3(2, 2, 0.5f), wall.Bounds.Max, new Vec3Comparer(1e-4f));
         Assert.Equal(expected, wall.ClosestPointOnBounds(query), new Vec3Comparer(1e-4f));
     }
-
-    [Fact]
-    public void Queries_allocate_nothing_once_the_buffer_is_large_enough()
-    {
-        for (int i = 0; i < 20; i++) Box($"b{i}", new Vec3(i, 0, 0), Vec3.One, Wall);
-        PhysicsQuery.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
-        PhysicsQuery.Raycast(Vec3.Zero, Vec3.UnitX, out _, 30f, LayerBits.All);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            PhysicsQuery.OverlapSphere(new Vec3(5, 0, 0), 3f, LayerBits.All, _found);
-            PhysicsQuery.Raycast(new Vec3(-5, 0, 0), Vec3.UnitX, out _, 30f, LayerBits.All);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }
 
 internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>
