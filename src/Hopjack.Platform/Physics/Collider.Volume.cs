@@ -16,7 +16,9 @@ namespace Hopjack.Platform.Physics;
 /// before the first query of a frame). A trigger collider never pushes anything: it only reports
 /// <see cref="Component.OnTriggerEnter"/> / <see cref="Component.OnTriggerExit"/>. A disabled collider,
 /// or one on an inactive object, takes no part in physics; turning it off delivers the exits of the
-/// contacts it had after the next physics step. Main thread only.
+/// contacts it had after the next physics step. Notifications reach the enabled components of the
+/// object (and of the body's object when the collider sits below its body). The volume's size follows
+/// the node's world scale as it is when the collider is enabled or its size is set. Main thread only.
 /// </remarks>
 public abstract partial class Collider
 {
