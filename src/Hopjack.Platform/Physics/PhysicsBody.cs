@@ -175,6 +175,10 @@ public sealed class PhysicsBody : Component
 
     internal bool MovedThisStep { get; set; }
 
+    /// <summary>False until the first step after the body became live or changed motion: until then a move
+    /// of its node is a placement, not a motion to sweep.</summary>
+    internal bool HasStepPose { get; set; }
+
     /// <inheritdoc />
     protected internal override void OnEnable()
     {

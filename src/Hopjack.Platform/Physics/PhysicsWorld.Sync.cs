@@ -66,6 +66,16 @@ public sealed partial class PhysicsWorld
             var node = body.Node;
             var position = node.Position;
             var rotation = node.Rotation;
+            if (!body.HasStepPose)
+            {
+                // Placed since it became live (a copy put at its muzzle): start from there, not from the copy's origin.
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                body.HasStepPose = true;
+                jbody.Position = position.ToJ();
+                jbody.Orientation = rotation.ToJ();
+            }
+
             bool moved = position != body.SyncedPosition || rotation != body.SyncedRotation;
             body.StepStartPosition = body.SyncedPosition;
             body.MovedThisStep = moved;

@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.SyncedPosition = node.Position;
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
+        body.HasStepPose = false;
         int depth = 0;
         for (var p = node.Parent; p is not null; p = p.Parent) depth++;
         body.Depth = depth;
@@ -367,6 +368,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.SyncedPosition = node.Position;
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
+        body.HasStepPose = false;
     }
 
     private void ReattachCollidersBelow(SceneNode root)

@@ -38,6 +38,19 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Placing_a_new_mover_is_not_a_flight_through_what_lies_between()
+    {
+        // A bullet made at the origin and put at its muzzle beyond a wall before its first step.
+        var wallLog = Log(Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall));
+        var (bullet, _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 10));
+        bullet.Node.Position = new Vec3(0, 0, 8);
+
+        _engine.RunFrames(10);
+
+        Assert.Empty(wallLog.Events);
+    }
+
+    [Fact]
     public void Enter_comes_after_the_step_that_brings_the_mover_in()
     {
         var zone = Box("zone", new Vec3(0, 0, 1), Vec3.One, Default, trigger: true);
