@@ -24,7 +24,10 @@ public sealed class BoxCollider : Collider
 
     private Vec3 WorldSizeFor(Vec3 absScale) => Vec3.Max(Vec3.Abs(size) * absScale, new Vec3(MinSize));
 
-    internal override RigidBodyShape CreatePrimitive(Vec3 absScale) => new BoxShape(WorldSizeFor(absScale).ToJ());
+    /// <inheritdoc />
+    public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) => new BoxShape(WorldSizeFor(absScale).ToJ());
 
     internal override Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale)
     {

@@ -53,7 +53,10 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Length of the straight part between the two cap centres, in world units.</summary>
     private float SegmentLength(Vec3 absScale) => MathF.Max(MathF.Abs(height) * absScale.Y - 2f * WorldRadiusFor(absScale), 0f);
 
-    internal override RigidBodyShape CreatePrimitive(Vec3 absScale) =>
+    /// <inheritdoc />
+    public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) =>
         new CapsuleShape(WorldRadiusFor(absScale), SegmentLength(absScale));
 
     internal override Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale)

@@ -64,10 +64,10 @@ public abstract partial class Collider
     public Bounds Bounds => ComputeBounds(WorldCenter, WorldRotation, AbsScale());
 
     /// <summary>
-    /// The point of <see cref="Bounds"/> nearest to <paramref name="position"/> (world space); the
-    /// position itself when it lies inside the box.
+    /// True while the collider is a standing solid: enabled, not a trigger, and static (no body, or a
+    /// static one). Baked geometry such as the navigation mesh is made of these.
     /// </summary>
-    public Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+    public bool IsStaticSolid => Shape is not null && !isTrigger && (AttachedBody is null || AttachedBody.Motion == BodyMotion.Static);
 
     // --- Engine-side state, owned by PhysicsWorld. ---
 
@@ -91,14 +91,17 @@ public abstract partial class Collider
     /// <summary>Whether the collider currently takes part in collisions, triggers and queries.</summary>
     internal bool IsLive => Shape is not null && (AttachedBody is null || AttachedBody.DetectCollisions);
 
-    /// <summary>Builds the Jitter2 primitive for the node's absolute world scale.</summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vec3 absScale);
+    /// <summary>
+    /// Builds the Jitter2 primitive for the node's absolute world scale; null for a collider kind without
+    /// a volume (a stand-in made by tests), which then takes no part in physics.
+    /// </summary>
+    internal virtual RigidBodyShape? CreatePrimitive(Vec3 absScale) => null;
 
     /// <summary>The world box of the volume placed at <paramref name="worldCenter"/> with <paramref name="rotation"/>.</summary>
-    internal abstract Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale);
+    internal virtual Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale) => new(worldCenter, worldCenter);
 
     /// <summary>Half the smallest dimension of the volume in world units; decides when a mover is swept.</summary>
-    internal abstract float MinHalfExtent(Vec3 absScale);
+    internal virtual float MinHalfExtent(Vec3 absScale) => 0f;
 
     internal Vec3 AbsScale() => Vec3.Abs(Node.LossyScale);
 

@@ -136,9 +136,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Register(Collider collider)
     {
         if (_disposed || collider.Shape is not null) return;
-        if (collider.Id == 0) collider.Id = _nextColliderId++;
         collider.World = this;
-        Attach(collider);
+        if (!Attach(collider)) return;
+        if (collider.Id == 0) collider.Id = _nextColliderId++;
         InsertById(_colliders, collider);
     }
 
@@ -167,11 +167,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (host.MotionType == MotionType.Dynamic) host.SetActivationState(true);
     }
 
-    private void Attach(Collider collider)
+    /// <summary>Builds the collider's shape on its body (or a static body of its own); false for a kind without a volume.</summary>
+    private bool Attach(Collider collider)
     {
+        var absScale = collider.AbsScale();
+        var primitive = collider.CreatePrimitive(absScale);
+        if (primitive is null) return false;
         var node = collider.Node;
         var body = FindBody(collider);
-        var absScale = collider.AbsScale();
         RigidBody host;
         JVector translation;
         JMatrix rotation = JMatrix.Identity;
@@ -203,13 +206,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             _ownStatic.Add(collider);
         }
 
-        var shape = new ColliderShape(collider, collider.CreatePrimitive(absScale), translation, rotation);
+        var shape = new ColliderShape(collider, primitive, translation, rotation);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.Host = host;
         collider.AttachedBody = body;
         _shapeById[shape.ShapeId] = shape;
         if (body is not null) ApplyMass(body);
+        return true;
     }
 
     private void Detach(Collider collider)

@@ -25,7 +25,10 @@ public sealed class SphereCollider : Collider
     private float WorldRadiusFor(Vec3 absScale) =>
         MathF.Max(MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)), MinSize);
 
-    internal override RigidBodyShape CreatePrimitive(Vec3 absScale) => new SphereShape(WorldRadiusFor(absScale));
+    /// <inheritdoc />
+    public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) => new SphereShape(WorldRadiusFor(absScale));
 
     internal override Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale)
     {

@@ -162,6 +162,22 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(1, World.OverlapSphere(new Vec3(10, 0, 0), 1f, LayerBits.All, _found));
     }
 
+    [Fact]
+    public void A_collider_kind_without_a_volume_takes_no_part()
+    {
+        var standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
+        _engine.RunFrames(1);
+
+        Assert.Equal(0, World.OverlapSphere(Vec3.Zero, 1f, LayerBits.All, _found, includeTriggers: true));
+        Assert.Empty(World.Colliders);
+        Assert.False(standIn.IsStaticSolid);
+    }
+
+    private sealed class NoVolume : Collider
+    {
+        public override Vec3 ClosestPointOnBounds(Vec3 position) => Node.Position;
+    }
+
     public static TheoryData<string, Vec3, Vec3> ClosestPointCases => new()
     {
         { "outside along x", new Vec3(5, 0, 0), new Vec3(2, 0, 0) },
