@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Hopjack.Desktop.Rendering;
+
+/// <summary>
+/// The scene's one lighting model: a directional light with soft wrap-around diffuse over a
+/// hemisphere ambient (sky colour from above, ground colour from below). Meshes are drawn
+/// instanced, so the model matrix arrives per instance in the <c>instanceTransform</c> attribute.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat3 m = mat3(instanceTransform);
+            // For a rotation times a scale, m * (n / s²) is the inverse-transpose normal up to length.
+            vec3 invScale2 = vec3(1.0 / dot(m[0], m[0]), 1.0 / dot(m[1], m[1]), 1.0 / dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal * invScale2);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            // Wrapped diffuse keeps the shadowed side from going flat: a soft, calm look.
+            float diffuse = clamp((dot(n, -lightDirection) + 0.25) / 1.25, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _skyColor;
+    private readonly int _groundColor;
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile (OpenGL 3.3 is needed).");
+        }
+        // Raylib 5.5 feeds the instance transforms through the model-matrix slot as an attribute.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        _groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the light for the draws that follow; <paramref name="direction"/> is in Raylib's space.</summary>
+    public void SetLight(Vec3 direction, Vec3 color, Vec3 sky, Vec3 ground)
+    {
+        Raylib.SetShaderValue(Shader, _lightDirection, Vec3.Normalize(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyColor, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _groundColor, ground, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
