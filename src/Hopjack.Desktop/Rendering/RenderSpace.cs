@@ -1,4 +1,6 @@
 using System.Numerics;
+using Hopjack.Platform.Maths;
+using Raylib_cs;
 
 namespace Hopjack.Desktop.Rendering;
 
@@ -20,15 +22,22 @@ internal static class RenderSpace
     public static Vec3 FromRaylib(Vec3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>
-    /// The Raylib model matrix of an object placed in the game's world with the given world scale.
-    /// Meshes are built directly in Raylib's local space (they are symmetric in z), so only the
-    /// placement is converted.
+    /// A left-handed local-to-world matrix (System.Numerics, row vectors) as Raylib's model matrix of
+    /// a mesh built in Raylib's local space: mirrored in z on both sides (M' = F·M·F with F the z
+    /// mirror), then transposed into Raylib's layout. Scale and shear come through unchanged.
     /// </summary>
-    public static Matrix4x4 ModelMatrix(Vec3 position, Quat rotation, Vec3 scale)
+    public static Matrix4x4 ToRaylib(in Matrix4x4 m)
     {
-        var m = Matrix4x4.CreateScale(scale)
-            * Matrix4x4.CreateFromQuaternion(ToRaylib(rotation))
-            * Matrix4x4.CreateTranslation(ToRaylib(position));
-        return Matrix4x4.Transpose(m);
+        var f = new Matrix4x4(
+            m.M11, m.M12, -m.M13, m.M14,
+            m.M21, m.M22, -m.M23, m.M24,
+            -m.M31, -m.M32, m.M33, -m.M34,
+            m.M41, m.M42, -m.M43, m.M44);
+        return Matrix4x4.Transpose(f);
     }
+
+    /// <summary>A colour of 0..1 channels as Raylib's bytes (clamped).</summary>
+    public static Color ToColor(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }
