@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hopjack.Desktop.Rendering;
 
 namespace Hopjack.Desktop.Tests;
@@ -20,16 +19,19 @@ public class RenderSpaceTests
         Quat rotation = Quaternion.CreateFromYawPitchRoll(Deg(yaw), Deg(pitch), Deg(roll));
         var position = new Vec3(x, 1.5f, z);
         var scale = new Vec3(2f, 0.5f, 3f);
-        Matrix4x4 raylib = RenderSpace.ModelMatrix(position, rotation, scale);
+        Matrix4x4 world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         // Raylib's layout is the transpose of System.Numerics'.
-        Matrix4x4 numerics = Matrix4x4.Transpose(raylib);
+        Matrix4x4 drawn = Matrix4x4.Transpose(RenderSpace.ToRaylib(world));
         foreach (Vec3 local in new[] { Vec3.UnitX, Vec3.UnitY, Vec3.UnitZ, new Vec3(0.3f, -0.7f, 0.2f) })
         {
-            Vec3 world = position + Vec3.Transform(local * scale, rotation);
-            // Meshes are mirrored in z into Raylib's local space too; they are symmetric, so only placement matters.
-            Vec3 drawn = Vec3.Transform(new Vec3(local.X, local.Y, -local.Z), numerics);
-            AssertClose(RenderSpace.ToRaylib(world), drawn);
+            // Meshes live in Raylib's local space, i.e. mirrored in z like everything else.
+            AssertClose(RenderSpace.ToRaylib(Vec3.Transform(local, world)), Vec3.Transform(RenderSpace.ToRaylib(local), drawn));
         }
+        // The same matrix follows from converting the placement: position (x, y, −z), rotation (−x, −y, z, w).
+        Matrix4x4 fromPlacement = Matrix4x4.CreateScale(scale)
+            * Matrix4x4.CreateFromQuaternion(RenderSpace.ToRaylib(rotation))
+            * Matrix4x4.CreateTranslation(RenderSpace.ToRaylib(position));
+        Assert.True(Equal(fromPlacement, drawn), $"{fromPlacement} != {drawn}");
     }
 
     [Fact]
@@ -38,6 +40,21 @@ public class RenderSpaceTests
         Quat q = Quaternion.CreateFromYawPitchRoll(Deg(40f), Deg(-25f), Deg(60f));
         var v = new Vec3(0.2f, 0.9f, -1.4f);
         AssertClose(RenderSpace.ToRaylib(Vec3.Transform(v, q)), Vec3.Transform(RenderSpace.ToRaylib(v), RenderSpace.ToRaylib(q)));
+    }
+
+    private static bool Equal(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     private static float Deg(float degrees) => degrees * MathF.PI / 180f;

@@ -6,6 +6,9 @@ internal sealed record HostOptions
     /// <summary>Level (scene name) to start in instead of the loader scene.</summary>
     public string? Level { get; init; }
 
+    /// <summary>The game's data folder (project.json, levels, templates) instead of the one beside the game.</summary>
+    public string? Assets { get; init; }
+
     /// <summary>Folder for settings, analytics and screenshots instead of the per-user data folder.</summary>
     public string? DataDir { get; init; }
 

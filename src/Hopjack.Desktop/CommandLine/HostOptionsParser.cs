@@ -9,6 +9,7 @@ internal static class HostOptionsParser
         Usage: Hopjack [options]
           --level NAME           start in the level NAME (a scene of assets/levels)
           --data-dir DIR         keep settings, analytics and screenshots in DIR
+          --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
           --frames N             run N frames, then exit
           --headless             run without a window (nothing is drawn)
@@ -45,6 +46,13 @@ internal static class HostOptionsParser
                         return false;
                     }
                     options = options with { DataDir = dir };
+                    break;
+                case "--assets":
+                    if (!TryValue(args, ref i, out string assets, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Assets = assets };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out string path, out error))

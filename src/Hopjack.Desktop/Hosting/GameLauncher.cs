@@ -86,8 +86,14 @@ internal static class GameLauncher
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         Directory.CreateDirectory(dataFolder);
+        string? assets = options.Assets is null ? null : Path.GetFullPath(options.Assets);
+        if (assets is not null && !Directory.Exists(assets))
+        {
+            throw new DirectoryNotFoundException($"no assets folder '{assets}'");
+        }
         var engine = new Engine(new EngineOptions
         {
+            AssetRoot = assets,
             ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game"))],
             DataFolder = dataFolder,
             TouchSource = mouse,

@@ -26,6 +26,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Colours arrive as designers pick them (sRGB); light adds up in linear space and goes back to
+    // sRGB at the end, which keeps lit pastels soft instead of blowing out to white.
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
@@ -35,13 +37,17 @@ internal sealed class LitShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         out vec4 finalColor;
+        const float ambientStrength = 0.55;
+        const float directStrength = 0.75;
+        vec3 toLinear(vec3 c) { return c * c; }
         void main()
         {
             vec3 n = normalize(fragNormal);
-            // Wrapped diffuse keeps the shadowed side from going flat: a soft, calm look.
-            float diffuse = clamp((dot(n, -lightDirection) + 0.25) / 1.25, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+            // Wrapped diffuse keeps the side away from the sun from going flat.
+            float diffuse = clamp((dot(n, -lightDirection) + 0.2) / 1.2, 0.0, 1.0);
+            vec3 ambient = mix(toLinear(groundColor), toLinear(skyColor), n.y * 0.5 + 0.5);
+            vec3 light = ambient * ambientStrength + toLinear(lightColor) * (diffuse * directStrength);
+            finalColor = vec4(sqrt(toLinear(colDiffuse.rgb) * light), colDiffuse.a);
         }
         """;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hopjack.Desktop.Rendering.Meshes;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Rendering;
@@ -18,8 +17,9 @@ internal sealed class RenderContext : IDisposable
     {
         Meshes = new MeshLibrary();
         Lit = new LitShader();
-        LitMaterial = Raylib.LoadMaterialDefault();
-        LitMaterial.Shader = Lit.Shader;
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = Lit.Shader;
+        LitMaterial = material;
     }
 
     /// <summary>The primitive meshes on the GPU.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hopjack.Platform.Maths;
 using Raylib_cs;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Desktop.Rendering.Passes;
