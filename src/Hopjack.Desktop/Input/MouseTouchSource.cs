@@ -5,9 +5,9 @@ namespace Hopjack.Desktop.Input;
 /// <summary>
 /// The left mouse button as the first finger (id 0). The host samples the button many times per
 /// frame (<see cref="Sample"/>); the engine reads once per frame (<see cref="Read"/>). Nothing is
-/// lost in between: a click inside one frame is reported as pressed and released together, and a
-/// release followed by a new press inside one frame is split over two frames so the game sees the
-/// first touch end before the next begins.
+/// lost in between: a click inside one frame is reported as pressed and released together (the
+/// engine turns that into a touch that begins in one frame and ends in the next), and a release
+/// followed by a new press is split over frames so that each touch ends before the next begins.
 /// </summary>
 internal sealed class MouseTouchSource : ITouchSource
 {
@@ -16,6 +16,7 @@ internal sealed class MouseTouchSource : ITouchSource
     private bool _rawDown;
     private bool _downAtRead;
     private int _pendingEdges;
+    private bool _tapEnding;
     private Vec2 _position;
 
     /// <summary>
@@ -38,6 +39,12 @@ internal sealed class MouseTouchSource : ITouchSource
     /// <inheritdoc/>
     public void Read(List<RawTouch> into)
     {
+        if (_tapEnding)
+        {
+            // The engine ends a one-frame tap in the frame after it; the next click starts after that.
+            _tapEnding = false;
+            return;
+        }
         if (_downAtRead)
         {
             if (_pendingEdges > 0)
@@ -55,6 +62,7 @@ internal sealed class MouseTouchSource : ITouchSource
         else if (_pendingEdges >= 2)
         {
             _pendingEdges -= 2;
+            _tapEnding = true;
             into.Add(new RawTouch(FingerId, _position, Down: false, Pressed: true, Released: true));
         }
         else if (_pendingEdges == 1)
