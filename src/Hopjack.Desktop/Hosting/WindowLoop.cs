@@ -103,9 +103,13 @@ internal sealed class WindowLoop : IDisposable
         Vec2 m = Raylib.GetMousePosition();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
         _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetScreenHeight() - m.Y));
-        // Key presses only show in the poll that saw them, so they are latched here.
-        _toggleFullscreen |= Raylib.IsKeyPressed(KeyboardKey.F11);
-        _screenshotKey |= Raylib.IsKeyPressed(KeyboardKey.F12);
+        // Key presses only show until the next poll, so they are latched here from Raylib's queue of
+        // keys pressed in this poll (which keeps a press even when its release came in the same poll).
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            _toggleFullscreen |= key == (int)KeyboardKey.F11;
+            _screenshotKey |= key == (int)KeyboardKey.F12;
+        }
     }
 
     private void HandleHostKeys()
@@ -133,7 +137,10 @@ internal sealed class WindowLoop : IDisposable
             _screenshotKey = false;
             SaveKeyScreenshot();
         }
-        Raylib.EndDrawing();
+        // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
+        // screenshot into the working folder.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     private void SaveKeyScreenshot()
