@@ -1,4 +1,5 @@
 using System.Reflection;
+using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
@@ -45,10 +46,13 @@ internal static class GameLauncher
         }
 
         var mouse = windowed ? new Input.MouseTouchSource() : null;
+        // The sound device outlives the engine's sounds: the player is disposed first.
+        using SoundDevice? device = windowed ? SoundDevice.Open() : null;
         Engine engine;
+        RaylibSoundPlayer? sounds;
         try
         {
-            engine = StartEngine(options, mouse);
+            engine = StartEngine(options, mouse, device, out sounds);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -56,6 +60,7 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
+        using (sounds)
         using (engine)
         {
             if (engine.Settings.Problem is { } settingsProblem)
@@ -82,15 +87,18 @@ internal static class GameLauncher
         }
     }
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse)
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, out RaylibSoundPlayer? sounds)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         Directory.CreateDirectory(dataFolder);
-        string? assets = options.Assets is null ? null : Path.GetFullPath(options.Assets);
-        if (assets is not null && !Directory.Exists(assets))
+        string assets = options.Assets is null
+            ? AssetLibrary.FindAssetRoot() ?? throw new DirectoryNotFoundException("no assets folder with a project.json next to or above the game")
+            : Path.GetFullPath(options.Assets);
+        if (!Directory.Exists(assets))
         {
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
+        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"));
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
@@ -98,6 +106,7 @@ internal static class GameLauncher
             DataFolder = dataFolder,
             TouchSource = mouse,
             Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
+            Sound = sounds,
         });
         try
         {
@@ -109,6 +118,7 @@ internal static class GameLauncher
         catch
         {
             engine.Dispose();
+            sounds?.Dispose();
             throw;
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
@@ -28,7 +27,6 @@ internal sealed class WindowLoop : IDisposable
     private readonly Action _poll;
     private readonly Action _render;
     private SceneRenderer? _renderer;
-    private SoundDevice? _sound;
     private bool _toggleFullscreen;
     private bool _screenshotKey;
     private int _frame;
@@ -64,7 +62,6 @@ internal sealed class WindowLoop : IDisposable
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
-        _sound = SoundDevice.Open();
         try
         {
             _renderer = new SceneRenderer();
@@ -197,7 +194,6 @@ internal sealed class WindowLoop : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
-        _sound?.Dispose();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
