@@ -3,15 +3,16 @@ using Raylib_cs;
 namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
-/// Collects mesh instances per (mesh, colour) during a pass and draws each group with one
-/// instanced call: a level of a few hundred boxes in a handful of colours costs a handful of
-/// draw calls, which is what keeps software GL fast. Opaque groups draw first, translucent ones
-/// after them without writing depth. Buffers are kept between frames, so a steady scene allocates
-/// nothing.
+/// Collects mesh instances per mesh during a pass and draws each mesh with one instanced call: a
+/// level of a few hundred boxes costs one draw call for the boxes, which is what keeps software GL
+/// fast. Each instance carries its colour in the bottom row of its matrix (unused by an affine
+/// placement; <see cref="LitShader"/> reads it back), so any number of colours, animated or not,
+/// shares the same batches. Opaque instances draw first, translucent ones after them without
+/// writing depth. Buffers are kept between frames, so a steady scene allocates nothing.
 /// </summary>
 internal sealed class InstanceBatches
 {
-    private readonly Dictionary<long, Batch> _byKey = [];
+    private readonly List<Batch?> _byKey = [];
     private readonly List<Batch> _used = [];
 
     /// <summary>Number of instances added since the last <see cref="Clear"/>.</summary>
@@ -31,23 +32,29 @@ internal sealed class InstanceBatches
     }
 
     /// <summary>Adds one instance; <paramref name="raylibModel"/> is already in Raylib's space and layout.</summary>
-    public void Add(int meshId, Color color, in Matrix4x4 raylibModel)
+    public void Add(int meshId, Color color, Matrix4x4 raylibModel)
     {
-        long key = ((long)meshId << 32) | (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24));
-        if (!_byKey.TryGetValue(key, out Batch? batch))
+        bool translucent = color.A < 255;
+        int key = 2 * meshId + (translucent ? 1 : 0);
+        while (_byKey.Count <= key)
         {
-            batch = new Batch(meshId, color);
-            _byKey.Add(key, batch);
+            _byKey.Add(null);
         }
+        Batch batch = _byKey[key] ??= new Batch(meshId, translucent);
         if (batch.Count == 0)
         {
             _used.Add(batch);
         }
+        // Raylib's M41..M44 is the projective row of the placement, always (0, 0, 0, 1).
+        raylibModel.M41 = color.R / 255f;
+        raylibModel.M42 = color.G / 255f;
+        raylibModel.M43 = color.B / 255f;
+        raylibModel.M44 = color.A / 255f;
         batch.Push(raylibModel);
         InstanceCount++;
     }
 
-    /// <summary>Draws every group with the material's shader, setting its diffuse colour per group.</summary>
+    /// <summary>Draws every group with the material's shader.</summary>
     public unsafe void Draw(Meshes.MeshLibrary meshes, Material material)
     {
         for (int pass = 0; pass < 2; pass++)
@@ -61,11 +68,10 @@ internal sealed class InstanceBatches
             for (int i = 0; i < _used.Count; i++)
             {
                 Batch b = _used[i];
-                if ((b.Color.A < 255) != translucent)
+                if (b.Translucent != translucent)
                 {
                     continue;
                 }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
                 fixed (Matrix4x4* transforms = b.Transforms)
                 {
                     Raylib.DrawMeshInstanced(meshes[b.MeshId], material, transforms, b.Count);
@@ -79,11 +85,11 @@ internal sealed class InstanceBatches
         }
     }
 
-    private sealed class Batch(int meshId, Color color)
+    private sealed class Batch(int meshId, bool translucent)
     {
         public int MeshId { get; } = meshId;
 
-        public Color Color { get; } = color;
+        public bool Translucent { get; } = translucent;
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 

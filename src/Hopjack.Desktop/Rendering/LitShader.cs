@@ -5,7 +5,8 @@ namespace Hopjack.Desktop.Rendering;
 /// <summary>
 /// The scene's one lighting model: a directional light with soft wrap-around diffuse over a
 /// hemisphere ambient (sky colour from above, ground colour from below). Meshes are drawn
-/// instanced, so the model matrix arrives per instance in the <c>instanceTransform</c> attribute.
+/// instanced, so the model matrix arrives per instance in the <c>instanceTransform</c> attribute,
+/// with the instance's colour in its bottom row (see <see cref="InstanceBatches"/>).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -16,13 +17,21 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            mat3 m = mat3(instanceTransform);
+            // The instance's colour rides in the projective row of its (affine) placement.
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            mat3 m = mat3(model);
             // For a rotation times a scale, m * (n / s²) is the inverse-transpose normal up to length.
             vec3 invScale2 = vec3(1.0 / dot(m[0], m[0]), 1.0 / dot(m[1], m[1]), 1.0 / dot(m[2], m[2]));
             fragNormal = m * (vertexNormal * invScale2);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -31,7 +40,7 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -47,7 +56,7 @@ internal sealed class LitShader : IDisposable
             float diffuse = clamp((dot(n, -lightDirection) + 0.2) / 1.2, 0.0, 1.0);
             vec3 ambient = mix(toLinear(groundColor), toLinear(skyColor), n.y * 0.5 + 0.5);
             vec3 light = ambient * ambientStrength + toLinear(lightColor) * (diffuse * directStrength);
-            finalColor = vec4(sqrt(toLinear(colDiffuse.rgb) * light), colDiffuse.a);
+            finalColor = vec4(sqrt(toLinear(fragColor.rgb) * light), fragColor.a);
         }
         """;
 

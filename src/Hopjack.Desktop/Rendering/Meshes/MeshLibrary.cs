@@ -36,14 +36,15 @@ internal sealed class MeshLibrary : IDisposable
 
     /// <summary>
     /// The capsule mesh whose width is 1 and whose height is <paramref name="heightOverDiameter"/>
-    /// (at least 1); scaling it uniformly by the diameter gives the capsule.
+    /// (at least 1), to the nearest step; <paramref name="meshRatio"/> is the height of the mesh returned.
     /// </summary>
-    public int Capsule(float heightOverDiameter)
+    public int Capsule(float heightOverDiameter, out float meshRatio)
     {
-        int key = (int)MathF.Round(MathF.Max(heightOverDiameter, 1f) * 100f);
+        int key = (int)MathF.Round(MathF.Max(heightOverDiameter, 1f) * 20f);
+        meshRatio = key / 20f;
         if (!_capsules.TryGetValue(key, out int id))
         {
-            id = Add(MeshBuilder.Capsule(0.5f, key / 100f));
+            id = Add(MeshBuilder.Capsule(0.5f, meshRatio));
             _capsules.Add(key, id);
         }
         return id;

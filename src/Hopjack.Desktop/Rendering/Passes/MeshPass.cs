@@ -59,9 +59,11 @@ internal sealed class MeshPass : IRenderPass
                 return context.Meshes.Plane;
             case MeshKind.Capsule:
                 float width = MathF.Max(r.size.X, 1e-4f);
-                scale = new Vec3(width, width, r.size.Z);
                 heightFactor = MathF.Max(2f * r.size.Y / width, 1f);
-                return context.Meshes.Capsule(heightFactor);
+                int id = context.Meshes.Capsule(heightFactor, out float meshRatio);
+                // The mesh's proportion is rounded; the last bit of height is stretched in.
+                scale = new Vec3(width, width * heightFactor / meshRatio, r.size.Z);
+                return id;
             default:
                 return context.Meshes.Box;
         }
