@@ -84,6 +84,13 @@ internal static class GameLauncher
                 error.WriteLine("hopjack: " + OneLine(e.Message));
                 return ExitFailure;
             }
+            finally
+            {
+                if (engine.Analytics is JsonlAnalytics { Problem: { } analyticsProblem })
+                {
+                    error.WriteLine("hopjack: analytics: " + analyticsProblem);
+                }
+            }
         }
     }
 
