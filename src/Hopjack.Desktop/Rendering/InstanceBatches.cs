@@ -8,10 +8,16 @@ namespace Hopjack.Desktop.Rendering;
 /// fast. Each instance carries its colour in the bottom row of its matrix (unused by an affine
 /// placement; <see cref="LitShader"/> reads it back), so any number of colours, animated or not,
 /// shares the same batches. Opaque instances draw first, translucent ones after them without
-/// writing depth. Buffers are kept between frames, so a steady scene allocates nothing.
+/// writing depth; mirrored placements (a negative scale) turn their triangles inside out and are
+/// drawn with the other face culled. Buffers are kept between frames, so a steady scene allocates
+/// nothing.
 /// </summary>
 internal sealed class InstanceBatches
 {
+    // rlgl's face-culling modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly List<Batch?> _byKey = [];
     private readonly List<Batch> _used = [];
 
@@ -35,12 +41,14 @@ internal sealed class InstanceBatches
     public void Add(int meshId, Color color, Matrix4x4 raylibModel)
     {
         bool translucent = color.A < 255;
-        int key = 2 * meshId + (translucent ? 1 : 0);
+        // The z mirror at the render boundary flips the determinant's sign twice, so its sign is the placement's.
+        bool mirrored = raylibModel.GetDeterminant() < 0f;
+        int key = 4 * meshId + (translucent ? 2 : 0) + (mirrored ? 1 : 0);
         while (_byKey.Count <= key)
         {
             _byKey.Add(null);
         }
-        Batch batch = _byKey[key] ??= new Batch(meshId, translucent);
+        Batch batch = _byKey[key] ??= new Batch(meshId, translucent, mirrored);
         if (batch.Count == 0)
         {
             _used.Add(batch);
@@ -72,9 +80,17 @@ internal sealed class InstanceBatches
                 {
                     continue;
                 }
+                if (b.Mirrored)
+                {
+                    Rlgl.SetCullFace(CullFront);
+                }
                 fixed (Matrix4x4* transforms = b.Transforms)
                 {
                     Raylib.DrawMeshInstanced(meshes[b.MeshId], material, transforms, b.Count);
+                }
+                if (b.Mirrored)
+                {
+                    Rlgl.SetCullFace(CullBack);
                 }
             }
             if (translucent)
@@ -85,11 +101,13 @@ internal sealed class InstanceBatches
         }
     }
 
-    private sealed class Batch(int meshId, bool translucent)
+    private sealed class Batch(int meshId, bool translucent, bool mirrored)
     {
         public int MeshId { get; } = meshId;
 
         public bool Translucent { get; } = translucent;
+
+        public bool Mirrored { get; } = mirrored;
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
