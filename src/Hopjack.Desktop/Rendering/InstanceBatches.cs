@@ -21,12 +21,6 @@ internal sealed class InstanceBatches
     private readonly List<Batch?> _byKey = [];
     private readonly List<Batch> _used = [];
 
-    /// <summary>Number of instances added since the last <see cref="Clear"/>.</summary>
-    public int InstanceCount { get; private set; }
-
-    /// <summary>Number of groups (draw calls) since the last <see cref="Clear"/>.</summary>
-    public int BatchCount => _used.Count;
-
     public void Clear()
     {
         for (int i = 0; i < _used.Count; i++)
@@ -34,7 +28,6 @@ internal sealed class InstanceBatches
             _used[i].Count = 0;
         }
         _used.Clear();
-        InstanceCount = 0;
     }
 
     /// <summary>Adds one instance; <paramref name="raylibModel"/> is already in Raylib's space and layout.</summary>
@@ -59,7 +52,6 @@ internal sealed class InstanceBatches
         raylibModel.M43 = color.B / 255f;
         raylibModel.M44 = color.A / 255f;
         batch.Push(raylibModel);
-        InstanceCount++;
     }
 
     /// <summary>Draws every group with the material's shader.</summary>

@@ -17,9 +17,6 @@ internal static class RenderSpace
     /// <summary>A world rotation in Raylib's space (the z mirror turns the axis and keeps the angle's sense).</summary>
     public static Quat ToRaylib(Quat q) => new(-q.X, -q.Y, q.Z, q.W);
 
-    /// <summary>A Raylib position or direction back in the game's world.</summary>
-    public static Vec3 FromRaylib(Vec3 v) => new(v.X, v.Y, -v.Z);
-
     /// <summary>
     /// A left-handed local-to-world matrix (System.Numerics, row vectors) as Raylib's model matrix of
     /// a mesh built in Raylib's local space: mirrored in z on both sides (M' = F·M·F with F the z

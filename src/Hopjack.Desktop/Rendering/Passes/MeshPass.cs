@@ -4,7 +4,7 @@ namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
 /// Draws every active <see cref="MeshRenderer"/> seen by the camera, lit by the scene's light,
-/// grouped per mesh and colour into instanced draws.
+/// one instanced draw per mesh (see <see cref="InstanceBatches"/>).
 /// </summary>
 internal sealed class MeshPass : IRenderPass
 {
@@ -12,9 +12,6 @@ internal sealed class MeshPass : IRenderPass
     private readonly InstanceBatches _batches = new();
 
     public RenderStage Stage => RenderStage.World;
-
-    /// <summary>Instances drawn in the last frame (after culling).</summary>
-    public int DrawnInstances => _batches.InstanceCount;
 
     public void Render(RenderContext context)
     {
@@ -58,11 +55,12 @@ internal sealed class MeshPass : IRenderPass
             case MeshKind.Plane:
                 return context.Meshes.Plane;
             case MeshKind.Capsule:
-                float width = MathF.Max(r.size.X, 1e-4f);
-                heightFactor = MathF.Max(2f * r.size.Y / width, 1f);
+                // A negative size mirrors; the proportion comes from the magnitudes.
+                float width = MathF.Max(MathF.Abs(r.size.X), 1e-4f);
+                heightFactor = MathF.Max(2f * MathF.Abs(r.size.Y) / width, 1f);
                 int id = context.Meshes.Capsule(heightFactor, out float meshRatio);
                 // The mesh's proportion is rounded; the last bit of height is stretched in.
-                scale = new Vec3(width, width * heightFactor / meshRatio, r.size.Z);
+                scale = new Vec3(MathF.CopySign(width, r.size.X), MathF.CopySign(width * heightFactor / meshRatio, r.size.Y), r.size.Z);
                 return id;
             default:
                 return context.Meshes.Box;
