@@ -5,6 +5,7 @@ using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Settings;
+using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
 
@@ -45,6 +46,8 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
+        // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var mouse = windowed ? new Input.MouseTouchSource() : null;
         // The sound device outlives the engine's sounds: the player is disposed first.
         using SoundDevice? device = windowed ? SoundDevice.Open() : null;
