@@ -1,4 +1,6 @@
 using Hopjack.Desktop.Tests.Support;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Rendering;
 using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Desktop.Tests;
@@ -22,7 +24,7 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void The_world_is_not_mirrored_on_screen()
+    public void The_world_is_drawn_where_the_engine_projects_it_and_not_mirrored()
     {
         using var temp = new TempFolder();
         string assets = temp["assets"];
@@ -60,5 +62,18 @@ public class WindowSmokeTests
         Assert.True(blue.Value.X < midX - 40, $"the -x sphere is at x = {blue.Value.X:F0} of {picture.Width}");
         Assert.True(green.Value.Y < midY - 100, $"the +y box is at y = {green.Value.Y:F0} of {picture.Height} (from the top)");
         Assert.InRange(green.Value.X, midX - 10, midX + 10);
+
+        // Picking goes through the engine's camera maths: it must agree with what was drawn.
+        using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly] });
+        Scene scene = engine.Scenes.LoadScene("Axes");
+        Camera camera = Camera.Main!;
+        foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })
+        {
+            Vec3 projected = camera.WorldToScreenPoint(scene.Roots.Single(o => o.Name == name).Node.Position);
+            // Screen points count y up from the bottom; the picture counts rows down from the top.
+            Assert.True(
+                Math.Abs(projected.X - drawn.X) < 12 && Math.Abs(picture.Height - projected.Y - drawn.Y) < 12,
+                $"{name}: engine says ({projected.X:F0}, {picture.Height - projected.Y:F0}), drawn at ({drawn.X:F0}, {drawn.Y:F0})");
+        }
     }
 }
