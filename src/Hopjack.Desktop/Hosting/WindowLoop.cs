@@ -10,7 +10,7 @@ namespace Hopjack.Desktop.Hosting;
 /// <summary>
 /// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
 /// sampled about every millisecond, the engine's real-time frame with the renderer as its render
-/// step, and the host's own keys (F11 fullscreen, F12 screenshot).
+/// step, and the host's own keys (F11 fullscreen, F12 screenshot, F3 collider outlines).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly Action _render;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
+    private bool _toggleColliders;
     private bool _screenshotKey;
     private int _frame;
     private string? _screenshotProblem;
@@ -63,7 +64,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            _renderer = new SceneRenderer();
+            _renderer = new SceneRenderer { ShowColliders = _options.ShowColliders };
         }
         catch (InvalidOperationException e)
         {
@@ -104,6 +105,7 @@ internal sealed class WindowLoop : IDisposable
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             _toggleFullscreen |= key == (int)KeyboardKey.F11;
+            _toggleColliders |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
         }
     }
@@ -114,6 +116,12 @@ internal sealed class WindowLoop : IDisposable
         {
             _toggleFullscreen = false;
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (_toggleColliders && _renderer is not null)
+        {
+            _toggleColliders = false;
+            _renderer.ShowColliders = !_renderer.ShowColliders;
         }
     }
 

@@ -30,6 +30,13 @@ internal sealed class SceneRenderer : IDisposable
         _passes = RenderPasses.Create(_context);
     }
 
+    /// <summary>Whether the collider debug view is drawn.</summary>
+    public bool ShowColliders
+    {
+        get => _context.ShowColliders;
+        set => _context.ShowColliders = value;
+    }
+
     /// <summary>The passes in drawing order.</summary>
     public IReadOnlyList<IRenderPass> Passes => _passes;
 
