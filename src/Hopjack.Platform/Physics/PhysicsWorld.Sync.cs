@@ -8,9 +8,9 @@ public sealed partial class PhysicsWorld
     private long _querySyncFrame = -1;
 
     /// <summary>
-    /// Moves static colliders and kinematic bodies to where their nodes are now. Runs before every step and
-    /// before the first query of each frame; call it after moving objects by code when a query in the same
-    /// frame must see the new places.
+    /// Moves static colliders and kinematic bodies to where their nodes are now. Runs before every step, and
+    /// before the first query after a step or in a new frame; call it after moving objects by code when a
+    /// later query of the same frame must see the new places.
     /// </summary>
     public void SyncTransforms()
     {
@@ -139,7 +139,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _querySyncFrame = CurrentFrame();
+        // The frame's updates come next and move things again: the first query after them syncs anew.
+        _querySyncFrame = -1;
     }
 
     /// <summary>Rotation from <paramref name="from"/> to <paramref name="to"/> as axis × angle (radians).</summary>

@@ -178,6 +178,34 @@ public sealed class QueryTests : IDisposable
         public override Vec3 ClosestPointOnBounds(Vec3 position) => Node.Position;
     }
 
+    [Fact]
+    public void Queries_in_a_frames_updates_see_what_earlier_updates_moved()
+    {
+        // An agent moves an NPC in its update; another component looks for it later in the same frame.
+        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
+        var looker = Object("looker", Vec3.Zero).AddComponent<Looker>();
+        _engine.RunFrames(3);
+
+        Assert.Equal(npc.Node.Position.X, looker.FoundAtX, 3);
+    }
+
+    private sealed class Looker : Component
+    {
+        private readonly List<Collider> _found = [];
+
+        public float FoundAtX { get; private set; } = float.NaN;
+
+        protected internal override void Update()
+        {
+            var world = Engine.GetSystem<PhysicsWorld>();
+            for (int x = 0; x <= 10; x++)
+            {
+                if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0) FoundAtX = x;
+            }
+        }
+    }
+
     public static TheoryData<string, Vec3, Vec3> ClosestPointCases => new()
     {
         { "outside along x", new Vec3(5, 0, 0), new Vec3(2, 0, 0) },
