@@ -23,7 +23,6 @@ namespace Hopjack.Platform.Physics;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
-    private readonly PairFilter _filter;
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Collider> _ownStatic = new(256);
     private readonly List<PhysicsBody> _bodies = new(64);
@@ -44,8 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        _filter = new PairFilter(this);
-        _world.BroadPhaseFilter = _filter;
+        _world.BroadPhaseFilter = new PairFilter(this);
         LayerCollisions = new LayerCollisionMatrix();
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -66,14 +64,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _world.Gravity = value.ToJ();
     }
 
-    /// <summary>The colliders currently taking part in physics, in the order they were attached.</summary>
+    /// <summary>The colliders currently taking part in physics, in creation order (the order in which they were first enabled).</summary>
     /// <remarks>For debug views; the list is live and must not be changed.</remarks>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Number of physics steps taken so far.</summary>
     public long StepCount { get; private set; }
-
-    internal World JitterWorld => _world;
 
     /// <inheritdoc />
     protected internal override void Initialize()
