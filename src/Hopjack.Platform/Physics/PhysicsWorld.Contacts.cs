@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         bool kinematic = body.Motion == BodyMotion.Kinematic;
         uint touches = LayerCollisions.RowBits(mover.Layer);
 
-        // A kinematic mover that moved further than half its smallest size is swept along its step, so a
+        // A kinematic mover that moved further than a quarter of its smallest size is swept along its step, so a
         // wall thinner than its step still registers.
         _sweepHits.Clear();
         var box = TightBox(moverShape);
