@@ -38,6 +38,19 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_step_that_crosses_two_walls_reports_both()
+    {
+        var nearLog = Log(Box("near", new Vec3(0, 0, 5), new Vec3(4, 4, 0.1f), Wall));
+        var farLog = Log(Box("far", new Vec3(0, 0, 5.3f), new Vec3(4, 4, 0.1f), Wall));
+        Bullet("bullet", new Vec3(0, 0, 4.75f), new Vec3(0, 0, 60));
+
+        _engine.RunFrames(3);
+
+        Assert.Equal(["TriggerEnter:bullet", "TriggerExit:bullet"], nearLog.Events);
+        Assert.Equal(["TriggerEnter:bullet", "TriggerExit:bullet"], farLog.Events);
+    }
+
+    [Fact]
     public void Placing_a_new_mover_is_not_a_flight_through_what_lies_between()
     {
         // A bullet made at the origin and put at its muzzle beyond a wall before its first step.
