@@ -22,6 +22,7 @@ public sealed partial class NavMesh
         var p = new Vec2(from.Position.X, from.Position.Z);
         var remaining = new Vec2(offset.X, offset.Z);
         var previous = -1;
+        var relocated = false;
         for (var step = 0; step < MaxMoveSteps && remaining.LengthSquared() > 1e-14f; step++)
         {
             var target = p + remaining;
@@ -60,6 +61,23 @@ public sealed partial class NavMesh
                 break;
             }
 
+            // Leaving at once means standing on a vertex or an edge: which edge it leaves by is then
+            // ambiguous, so step into whichever triangle holds a point just ahead instead.
+            if (exitParam <= 1e-5f && !relocated)
+            {
+                relocated = true;
+                var ahead = p + Vec2.Normalize(remaining) * 1e-3f;
+                var holder = FindContaining(ahead, _regions[t], t);
+                if (holder >= 0)
+                {
+                    t = holder;
+                    previous = -1;
+                    continue;
+                }
+            }
+
+            relocated = false;
+
             var hit = p + remaining * exitParam;
             var rest = target - hit;
             var neighbour = _neighbours[t * 3 + exitEdge];
@@ -88,5 +106,23 @@ public sealed partial class NavMesh
         }
 
         return new NavPoint(new Vec3(p.X, TriangleHeight(t), p.Y), t);
+    }
+
+    /// <summary>A triangle of <paramref name="region"/> other than <paramref name="except"/> holding <paramref name="p"/>, or −1.</summary>
+    private int FindContaining(Vec2 p, int region, int except)
+    {
+        var cx = Math.Clamp((int)MathF.Floor((p.X - _gridMinX) / _cellSize), 0, _columns - 1);
+        var cz = Math.Clamp((int)MathF.Floor((p.Y - _gridMinZ) / _cellSize), 0, _rows - 1);
+        var cell = cz * _columns + cx;
+        for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+        {
+            var t = _cellTriangles[i];
+            if (t != except && _regions[t] == region && ContainsPoint(t, p, 0f))
+            {
+                return t;
+            }
+        }
+
+        return -1;
     }
 }
