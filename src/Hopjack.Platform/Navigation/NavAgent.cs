@@ -83,6 +83,9 @@ public sealed class NavAgent : Component
     /// <summary>The path being followed (corners from where it was planned to its end); empty without one.</summary>
     public NavPath CurrentPath => _path;
 
+    /// <summary>Index in <see cref="CurrentPath"/> of the corner the agent is heading for.</summary>
+    internal int CurrentCorner => _corner;
+
     /// <summary>Whether the agent is enabled and stands on a nav mesh.</summary>
     public bool IsOnNavMesh => IsActiveAndEnabled && EnsurePlaced();
 
