@@ -36,7 +36,7 @@ public sealed class NavAgent : Component
     /// <summary>Top speed along a path, world units per second of game time. Negative values count as 0.</summary>
     public float Speed
     {
-        get => speed;
+        get => MathF.Max(0f, speed);
         set => speed = MathF.Max(0f, value);
     }
 
@@ -46,7 +46,7 @@ public sealed class NavAgent : Component
     /// </summary>
     public float AngularSpeed
     {
-        get => angularSpeed;
+        get => MathF.Max(0f, angularSpeed);
         set => angularSpeed = MathF.Max(0f, value);
     }
 
@@ -60,7 +60,7 @@ public sealed class NavAgent : Component
     /// <summary>The agent stops this far (world units along the path) before its destination.</summary>
     public float StoppingDistance
     {
-        get => stoppingDistance;
+        get => MathF.Max(0f, stoppingDistance);
         set => stoppingDistance = MathF.Max(0f, value);
     }
 
@@ -70,7 +70,7 @@ public sealed class NavAgent : Component
     /// </summary>
     public float Radius
     {
-        get => radius;
+        get => MathF.Max(0f, radius);
         set => radius = MathF.Max(0f, value);
     }
 
@@ -114,7 +114,7 @@ public sealed class NavAgent : Component
 
         _hasPath = true;
         _corner = 1;
-        if (RemainingDistance() <= stoppingDistance)
+        if (RemainingDistance() <= StoppingDistance)
         {
             StopMoving();
         }
@@ -186,7 +186,7 @@ public sealed class NavAgent : Component
         }
 
         var dt = Time.DeltaTime;
-        var remaining = RemainingDistance() - stoppingDistance;
+        var remaining = RemainingDistance() - StoppingDistance;
         if (remaining <= 1e-4f)
         {
             StopMoving();
@@ -194,7 +194,7 @@ public sealed class NavAgent : Component
         }
 
         // Accelerate toward the top speed, braking so as to stop at the stopping distance.
-        var target = speed;
+        var target = Speed;
         if (acceleration > 0f)
         {
             target = MathF.Min(target, MathF.Sqrt(2f * acceleration * remaining));
@@ -235,7 +235,7 @@ public sealed class NavAgent : Component
         _velocity = direction * _currentSpeed;
         WritePosition();
         Turn(direction, dt);
-        if (_corner >= corners.Count || RemainingDistance() <= stoppingDistance + 1e-4f)
+        if (_corner >= corners.Count || RemainingDistance() <= StoppingDistance + 1e-4f)
         {
             StopMoving();
         }
@@ -243,20 +243,12 @@ public sealed class NavAgent : Component
 
     private void Turn(Vec3 direction, float dt)
     {
-        if (angularSpeed <= 0f || direction.LengthSquared() < 1e-10f)
+        if (AngularSpeed <= 0f || direction.LengthSquared() < 1e-10f)
         {
             return;
         }
 
-        var current = Node.Rotation;
-        var goal = QuatUtil.LookRotation(direction, Vec3.UnitY);
-        var angle = QuatUtil.Angle(current, goal);
-        if (angle <= 1e-4f)
-        {
-            return;
-        }
-
-        Node.Rotation = Quat.Slerp(current, goal, MathF.Min(1f, angularSpeed * dt / angle));
+        Node.Rotation = QuatUtil.RotateTowards(Node.Rotation, QuatUtil.LookRotation(direction, Vec3.UnitY), AngularSpeed * dt);
     }
 
     private float RemainingDistance()
@@ -304,7 +296,7 @@ public sealed class NavAgent : Component
 
         if (_meshVersion != _world.Version)
         {
-            _mesh = _world.GetMesh(radius);
+            _mesh = _world.GetMesh(Radius);
             _meshVersion = _world.Version;
             _point = NavPoint.None;
             StopMoving();
