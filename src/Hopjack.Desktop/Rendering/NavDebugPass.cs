@@ -7,8 +7,8 @@ namespace Hopjack.Desktop.Rendering;
 /// <summary>
 /// Debug view of navigation: the baked mesh (triangles tinted per region, outline in a strong
 /// colour), and each enabled agent's radius and the rest of its path. Draw it inside the 3D mode of
-/// the main camera, after the scene, when the physics debug view is on. Converts the left-handed
-/// world to Raylib's right-handed space (z negated). Allocation-free per frame.
+/// the main camera, after the scene; it shows while the collider debug view shows (F3). Converts the
+/// left-handed world to Raylib's right-handed space (z negated). Allocation-free per frame.
 /// </summary>
 internal sealed class NavDebugPass
 {
@@ -28,10 +28,10 @@ internal sealed class NavDebugPass
     private static readonly Color PathColour = new(250, 80, 60, 255);
     private static readonly Color AgentColour = new(250, 220, 60, 255);
 
-    /// <summary>Draws the nav world of <paramref name="engine"/>, if it has one.</summary>
-    public void Draw(Engine engine)
+    /// <summary>Draws the nav world of <paramref name="engine"/>, if it has one, when <paramref name="visible"/>.</summary>
+    public void Draw(Engine engine, bool visible)
     {
-        var world = engine.FindSystem<NavWorld>();
+        var world = visible ? engine.FindSystem<NavWorld>() : null;
         if (world is null)
         {
             return;

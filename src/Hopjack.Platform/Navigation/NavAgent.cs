@@ -84,7 +84,7 @@ public sealed class NavAgent : Component
     public NavPath CurrentPath => _path;
 
     /// <summary>Index in <see cref="CurrentPath"/> of the corner the agent is heading for.</summary>
-    internal int CurrentCorner => _corner;
+    public int CurrentCorner => _corner;
 
     /// <summary>Whether the agent is enabled and stands on a nav mesh.</summary>
     public bool IsOnNavMesh => IsActiveAndEnabled && EnsurePlaced();
