@@ -17,6 +17,24 @@ internal static class NavLevels
         return input;
     }
 
+    /// <summary>The floor with a dozen crates at random (fixed seed) and a raised platform.</summary>
+    public static NavBakeInput Yard(int seed)
+    {
+        var input = Floor();
+        var random = new Random(seed);
+        for (var i = 0; i < 12; i++)
+        {
+            var c = new Vec2(random.NextSingle() * 16 - 8, random.NextSingle() * 16 - 8);
+            var (sin, cos) = MathF.SinCos(random.NextSingle() * MathF.PI);
+            var u = new Vec2(cos, sin) * 0.6f;
+            var v = new Vec2(-sin, cos) * 0.4f;
+            input.Obstacles.Add(new NavObstacle([c - u - v, c + u - v, c + u + v, c - u + v], 0f, 1f));
+        }
+
+        AddGroundBox(input, new Vec2(-3, 5), new Vec2(0, 8), 0f, 1f);
+        return input;
+    }
+
     /// <summary>A ground-layer box: walkable on top, solid below.</summary>
     public static void AddGroundBox(NavBakeInput input, Vec2 min, Vec2 max, float bottom, float top)
     {

@@ -131,6 +131,38 @@ public class NavMeshBakeAndPathTests
         Assert.Equal(1, mesh.RegionCount);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void RandomPathsAmongCratesStayOnTheMesh(int seed)
+    {
+        var mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
+        var random = new Random(seed);
+        var path = new NavPath();
+        var found = 0;
+        for (var q = 0; q < 300; q++)
+        {
+            var from = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
+            var to = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
+            if (mesh.CalculatePath(from, to, path) == NavPathStatus.Invalid)
+            {
+                continue;
+            }
+
+            found++;
+            for (var i = 1; i < path.Corners.Count; i++)
+            {
+                for (var k = 0; k <= 40; k++)
+                {
+                    var p = Vec3.Lerp(path.Corners[i - 1], path.Corners[i], k / 40f);
+                    Assert.True(mesh.SamplePosition(p, 0.01f, out _), $"path {from} → {to} leaves the mesh at {p}");
+                }
+            }
+        }
+
+        Assert.True(found > 200);
+    }
+
     [Fact]
     public void EmptyInputGivesEmptyMeshThatAnswersEveryQuery()
     {

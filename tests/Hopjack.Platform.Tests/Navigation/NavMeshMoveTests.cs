@@ -33,16 +33,8 @@ public class NavMeshMoveTests
     [Fact]
     public void RandomMovesAmongCratesNeverLeaveTheMesh()
     {
-        var input = NavLevels.Floor();
         var random = new Random(7);
-        for (var i = 0; i < 12; i++)
-        {
-            var c = new Vec2(random.NextSingle() * 16 - 8, random.NextSingle() * 16 - 8);
-            NavLevels.AddWall(input, c - new Vec2(0.6f, 0.4f), c + new Vec2(0.6f, 0.4f));
-        }
-
-        NavLevels.AddGroundBox(input, new Vec2(-3, 5), new Vec2(0, 8), 0f, 1f);
-        var mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
+        var mesh = NavMeshBaker.Bake(NavLevels.Yard(7), NavLevels.Settings);
         Assert.True(mesh.SamplePosition(new Vec3(0, 0, 0), 5f, out var point));
         var region = mesh.GetRegion(point.Triangle);
 
