@@ -153,10 +153,13 @@ public sealed class NavAgent : Component
     /// </summary>
     public NavPathStatus CalculatePath(Vec3 target, NavPath path)
     {
+        if (IsActiveAndEnabled && EnsurePlaced())
+        {
+            return _mesh.CalculatePath(_point, target, path);
+        }
+
         Bind();
-        return IsActiveAndEnabled && EnsurePlaced()
-            ? _mesh.CalculatePath(_point, target, path)
-            : _mesh.CalculatePath(Node.Position, target, path);
+        return _world!.GetMesh(Radius).CalculatePath(Node.Position, target, path);
     }
 
     /// <inheritdoc/>

@@ -155,6 +155,20 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void AgentNeverEnabledPlansFromWhereItsObjectStands()
+    {
+        var go = new GameObject("idle");
+        go.SetActive(false);
+        go.Node.Position = new Vec3(-6, 0, 0);
+        var agent = go.AddComponent<NavAgent>();
+        var path = new NavPath();
+
+        Assert.Equal(NavPathStatus.Complete, agent.CalculatePath(new Vec3(5, 0, 0), path));
+        Assert.Equal(new Vec3(-6, 0, 0), path.Corners[0]);
+        Assert.Equal(new Vec3(-6, 0, 0), go.Node.Position);
+    }
+
+    [Fact]
     public void ResetPathStopsAtOnceAndSetDestinationToOwnPositionStands()
     {
         var agent = MakeAgent(new Vec3(-5, 0, 5));
