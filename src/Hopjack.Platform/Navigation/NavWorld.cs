@@ -28,6 +28,8 @@ public sealed class NavWorld : EngineSystem
     private NavBakeInput _input = new();
     private NavBakeSettings _settings = new();
     private Scene? _bakedScene;
+    private bool _baked;
+    private bool _bakedFromInput;
 
     /// <summary>Name of the layer whose colliders' tops are walkable.</summary>
     public string WalkableLayerName { get; private set; } = DefaultWalkableLayer;
@@ -61,6 +63,12 @@ public sealed class NavWorld : EngineSystem
     /// <summary>The mesh for agents of <paramref name="agentRadius"/> world units, baked on first use.</summary>
     public NavMesh GetMesh(float agentRadius)
     {
+        if (!_baked)
+        {
+            // Asked before any scene load was seen (the world was created after it): bake what is loaded.
+            BakeScene();
+        }
+
         for (var i = 0; i < _meshes.Count; i++)
         {
             if (MathF.Abs(_meshes[i].Radius - agentRadius) < 1e-3f)
@@ -85,10 +93,12 @@ public sealed class NavWorld : EngineSystem
     {
         _input = input;
         _bakedScene = null;
+        _bakedFromInput = true;
+        _baked = true;
         Invalidate();
     }
 
-    /// <summary>Gathers the sources of the loaded scenes and bakes them.</summary>
+    /// <summary>Gathers the sources of the loaded scenes and bakes them, as the mesh of <paramref name="scene"/> (the active scene by default).</summary>
     public void BakeScene(Scene? scene = null)
     {
         var input = new NavBakeInput();
@@ -124,13 +134,18 @@ public sealed class NavWorld : EngineSystem
 
         _sources.Clear();
         _input = input;
-        _bakedScene = scene;
+        _bakedScene = scene ?? Engine.Scenes.ActiveScene;
+        _bakedFromInput = false;
+        _baked = true;
         Invalidate();
     }
 
-    /// <summary>Whether the current mesh belongs to the scene of <paramref name="gameObject"/> (false while a newly loaded scene is not yet baked).</summary>
+    /// <summary>
+    /// Whether the current mesh belongs to the scene of <paramref name="gameObject"/>: false before the
+    /// first bake and while a newly loaded scene is being built, so agents enabled then wait for its mesh.
+    /// </summary>
     internal bool IsBakedFor(GameObject gameObject) =>
-        _bakedScene is null || gameObject.Scene is null || gameObject.Scene == _bakedScene || gameObject.IsKeptAcrossLoads;
+        _bakedFromInput || (_baked && (gameObject.Scene is null || gameObject.Scene == _bakedScene || gameObject.IsKeptAcrossLoads));
 
     internal void Register(NavAgent agent)
     {

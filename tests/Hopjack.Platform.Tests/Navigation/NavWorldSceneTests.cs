@@ -54,6 +54,17 @@ public sealed class NavWorldSceneTests : IDisposable
         Assert.Equal(0, world.Mesh.TriangleCount);
     }
 
+    [Fact]
+    public void WorldCreatedAfterTheLoadBakesTheLoadedSceneWhenFirstAsked()
+    {
+        _assets.Level("Bare", """{"objects": [{"name": "Floor", "layer": "Ground", "position": [0, -0.5, 0], "components": {"NavBox": {"size": [10, 1, 10]}}}]}""");
+        using var engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Bare");
+
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, engine.GetSystem<NavWorld>().CalculatePath(new Vec3(-3, 0, 0), new Vec3(3, 0, 2), path));
+    }
+
     [Theory]
     [InlineData("""{"walkableLayer": "Wall", "agentRadius": 0.1}""", null)]
     [InlineData("""{"walkableLayer": "Lava"}""", "navigation.walkableLayer")]
