@@ -6,11 +6,11 @@ namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
 /// Debug view of navigation: the baked mesh (triangles tinted per region, outline in a strong
-/// colour), and each enabled agent's radius and the rest of its path. Draw it inside the 3D mode of
-/// the main camera, after the scene; it shows while the collider debug view shows (F3). Converts the
-/// left-handed world to Raylib's right-handed space (z negated). Allocation-free per frame.
+/// colour), and each enabled agent's radius and the rest of its path, drawn over the world. F3, the
+/// key of the collider debug view, toggles it with that view. Converts the left-handed world to
+/// Raylib's right-handed space (z negated). Allocation-free per frame.
 /// </summary>
-internal sealed class NavDebugPass
+internal sealed class NavDebugPass : IRenderPass
 {
     // Drawn a little above the surface so the overlay does not fight the floor's depth.
     private const float Lift = 0.03f;
@@ -28,10 +28,40 @@ internal sealed class NavDebugPass
     private static readonly Color PathColour = new(250, 80, 60, 255);
     private static readonly Color AgentColour = new(250, 220, 60, 255);
 
-    /// <summary>Draws the nav world of <paramref name="engine"/>, if it has one, when <paramref name="visible"/>.</summary>
-    public void Draw(Engine engine, bool visible)
+    private bool _keyWasDown;
+
+    /// <inheritdoc/>
+    public RenderStage Stage => RenderStage.World;
+
+    /// <summary>Whether the view is drawn; F3 flips it.</summary>
+    public bool Visible { get; set; }
+
+    /// <inheritdoc/>
+    public void Render(RenderContext context)
     {
-        var world = visible ? engine.FindSystem<NavWorld>() : null;
+        // The host polls input many times per frame, so the edge of the held key is used, not a press.
+        var down = Raylib.IsKeyDown(KeyboardKey.F3);
+        if (down && !_keyWasDown)
+        {
+            Visible = !Visible;
+        }
+
+        _keyWasDown = down;
+        if (Visible)
+        {
+            Draw(context.Engine);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+    }
+
+    /// <summary>Draws the nav world of <paramref name="engine"/>, if it has one; call inside the camera's 3D mode.</summary>
+    public static void Draw(Engine engine)
+    {
+        var world = engine.FindSystem<NavWorld>();
         if (world is null)
         {
             return;
@@ -44,11 +74,18 @@ internal sealed class NavDebugPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        // Paths and agents show through walls: where a path runs behind one is worth seeing.
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(3f);
         var agents = world.Agents;
         for (var i = 0; i < agents.Count; i++)
         {
             DrawAgent(agents[i]);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        Rlgl.EnableDepthTest();
     }
 
     private static void DrawMesh(NavMesh mesh)
