@@ -41,7 +41,7 @@ public sealed partial class NavMesh
                 var b = Corner2(t * 3 + (e + 1) % 3);
                 var edge = b - a;
                 var sideTarget = Cross(edge, target - a);
-                if (sideTarget >= 0f || _neighbours[t * 3 + e] == previous && previous >= 0 && sideTarget > -1e-6f * edge.Length())
+                if (sideTarget >= 0f || (previous >= 0 && _neighbours[t * 3 + e] == previous && sideTarget > -1e-6f * edge.Length()))
                 {
                     continue;
                 }

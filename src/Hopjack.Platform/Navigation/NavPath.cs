@@ -38,11 +38,4 @@ public sealed class NavPath
     }
 
     internal List<Vec3> CornerList => _corners;
-
-    internal void CopyFrom(NavPath other)
-    {
-        _corners.Clear();
-        _corners.AddRange(other._corners);
-        Status = other.Status;
-    }
 }
