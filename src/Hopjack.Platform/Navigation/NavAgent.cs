@@ -305,7 +305,8 @@ public sealed class NavAgent : Component
             StopMoving();
         }
 
-        if (_point.IsValid && Node.Position == _written)
+        // A node under a parent reads back its world position with rounding: compare with a tolerance.
+        if (_point.IsValid && Vec3.DistanceSquared(Node.Position, _written) <= 1e-10f)
         {
             return true;
         }
