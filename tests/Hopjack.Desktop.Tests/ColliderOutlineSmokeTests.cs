@@ -27,7 +27,7 @@ public class ColliderOutlineSmokeTests
 
         string with = temp["with.png"];
         string without = temp["without.png"];
-        GameResult shown = GameProcess.RunWindowed(["--assets", assets, "--level", "Volume", "--colliders", "--screenshot", with, "--frames", "3", "--data-dir", temp["data"]]);
+        GameResult shown = GameProcess.RunWindowed(["--assets", assets, "--level", "Volume", "--debug-views", "--screenshot", with, "--frames", "3", "--data-dir", temp["data"]]);
         GameResult hidden = GameProcess.RunWindowed(["--assets", assets, "--level", "Volume", "--screenshot", without, "--frames", "3", "--data-dir", temp["data"]]);
 
         Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {shown.Error}");

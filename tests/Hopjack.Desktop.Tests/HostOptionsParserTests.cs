@@ -8,11 +8,11 @@ public class HostOptionsParserTests
     public void Every_option_lands_in_its_place()
     {
         bool ok = HostOptionsParser.TryParse(
-            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--colliders"],
+            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--debug-views"],
             out HostOptions options, out string error);
 
         Assert.True(ok, error);
-        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, ShowColliders = true }, options);
+        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, ShowDebugViews = true }, options);
     }
 
     [Theory]

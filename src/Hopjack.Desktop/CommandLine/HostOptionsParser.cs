@@ -12,12 +12,12 @@ internal static class HostOptionsParser
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
           --frames N             run N frames, then exit
-          --colliders            start with the collider outlines shown
+          --debug-views          start with the collider outlines and navigation mesh shown
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
           --help                 show this text
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
-        F3 = collider outlines.
+        F3 = collider outlines and navigation mesh.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -35,8 +35,8 @@ internal static class HostOptionsParser
                 case "--headless":
                     options = options with { Headless = true };
                     break;
-                case "--colliders":
-                    options = options with { ShowColliders = true };
+                case "--debug-views":
+                    options = options with { ShowDebugViews = true };
                     break;
                 case "--level":
                     if (!TryValue(args, ref i, out string level, out error))

@@ -46,8 +46,8 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Raylib's view matrix of the camera (Raylib layout).</summary>
     public Matrix4x4 ViewRaylib { get; internal set; }
 
-    /// <summary>Whether the collider debug view is on (F3).</summary>
-    public bool ShowColliders { get; set; }
+    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn; F3 toggles them.</summary>
+    public bool ShowDebugViews { get; set; }
 
     /// <summary>Drawing area width in pixels.</summary>
     public int Width { get; internal set; }

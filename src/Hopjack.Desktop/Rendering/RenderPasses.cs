@@ -12,5 +12,6 @@ internal static class RenderPasses
     [
         new MeshPass(),
         new ColliderOutlinePass(),
+        new NavDebugPass(),
     ];
 }

@@ -30,11 +30,11 @@ internal sealed class SceneRenderer : IDisposable
         _passes = RenderPasses.Create(_context);
     }
 
-    /// <summary>Whether the collider debug view is drawn.</summary>
-    public bool ShowColliders
+    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn.</summary>
+    public bool ShowDebugViews
     {
-        get => _context.ShowColliders;
-        set => _context.ShowColliders = value;
+        get => _context.ShowDebugViews;
+        set => _context.ShowDebugViews = value;
     }
 
     /// <summary>The passes in drawing order.</summary>

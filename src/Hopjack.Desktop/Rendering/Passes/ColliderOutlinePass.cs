@@ -5,7 +5,7 @@ namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
 /// The collider debug view: wire outlines of every collider taking part in physics, drawn while
-/// <see cref="RenderContext.ShowColliders"/> is on (F3 in the window, <c>--colliders</c> on the command
+/// <see cref="RenderContext.ShowDebugViews"/> is on (F3 in the window, <c>--debug-views</c> on the command
 /// line). Colours: static solids green, triggers amber, dynamic bodies blue (grey while asleep), kinematic
 /// bodies violet. Allocates nothing per frame.
 /// </summary>
@@ -21,7 +21,7 @@ internal sealed class ColliderOutlinePass : IRenderPass
 
     public void Render(RenderContext context)
     {
-        if (!context.ShowColliders)
+        if (!context.ShowDebugViews)
         {
             return;
         }
