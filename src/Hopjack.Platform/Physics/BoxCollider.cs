@@ -1,3 +1,4 @@
+using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
@@ -26,6 +27,12 @@ public sealed class BoxCollider : Collider
 
     /// <inheritdoc />
     public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override bool GetNavFootprint(List<Vec2> footprint, out float bottom, out float top, out bool flatTop)
+    {
+        NavShapes.Box(WorldCenter, WorldRotation, WorldSize, footprint, out bottom, out top, out flatTop);
+        return true;
+    }
 
     internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) => new BoxShape(WorldSizeFor(absScale).ToJ());
 

@@ -1,3 +1,4 @@
+using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
@@ -55,6 +56,16 @@ public sealed class CapsuleCollider : Collider
 
     /// <inheritdoc />
     public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override bool GetNavFootprint(List<Vec2> footprint, out float bottom, out float top, out bool flatTop)
+    {
+        float radius = WorldRadius;
+        var axis = Vec3.Transform(new Vec3(0f, (WorldHeight * 0.5f) - radius, 0f), WorldRotation);
+        var c = WorldCenter;
+        NavShapes.Capsule(c - axis, c + axis, radius, footprint, out bottom, out top);
+        flatTop = false;
+        return true;
+    }
 
     internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) =>
         new CapsuleShape(WorldRadiusFor(absScale), SegmentLength(absScale));

@@ -1,3 +1,4 @@
+using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
@@ -27,6 +28,14 @@ public sealed class SphereCollider : Collider
 
     /// <inheritdoc />
     public override Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    internal override bool GetNavFootprint(List<Vec2> footprint, out float bottom, out float top, out bool flatTop)
+    {
+        var c = WorldCenter;
+        NavShapes.Capsule(c, c, WorldRadius, footprint, out bottom, out top);
+        flatTop = false;
+        return true;
+    }
 
     internal override RigidBodyShape? CreatePrimitive(Vec3 absScale) => new SphereShape(WorldRadiusFor(absScale));
 
