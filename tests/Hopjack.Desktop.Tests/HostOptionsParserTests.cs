@@ -8,11 +8,20 @@ public class HostOptionsParserTests
     public void Every_option_lands_in_its_place()
     {
         bool ok = HostOptionsParser.TryParse(
-            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--debug-views"],
+            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30"],
             out HostOptions options, out string error);
 
         Assert.True(ok, error);
-        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, ShowDebugViews = true }, options);
+        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30 }, options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--debug-views" }, true)]
+    public void The_debug_views_can_start_shown(string[] args, bool shown)
+    {
+        Assert.True(HostOptionsParser.TryParse(args, out HostOptions options, out string error), error);
+        Assert.Equal(shown, options.ShowDebugViews);
     }
 
     [Theory]

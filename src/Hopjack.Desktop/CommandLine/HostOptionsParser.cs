@@ -12,9 +12,9 @@ internal static class HostOptionsParser
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
           --frames N             run N frames, then exit
-          --debug-views          start with the collider outlines and navigation mesh shown
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
+          --debug-views          start with the collider outlines and navigation mesh shown
           --help                 show this text
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
         F3 = collider outlines and navigation mesh.
