@@ -122,14 +122,14 @@ public sealed class CameraBrain : Component
         Camera? camera = GetComponent<Camera>();
         if (camera.IsAlive())
         {
-            camera.FieldOfView = state.FieldOfView;
+            camera.fieldOfView = state.FieldOfView;
         }
     }
 
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        _output = new CameraState(Node.Position, Node.Rotation, GetComponent<Camera>() is { } c ? c.FieldOfView : 40f);
+        _output = new CameraState(Node.Position, Node.Rotation, GetComponent<Camera>() is { } c ? c.fieldOfView : 40f);
         Engine.GetSystem<CameraRigSystem>().Register(this);
     }
 

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.CameraRig;
 /// Places its <see cref="VirtualCamera"/> at a fixed world-space offset from the camera's follow target
 /// (a node, or the weighted centre of a <see cref="TargetGroup"/>), lagging behind by a damping time per
 /// axis. When following a group the offset is lengthened, never shortened, so that the group's bounding
-/// sphere stays within <see cref="GroupFramingSize"/> of the view height. Main thread only.
+/// sphere stays within <see cref="GroupFramingSize"/> of the view's narrower side. Main thread only.
 /// </summary>
 public sealed class FollowBody : Component
 {
@@ -35,7 +35,7 @@ public sealed class FollowBody : Component
     }
 
     /// <summary>
-    /// The largest share (0..1] of the view height a followed group's bounding sphere may fill before the
+    /// The largest share (0..1] of the view's narrower side (the width on a portrait screen) a followed group's bounding sphere may fill before the
     /// camera backs off along its offset; 0 turns the backing off.
     /// </summary>
     public float GroupFramingSize
@@ -50,8 +50,9 @@ public sealed class FollowBody : Component
         Vec3 offset = followOffset;
         if (group is not null && groupFramingSize > 0f)
         {
-            float halfHeight = MathF.Tan(fieldOfView * 0.5f * (MathF.PI / 180f));
-            float needed = halfHeight > 1e-5f ? group.Radius / (groupFramingSize * halfHeight) : 0f;
+            // The narrower side of the view decides: the width on a portrait screen.
+            float halfView = MathF.Tan(fieldOfView * 0.5f * (MathF.PI / 180f)) * Math.Min(1f, Engine.Screen.Aspect);
+            float needed = halfView > 1e-5f ? group.Radius / (groupFramingSize * halfView) : 0f;
             float length = offset.Length();
             if (length > 1e-5f && needed > length)
             {

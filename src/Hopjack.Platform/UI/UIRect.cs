@@ -135,7 +135,7 @@ public sealed class UIRect : Component
     /// <summary>True when the screen point (pixels, origin bottom-left) lies on the rectangle.</summary>
     public bool ContainsScreenPoint(Vec2 screenPoint) => ScreenRect.Contains(screenPoint);
 
-    /// <summary>Sets both anchors, the pivot and the size in one go: a rectangle of <paramref name="size"/> whose pivot sits at <paramref name="anchoredPosition"/> from the anchor point.</summary>
+    /// <summary>Sets both anchors, the pivot and the size in one go: a rectangle of <paramref name="size"/> whose pivot sits at <paramref name="position"/> from the anchor point.</summary>
     public void Set(Vec2 anchor, Vec2 pivotFraction, Vec2 position, Vec2 size)
     {
         anchorMin = anchor;
