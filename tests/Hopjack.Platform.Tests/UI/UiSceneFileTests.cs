@@ -1,0 +1,62 @@
+using Hopjack.Platform.Audio;
+using Hopjack.Platform.CameraRig;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Tests.Support;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Platform.Tests.UI;
+
+public sealed class UiSceneFileTests
+{
+    [Fact]
+    public void The_showcase_scene_builds_its_rig_and_ui_and_a_wired_button_plays_its_sound()
+    {
+        var sounds = new RecordingSounds();
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetRoot = TestEngine.RepoAssets,
+            ComponentAssemblies = [typeof(UiSceneFileTests).Assembly],
+            Sound = sounds,
+        });
+        engine.Screen.Width = 540;
+        engine.Screen.Height = 960;
+        engine.Scenes.LoadScene("UiShowcase");
+        engine.RunFrame(1f / 60f);
+
+        TargetGroup group = engine.FindFirst<TargetGroup>()!;
+        Assert.Equal([1f, 0.5f], group.Members.Select(m => m.weight));
+        VirtualCamera cam = engine.FindFirst<VirtualCamera>()!;
+        Assert.Same(group.Node, cam.Follow);
+        Assert.Equal(0.15f, cam.GetComponent<CameraNoise>()!.Profile.rotationAmplitude.X);
+        Assert.Equal(0.6f, engine.FindFirst<CameraBrain>()!.BlendTime);
+        Assert.Same(cam, engine.FindFirst<CameraBrain>()!.ActiveCamera);
+
+        var drawn = new List<UIDrawItem>();
+        engine.GetSystem<UISystem>().GetDrawList(drawn);
+        UIImage fill = drawn.Select(d => d.Graphic).OfType<UIImage>().Single(i => i.FillMethod == UIFillMethod.Horizontal);
+        Assert.Equal(0.5f, fill.FillAmount);
+        Assert.Contains(drawn, d => d.Graphic is UIText { Text: "Next level" });
+
+        UIButton next = engine.FindFirst<UIButton>()!;
+        var finger = (ScriptedTouchSource)engine.TouchSource;
+        finger.Press(next.UIRectCentre());
+        engine.RunFrame(1f / 60f);
+        Assert.True(UIEventSystem.Current!.IsPointerOverUI(0));
+        finger.Release();
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(["click"], sounds.Played);
+    }
+
+    private sealed class RecordingSounds : ISoundPlayer
+    {
+        public List<string> Played { get; } = [];
+
+        public void Play(string sound, float volume) => Played.Add(sound);
+    }
+}
+
+internal static class ButtonTestExtensions
+{
+    public static Vec2 UIRectCentre(this UIButton button) => button.GetComponent<UIRect>()!.ScreenRect.Center;
+}
