@@ -48,6 +48,37 @@ public sealed class UiSceneFileTests
         Assert.Equal(["click"], sounds.Played);
     }
 
+    [Fact]
+    public void Null_written_for_lists_events_texts_and_profiles_reads_as_empty()
+    {
+        using var assets = new TempAssets();
+        assets.Level("Nulls", """
+            {
+              "objects": [
+                { "name": "Camera", "components": { "Camera": {}, "CameraBrain": {} } },
+                { "name": "Group", "components": { "TargetGroup": { "members": null } } },
+                { "name": "Cam", "components": {
+                  "VirtualCamera": { "follow": "Group" }, "FollowBody": {}, "CameraNoise": { "amplitudeGain": 1, "frequencyGain": 1, "profile": null } } },
+                { "name": "Canvas", "components": { "Canvas": {} }, "children": [
+                  { "name": "Button", "components": { "UIRect": { "sizeDelta": [4000, 4000] }, "UIImage": {}, "UIButton": { "onClick": null } } },
+                  { "name": "Label", "components": { "UIRect": {}, "UIText": { "text": null } } }
+                ] }
+              ]
+            }
+            """);
+        using Engine engine = TestEngine.Create(assets.Root);
+        engine.Scenes.LoadScene("Nulls");
+        var finger = (ScriptedTouchSource)engine.TouchSource;
+
+        finger.Press(new Vec2(10, 10));
+        engine.RunFrame(1f / 60f);
+        finger.Release();
+        engine.RunFrames(2);
+
+        Assert.Empty(engine.FindFirst<TargetGroup>()!.Members);
+        Assert.Equal("", engine.FindFirst<UIText>()!.Text);
+    }
+
     private sealed class RecordingSounds : ISoundPlayer
     {
         public List<string> Played { get; } = [];
