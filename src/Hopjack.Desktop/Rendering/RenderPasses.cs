@@ -11,5 +11,6 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshPass(),
+        new UiPass(),
     ];
 }

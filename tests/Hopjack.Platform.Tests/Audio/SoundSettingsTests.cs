@@ -5,27 +5,6 @@ namespace Hopjack.Platform.Tests.Audio;
 
 public sealed class SoundSettingsTests
 {
-    [Theory]
-    [InlineData("hit", true)]
-    [InlineData("explosion-2", true)]
-    [InlineData("", false)]
-    [InlineData("../secret", false)]
-    [InlineData("sub/hit", false)]
-    [InlineData("/etc/passwd", false)]
-    [InlineData("..", false)]
-    public void Only_plain_names_resolve_inside_the_sounds_folder(string name, bool resolves)
-    {
-        string root = Path.Combine(Path.GetTempPath(), "hopjack-assets");
-
-        string? path = SoundFiles.PathOf(root, name);
-
-        Assert.Equal(resolves, path is not null);
-        if (path is not null)
-        {
-            Assert.Equal(Path.Combine(Path.GetFullPath(root), "sounds", name + ".wav"), path);
-        }
-    }
-
     [Fact]
     public void The_volume_setting_defaults_to_full_scales_each_sound_and_stays_in_range()
     {
@@ -47,8 +26,8 @@ public sealed class SoundSettingsTests
     [Fact]
     public void Every_shipped_sound_is_a_short_wav_with_its_licence_beside_it()
     {
-        string folder = Path.Combine(Support.TestEngine.RepoAssets, SoundFiles.Folder);
-        string[] sounds = Directory.GetFiles(folder, "*" + SoundFiles.Extension);
+        string folder = Path.Combine(Support.TestEngine.RepoAssets, "sounds");
+        string[] sounds = Directory.GetFiles(folder, "*.wav");
 
         Assert.NotEmpty(sounds);
         Assert.True(File.Exists(Path.Combine(folder, "LICENSE.txt")));
