@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using Hopjack.Platform.UI;
 using Raylib_cs;
 
@@ -138,7 +139,16 @@ internal sealed class UiPass : IRenderPass
                 UITextAlignment.Right => box.Max.X - width,
                 _ => box.Min.X + ((box.Size.X - width) * 0.5f),
             };
-            Raylib.DrawTextEx(_font, layout.Lines[i], new Vec2(MathF.Round(x), MathF.Round(windowTop + (i * size))), size, 0f, color);
+            DrawLine(layout.Utf8Lines[i], new Vec2(MathF.Round(x), MathF.Round(windowTop + (i * size))), size, color);
+        }
+    }
+
+    // The pointer form draws without turning the string into bytes every frame.
+    private unsafe void DrawLine(byte[] utf8, Vec2 position, float size, Color color)
+    {
+        fixed (byte* text = utf8)
+        {
+            Raylib.DrawTextEx(_font, (sbyte*)text, position, size, 0f, color);
         }
     }
 
@@ -188,6 +198,9 @@ internal sealed class UiPass : IRenderPass
 
         public List<float> Widths { get; } = [];
 
+        /// <summary>The lines as zero-terminated UTF-8, ready to hand to Raylib.</summary>
+        public List<byte[]> Utf8Lines { get; } = [];
+
         public bool Matches(string text, float size, float width) =>
             string.Equals(text, _text, StringComparison.Ordinal) && size == _size && width == _width;
 
@@ -198,9 +211,13 @@ internal sealed class UiPass : IRenderPass
             _width = width;
             TextWrap.Wrap(text, width, measure, Lines);
             Widths.Clear();
+            Utf8Lines.Clear();
             for (int i = 0; i < Lines.Count; i++)
             {
                 Widths.Add(measure(Lines[i]));
+                byte[] bytes = new byte[Encoding.UTF8.GetByteCount(Lines[i]) + 1];
+                Encoding.UTF8.GetBytes(Lines[i], bytes);
+                Utf8Lines.Add(bytes);
             }
         }
     }
