@@ -13,5 +13,6 @@ internal static class RenderPasses
         new MeshPass(),
         new ColliderOutlinePass(),
         new NavDebugPass(),
+        new UiPass(),
     ];
 }
