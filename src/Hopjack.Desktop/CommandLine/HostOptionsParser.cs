@@ -8,6 +8,7 @@ internal static class HostOptionsParser
     public const string Usage = """
         Usage: Hopjack [options]
           --level NAME           start in the level NAME (a scene of assets/levels)
+          --debug-views          start with the collider outlines and navigation mesh shown
           --data-dir DIR         keep settings, analytics and screenshots in DIR
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
@@ -15,7 +16,6 @@ internal static class HostOptionsParser
           --window-size WxH      open the window at W by H pixels (default 540x960)
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
-          --debug-views          start with the collider outlines and navigation mesh shown
           --help                 show this text
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
         F3 = collider outlines and navigation mesh.
