@@ -31,6 +31,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>A material that draws instanced meshes with <see cref="Lit"/>; its diffuse colour is the instance colour.</summary>
     public Material LitMaterial { get; }
 
+    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn; F3 toggles them.</summary>
+    public bool ShowDebugViews { get; set; }
+
     /// <summary>The running engine.</summary>
     public Engine Engine { get; internal set; } = null!;
 
@@ -45,9 +48,6 @@ internal sealed class RenderContext : IDisposable
 
     /// <summary>Raylib's view matrix of the camera (Raylib layout).</summary>
     public Matrix4x4 ViewRaylib { get; internal set; }
-
-    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn; F3 toggles them.</summary>
-    public bool ShowDebugViews { get; set; }
 
     /// <summary>Drawing area width in pixels.</summary>
     public int Width { get; internal set; }
