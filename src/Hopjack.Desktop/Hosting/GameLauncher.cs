@@ -112,7 +112,7 @@ internal static class GameLauncher
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
-            ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game"))],
+            ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
             TouchSource = mouse,
             Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
