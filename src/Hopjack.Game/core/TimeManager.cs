@@ -14,7 +14,8 @@ public sealed class TimeManager : Component
     /// <summary>
     /// Eases the time scale from its current value to <paramref name="timeScale"/> over
     /// <paramref name="lerpDuration"/> seconds of real time. Easings are independent: nothing cancels an
-    /// earlier one, and in a frame the one updated last wins. A duration of 0 or less changes nothing.
+    /// earlier one, and in a frame the one updated last wins. The last step writes the target exactly. A duration of 0 or
+    /// less changes nothing.
     /// </summary>
     public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
     {
@@ -24,7 +25,7 @@ public sealed class TimeManager : Component
 
         // Real time, so that the easing is not slowed by the very scale it changes.
         timer.updateMode = UpdateMode.UnScaleTime;
-        timer.OnStep.Subscribe(p => time.TimeScale = start + (Math.Clamp(p, 0f, 1f) * (timeScale - start)));
+        timer.OnStep.Subscribe(p => time.TimeScale = p >= 1f ? timeScale : start + (Math.Max(p, 0f) * (timeScale - start)));
         return timer;
     }
 
