@@ -150,6 +150,7 @@ public class Joystick : Component
         var raw = new Vec2(Radii(offset.X, radius.X * scale), Radii(offset.Y, radius.Y * scale));
         float magnitude = raw.Length();
         Vec2 normalised = magnitude > 0.00001f ? raw / magnitude : Vec2.Zero;
+        input = raw;
         HandleInput(magnitude, normalised, radius, cam);
         _inputMagnitude = input.Length();
         if (handle.IsAlive())
@@ -174,18 +175,18 @@ public class Joystick : Component
     }
 
     /// <summary>
-    /// Shapes the deflection: zero up to <see cref="deadZone"/>, the raw value up to length 1, the unit
-    /// direction beyond.
+    /// Shapes the deflection held in <see cref="input"/> (the raw value on entry): zero up to
+    /// <see cref="deadZone"/>, the raw value up to length 1, the unit direction beyond.
     /// </summary>
     protected virtual void HandleInput(float magnitude, Vec2 normalised, Vec2 radius, Camera? cam)
     {
-        if (magnitude > deadZone)
-        {
-            input = magnitude > 1f ? normalised : normalised * magnitude;
-        }
-        else
+        if (magnitude <= deadZone)
         {
             input = Vec2.Zero;
+        }
+        else if (magnitude > 1f)
+        {
+            input = normalised;
         }
     }
 

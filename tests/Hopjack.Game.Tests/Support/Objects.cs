@@ -20,4 +20,25 @@ internal static class Objects
             "NpcController": { "_hittable": "." },
             "RosterMember": {} } }
         """;
+
+    /// <summary>
+    /// A canvas (540×960 window, 1080×1920 reference: 0.5 pixels per unit) with a blocking panel over the
+    /// bottom-left 100×100 pixels and the stick: a full-canvas rectangle holding the ring and its knob.
+    /// </summary>
+    public static string Stick(float deadZone = 0.25f, float handleRange = 1f, string ringSize = "[200, 200]") => $$"""
+        { "name": "UI", "id": "ui", "components": { "Canvas": {} }, "children": [
+            { "name": "Panel", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [200, 200] },
+                "UIImage": {} } },
+            { "name": "Stick", "id": "stick", "components": {
+                "UIRect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                "CanvasGroup": {},
+                "Joystick": { "canvas": "ui", "canvasGroup": ".", "background": "ring", "handle": "knob",
+                              "deadZone": {{deadZone}}, "handleRange": {{handleRange}} } },
+              "children": [
+                { "name": "Ring", "id": "ring", "components": { "UIRect": { "sizeDelta": {{ringSize}} }, "UIImage": {} },
+                  "children": [ { "name": "Knob", "id": "knob", "components": { "UIRect": { "sizeDelta": [80, 80] }, "UIImage": {} } } ] } ] } ] }
+        """;
+
+    public const string Input = """{ "name": "Input", "components": { "InputController": { "_joystick": "stick" } } }""";
 }
