@@ -7,8 +7,8 @@ using Hopjack.Platform.Scenes;
 namespace Hopjack.Game.Tests.Support;
 
 /// <summary>
-/// A fresh headless engine over a temporary asset folder (the project's settings plus scenes written by the
-/// test), with scripted touches and in-memory analytics. Frames are 1/60 s.
+/// A fresh headless engine over a temporary asset folder (the project's settings and templates plus scenes
+/// written by the test), with scripted touches and in-memory analytics. Frames are 1/60 s.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
@@ -21,6 +21,15 @@ internal sealed class GameWorld : IDisposable
         _root = Path.Combine(Path.GetTempPath(), "hopjack-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_root, "levels"));
         File.Copy(Path.Combine(repoAssets, "project.json"), Path.Combine(_root, "project.json"));
+        string templates = Path.Combine(repoAssets, "templates");
+        if (Directory.Exists(templates))
+        {
+            Directory.CreateDirectory(Path.Combine(_root, "templates"));
+            foreach (string file in Directory.GetFiles(templates, "*.json"))
+            {
+                File.Copy(file, Path.Combine(_root, "templates", Path.GetFileName(file)));
+            }
+        }
         Touch = new ScriptedTouchSource();
         Analytics = new MemoryAnalytics();
         Engine = new Engine(new EngineOptions
