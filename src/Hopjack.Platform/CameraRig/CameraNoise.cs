@@ -43,7 +43,7 @@ public sealed class CameraNoise : Component
     /// <summary>The shake's shape at gains of 1.</summary>
     public NoiseProfile Profile
     {
-        get => profile;
+        get => profile ??= new NoiseProfile();
         set => profile = value ?? new NoiseProfile();
     }
 
@@ -57,7 +57,8 @@ public sealed class CameraNoise : Component
     /// <summary>Advances the noise by <paramref name="deltaTime"/> seconds and returns the shaken state.</summary>
     internal CameraState Apply(in CameraState state, float deltaTime)
     {
-        _noiseTime += deltaTime * frequencyGain * profile.frequency;
+        NoiseProfile shape = Profile;
+        _noiseTime += deltaTime * frequencyGain * shape.frequency;
         if (amplitudeGain == 0f)
         {
             return state;
@@ -66,13 +67,13 @@ public sealed class CameraNoise : Component
         int channel = seed * 6;
         float t = _noiseTime;
         Vec3 localOffset = new Vec3(
-            SmoothNoise.Sample(t, channel) * profile.positionAmplitude.X,
-            SmoothNoise.Sample(t, channel + 1) * profile.positionAmplitude.Y,
-            SmoothNoise.Sample(t, channel + 2) * profile.positionAmplitude.Z) * amplitudeGain;
+            SmoothNoise.Sample(t, channel) * shape.positionAmplitude.X,
+            SmoothNoise.Sample(t, channel + 1) * shape.positionAmplitude.Y,
+            SmoothNoise.Sample(t, channel + 2) * shape.positionAmplitude.Z) * amplitudeGain;
         Vec3 angles = new Vec3(
-            SmoothNoise.Sample(t, channel + 3) * profile.rotationAmplitude.X,
-            SmoothNoise.Sample(t, channel + 4) * profile.rotationAmplitude.Y,
-            SmoothNoise.Sample(t, channel + 5) * profile.rotationAmplitude.Z) * amplitudeGain;
+            SmoothNoise.Sample(t, channel + 3) * shape.rotationAmplitude.X,
+            SmoothNoise.Sample(t, channel + 4) * shape.rotationAmplitude.Y,
+            SmoothNoise.Sample(t, channel + 5) * shape.rotationAmplitude.Z) * amplitudeGain;
 
         return state with
         {

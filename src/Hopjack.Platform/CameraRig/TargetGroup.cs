@@ -17,7 +17,7 @@ public sealed class TargetGroup : Component
     /// <summary>The members in order; setting replaces the array (null gives an empty group).</summary>
     public TargetGroupMember[] Members
     {
-        get => members;
+        get => members ??= [];
         set => members = value ?? [];
     }
 
@@ -26,9 +26,10 @@ public sealed class TargetGroup : Component
     {
         get
         {
-            for (int i = 0; i < members.Length; i++)
+            TargetGroupMember[] all = Members;
+            for (int i = 0; i < all.Length; i++)
             {
-                if (Pulls(members[i]))
+                if (Pulls(all[i]))
                 {
                     return false;
                 }
@@ -45,9 +46,10 @@ public sealed class TargetGroup : Component
         {
             Vec3 sum = Vec3.Zero;
             float total = 0f;
-            for (int i = 0; i < members.Length; i++)
+            TargetGroupMember[] all = Members;
+            for (int i = 0; i < all.Length; i++)
             {
-                TargetGroupMember m = members[i];
+                TargetGroupMember m = all[i];
                 if (Pulls(m))
                 {
                     sum += m.node!.Position * m.weight;
@@ -70,9 +72,10 @@ public sealed class TargetGroup : Component
         {
             Vec3 center = Center;
             float radius = 0f;
-            for (int i = 0; i < members.Length; i++)
+            TargetGroupMember[] all = Members;
+            for (int i = 0; i < all.Length; i++)
             {
-                TargetGroupMember m = members[i];
+                TargetGroupMember m = all[i];
                 if (Pulls(m))
                 {
                     float w = Math.Min(1f, m.weight);
@@ -92,9 +95,10 @@ public sealed class TargetGroup : Component
             return -1;
         }
 
-        for (int i = 0; i < members.Length; i++)
+        TargetGroupMember[] all = Members;
+        for (int i = 0; i < all.Length; i++)
         {
-            if (members[i].node == node)
+            if (all[i].node == node)
             {
                 return i;
             }
@@ -106,8 +110,9 @@ public sealed class TargetGroup : Component
     /// <summary>Appends a member (allocates a new array).</summary>
     public void AddMember(SceneNode node, float weight, float radius)
     {
-        var next = new TargetGroupMember[members.Length + 1];
-        Array.Copy(members, next, members.Length);
+        TargetGroupMember[] current = Members;
+        var next = new TargetGroupMember[current.Length + 1];
+        Array.Copy(current, next, current.Length);
         next[^1] = new TargetGroupMember(node, weight, radius);
         members = next;
     }
@@ -121,9 +126,10 @@ public sealed class TargetGroup : Component
             return false;
         }
 
-        var next = new TargetGroupMember[members.Length - 1];
-        Array.Copy(members, 0, next, 0, index);
-        Array.Copy(members, index + 1, next, index, members.Length - index - 1);
+        TargetGroupMember[] current = Members;
+        var next = new TargetGroupMember[current.Length - 1];
+        Array.Copy(current, 0, next, 0, index);
+        Array.Copy(current, index + 1, next, index, current.Length - index - 1);
         members = next;
         return true;
     }

@@ -87,19 +87,23 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The nearest canvas at or above <paramref name="node"/>, or null.</summary>
-    public static Canvas? Find(SceneNode node)
+    /// <summary>
+    /// The canvas that lays out and draws <paramref name="node"/>: the outermost enabled canvas at or above
+    /// it (a canvas inside another one lays out as a plain rectangle of the outer one), or null.
+    /// </summary>
+    public static Canvas? Find(SceneNode? node)
     {
+        Canvas? found = null;
         for (SceneNode? n = node; n is not null; n = n.Parent)
         {
             Canvas? c = n.GameObject.GetComponent<Canvas>();
-            if (c.IsAlive())
+            if (c.IsAlive() && c.Enabled)
             {
-                return c;
+                found = c;
             }
         }
 
-        return null;
+        return found;
     }
 
     /// <inheritdoc/>

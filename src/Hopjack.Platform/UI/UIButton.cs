@@ -87,7 +87,7 @@ public sealed class UIButton : Component
     }
 
     /// <summary>Fired on each click, after the touch comes up.</summary>
-    public WiredEvent OnClick => onClick;
+    public WiredEvent OnClick => onClick ??= new WiredEvent();
 
     /// <summary>The look shown now.</summary>
     public UIButtonState State { get; private set; }
@@ -100,7 +100,7 @@ public sealed class UIButton : Component
     {
         if (IsInteractable)
         {
-            onClick.Invoke();
+            OnClick.Invoke();
         }
     }
 

@@ -85,17 +85,17 @@ public sealed class UIRect : Component
     {
         get
         {
-            Canvas? own = GetComponent<Canvas>();
-            if (own.IsAlive())
+            Canvas? root = Canvas;
+            if (root is not null && root.Node == Node)
             {
-                return own.Rect;
+                return root.Rect;
             }
 
             return RectLayout.Place(ParentRect(), anchorMin, anchorMax, anchoredPosition, sizeDelta, pivot);
         }
     }
 
-    /// <summary>The canvas this rectangle lays out on, or null outside any canvas (then one canvas unit is one pixel).</summary>
+    /// <summary>The canvas this rectangle lays out and draws on (the outermost one above it), or null outside any canvas (then one canvas unit is one pixel).</summary>
     public Canvas? Canvas => Canvas.Find(Node);
 
     /// <summary>Screen pixels per canvas unit for this rectangle.</summary>
@@ -145,13 +145,13 @@ public sealed class UIRect : Component
         sizeDelta = size;
     }
 
-    /// <summary>The parent rectangle in canvas coordinates: the nearest ancestor canvas or rectangle, else the screen.</summary>
+    /// <summary>The parent rectangle in canvas coordinates: the nearest rectangle above, or the root canvas, else the screen.</summary>
     internal RectArea ParentRect()
     {
         for (SceneNode? p = Node.Parent; p is not null; p = p.Parent)
         {
             Canvas? canvas = p.GameObject.GetComponent<Canvas>();
-            if (canvas.IsAlive())
+            if (canvas.IsAlive() && canvas.Enabled && Canvas.Find(p) == canvas)
             {
                 return canvas.Rect;
             }

@@ -40,7 +40,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             Canvas canvas = _sorted[i];
-            if (!canvas.GameObject.ActiveInHierarchy || HasCanvasAbove(canvas))
+            if (!canvas.GameObject.ActiveInHierarchy || Canvas.Find(canvas.Node) != canvas)
             {
                 continue;
             }
@@ -196,20 +196,6 @@ public sealed class UISystem : EngineSystem
                 : UIButtonState.Normal;
             b.ShowState(state, dt);
         }
-    }
-
-    private static bool HasCanvasAbove(Canvas canvas)
-    {
-        for (SceneNode? n = canvas.Node.Parent; n is not null; n = n.Parent)
-        {
-            Canvas? c = n.GameObject.GetComponent<Canvas>();
-            if (c.IsAlive() && c.Enabled)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static void Walk(SceneNode node, RectArea parentRect, float scale, CanvasGroupState group, List<UIDrawItem> into, bool isCanvasRoot)

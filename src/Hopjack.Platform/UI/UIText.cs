@@ -28,7 +28,7 @@ public sealed class UIText : UIGraphic
     /// <summary>The text shown; null shows nothing.</summary>
     public string Text
     {
-        get => text;
+        get => text ?? "";
         set => text = value ?? "";
     }
 
