@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
 using Hopjack.Platform.Rendering;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.UI;
@@ -247,8 +248,8 @@ public class Joystick : Component
     // toward the screen corner that an absent touch reads as.
     private static bool FirstTouchGone()
     {
-        Platform.Input.ITouchInput touches = Engine.Current.Touch;
-        return touches.TouchCount == 0 || touches.GetTouch(0).Phase == Platform.Input.TouchPhase.Canceled;
+        ITouchInput touches = Engine.Current.Touch;
+        return touches.TouchCount == 0 || touches.GetTouch(0).Phase == TouchPhase.Canceled;
     }
 
     private static float Radii(float offset, float radiusPixels) => radiusPixels > 0f ? offset / radiusPixels : 0f;
