@@ -11,6 +11,7 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshPass(),
+        new ColliderOutlinePass(),
         new NavDebugPass(),
         new UiPass(),
     ];
