@@ -15,9 +15,9 @@ public sealed class CollisionEventTests : IDisposable
     private CollisionEvent Relay(string tags)
     {
         _world.Load(
-            $$"""{ "name": "Pad", "components": { "TestCollider": {}, "CollisionEvent": { "_tags": [{{tags}}] } } }""",
-            """{ "name": "Creature", "tag": "Player", "components": { "TestCollider": {} } }""",
-            """{ "name": "Lower", "components": { "TestCollider": {} } }""");
+            $$"""{ "name": "Pad", "components": { "SphereCollider": {}, "CollisionEvent": { "_tags": [{{tags}}] } } }""",
+            """{ "name": "Creature", "tag": "Player", "components": { "SphereCollider": {} } }""",
+            """{ "name": "Lower", "components": { "SphereCollider": {} } }""");
         _world.Find("Lower").Tag = "player";
         CollisionEvent relay = _world.Get<CollisionEvent>("Pad");
         relay.OnCollisionEnterEvent.AddListener(() => _log.Add("contact enter"));
@@ -71,6 +71,28 @@ public sealed class CollisionEventTests : IDisposable
     }
 
     [Fact]
+    public void ABodyPassingThroughATriggerPadFiresEnterThenExitAndOthersFireNothing()
+    {
+        _world.Load(
+            """{ "name": "Pad", "components": { "BoxCollider": { "isTrigger": true, "size": [2, 2, 2] }, "CollisionEvent": { "_tags": ["Player"] } } }""",
+            """{ "name": "Creature", "tag": "Player", "position": [-5, 0, 0], "components": { "SphereCollider": {}, "PhysicsBody": { "motion": "Kinematic" } } }""",
+            """{ "name": "Guard", "tag": "Npc", "position": [-5, 0, 0.2], "components": { "SphereCollider": {}, "PhysicsBody": { "motion": "Kinematic" } } }""");
+        CollisionEvent relay = _world.Get<CollisionEvent>("Pad");
+        relay.OnTriggerEnterEvent.AddListener(() => _log.Add("trigger enter"));
+        relay.OnTriggerExitEvent.AddListener(() => _log.Add("trigger exit"));
+        relay.OnCollisionEnterEvent.AddListener(() => _log.Add("contact enter"));
+
+        for (int i = 0; i < 60; i++)
+        {
+            _world.Find("Creature").Node.Position += new Vec3(0.2f, 0, 0);
+            _world.Find("Guard").Node.Position += new Vec3(0.2f, 0, 0);
+            _world.Frames(1);
+        }
+
+        Assert.Equal(["trigger enter", "trigger exit"], _log);
+    }
+
+    [Fact]
     public void FixMobileDepthAsksTheCameraForADepthTexture()
     {
         _world.Load("""{ "name": "Cam", "components": { "Camera": { "fieldOfView": 40 }, "FixMobileDepth": {} } }""");
@@ -80,10 +102,4 @@ public sealed class CollisionEventTests : IDisposable
         Assert.True(cam.depthTexture);
         Assert.Equal(40f, cam.fieldOfView);
     }
-}
-
-/// <summary>A collider with no shape: contact hooks are delivered by hand.</summary>
-public sealed class TestCollider : Collider
-{
-    public override Vec3 ClosestPointOnBounds(Vec3 position) => Node.Position;
 }
