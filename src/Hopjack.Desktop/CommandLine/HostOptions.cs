@@ -30,6 +30,9 @@ internal sealed record HostOptions
     /// <summary>The window's drawing size in pixels at start instead of the default portrait size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Touches played instead of the mouse (<see cref="Input.TouchScript"/>), as given on the command line.</summary>
+    public string? TouchScript { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 }

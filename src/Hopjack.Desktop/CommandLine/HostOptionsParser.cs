@@ -16,6 +16,8 @@ internal static class HostOptionsParser
           --window-size WxH      open the window at W by H pixels (default 540x960)
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
+          --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
+                                 (window pixels from the top-left; FRAME counts from 1)
           --help                 show this text
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
         F3 = collider outlines and navigation mesh.
@@ -85,6 +87,17 @@ internal static class HostOptionsParser
                         return false;
                     }
                     options = options with { WindowSize = windowSize };
+                    break;
+                case "--touch-script":
+                    if (!TryValue(args, ref i, out string touches, out error))
+                    {
+                        return false;
+                    }
+                    if (!Input.TouchScript.TryParse(touches, static () => 0, out _, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { TouchScript = touches };
                     break;
                 case "--frame-cost":
                     if (!TryCount(args, ref i, out int cost, out error))

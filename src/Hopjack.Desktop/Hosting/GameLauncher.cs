@@ -109,12 +109,13 @@ internal static class GameLauncher
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
         sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error);
+        Engine? started = null;
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
             ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
-            TouchSource = mouse,
+            TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
             Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
         });
@@ -122,6 +123,7 @@ internal static class GameLauncher
         {
             sounds.Settings = engine.Settings;
         }
+        started = engine;
         try
         {
             string scene = options.Level

@@ -1,0 +1,164 @@
+using Hopjack.Game.Input;
+using Hopjack.Game.Npc;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Physics;
+using Hopjack.Platform.Scenes;
+using static Hopjack.Game.Npc.NpcController;
+
+namespace Hopjack.Game.Core;
+
+/// <summary>
+/// The level itself: finds the player, registers with <see cref="GameManager"/> in the first frame so
+/// that gameplay starts, keeps the roster of enemies (each NPC adds itself and asks to be removed when
+/// it dies) and wins the level when no enemy is left or when the only one left is, or becomes, the NPC
+/// the creature possesses. Failure is decided by the player's death, not here.
+/// </summary>
+public sealed class LevelController : Component
+{
+    /// <summary>The tag of the player's creature.</summary>
+    public const string PlayerTag = "Player";
+
+    private static PlayerController? _player;
+
+    [SceneField]
+    private Collider? _cameraConfinerCollider;
+
+    [SceneField]
+    private List<NpcController> _enemies = [];
+
+    private readonly Action<NpcController, NpcState> _checkForNpcPossession;
+    private readonly Action<Hittable> _lastNpcDies;
+    private NpcController? _watched;
+
+    static LevelController() => Engine.RegisterStaticReset(static () => _player = null);
+
+    /// <summary>Creates the component (the scene loader does).</summary>
+    public LevelController()
+    {
+        _checkForNpcPossession = CheckForNPCPossession;
+        _lastNpcDies = LastNPCDies;
+    }
+
+    /// <summary>The running level's player, found when the level was created; null when absent or destroyed.</summary>
+    public static PlayerController? Player => _player.IsAlive() ? _player : null;
+
+    /// <summary>The roster size recorded 0.5 s of game time into the level (0 before then).</summary>
+    public int EnemiesCount { get; private set; }
+
+    /// <summary>The enemies still counted as alive (possessed ones included), in order of registration.</summary>
+    public int EnemiesRemaining => _enemies.Count;
+
+    /// <summary>The roster itself; read it, do not change it.</summary>
+    public List<NpcController> EnemiesList => _enemies;
+
+    /// <summary>The level's camera bounds volume.</summary>
+    public Collider? BoundsCollider => _cameraConfinerCollider;
+
+    /// <summary>Appends <paramref name="npc"/> to the roster (no duplicate test, whatever the game state).</summary>
+    public void AddEnemy(NpcController npc) => _enemies.Add(npc);
+
+    /// <summary>
+    /// Takes a dying <paramref name="npc"/> off the roster while playing and wins the level when none is
+    /// left, or when the one left is possessed or already at 0 health; otherwise watches that last one.
+    /// Outside <see cref="GameStates.Playing"/> nothing changes.
+    /// </summary>
+    public void RemoveEnemy(NpcController npc)
+    {
+        if (GameManager.CurrentGameState != GameStates.Playing)
+        {
+            return;
+        }
+
+        _enemies.Remove(npc);
+        if (_enemies.Count == 1)
+        {
+            NpcController last = _enemies[0];
+            Hittable? health = last.Hittable;
+            if (last.NPCState == NpcState.Possessed || health?.CurrentHealth == 0)
+            {
+                GameManager.Instance?.LevelWin();
+                health?.ForceDie();
+            }
+            else
+            {
+                Watch(last);
+            }
+        }
+        else if (_enemies.Count == 0)
+        {
+            GameManager.Instance?.LevelWin();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        GameObject? player = Engine.FindWithTag(PlayerTag);
+        _player = player?.GetComponent<PlayerController>();
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() => StartRoutine(CoStartLevel());
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Unwatch();
+
+    private IEnumerator<RoutineWait> CoStartLevel()
+    {
+        GameManager.Instance?.RegisterLevel(this);
+        yield return RoutineWait.Seconds(0.5f);
+        EnemiesCount = _enemies.Count;
+        InputController.Instance?.EnableInput();
+    }
+
+    private void Watch(NpcController npc)
+    {
+        // Watching the same NPC twice would win twice and kill it twice.
+        if (_watched == npc)
+        {
+            return;
+        }
+
+        Unwatch();
+        _watched = npc;
+        npc.OnChangeState.Subscribe(_checkForNpcPossession);
+        npc.Hittable?.OnDie.Subscribe(_lastNpcDies);
+    }
+
+    private void Unwatch()
+    {
+        if (_watched is null)
+        {
+            return;
+        }
+
+        _watched.OnChangeState.Unsubscribe(_checkForNpcPossession);
+        _watched.Hittable?.OnDie.Unsubscribe(_lastNpcDies);
+        _watched = null;
+    }
+
+    private void CheckForNPCPossession(NpcController npc, NpcState state)
+    {
+        if (state != NpcState.Possessed)
+        {
+            return;
+        }
+
+        npc.Hittable?.OnDie.Unsubscribe(_lastNpcDies);
+        npc.OnChangeState.Unsubscribe(_checkForNpcPossession);
+        if (_watched == npc)
+        {
+            _watched = null;
+        }
+
+        GameManager.Instance?.LevelWin();
+        npc.Hittable?.ForceDie();
+    }
+
+    private void LastNPCDies(Hittable hittable)
+    {
+        hittable.OnDie.Unsubscribe(_lastNpcDies);
+        GameManager.Instance?.LevelWin();
+    }
+}

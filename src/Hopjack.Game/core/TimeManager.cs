@@ -1,0 +1,34 @@
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Game.Core;
+
+/// <summary>
+/// Eases the engine's time scale. Every change of the time scale goes through <see cref="ChangeTimeScale"/>;
+/// as a scene component it eases the time scale back to 1 in its first frame.
+/// </summary>
+public sealed class TimeManager : Component
+{
+    /// <summary>The name of the timers that carry easings.</summary>
+    public const string TimeShiftTimerName = "timeShift";
+
+    /// <summary>
+    /// Eases the time scale from its current value to <paramref name="timeScale"/> over
+    /// <paramref name="lerpDuration"/> seconds of real time. Easings are independent: nothing cancels an
+    /// earlier one, and in a frame the one updated last wins. The last step writes the target exactly. A duration of 0 or
+    /// less changes nothing.
+    /// </summary>
+    public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
+    {
+        Time time = Engine.Current.Time;
+        float start = time.TimeScale;
+        Timer timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
+
+        // Real time, so that the easing is not slowed by the very scale it changes.
+        timer.updateMode = UpdateMode.UnScaleTime;
+        timer.OnStep.Subscribe(p => time.TimeScale = p >= 1f ? timeScale : start + (Math.Max(p, 0f) * (timeScale - start)));
+        return timer;
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() => ChangeTimeScale(1f, 0.3f);
+}

@@ -1,0 +1,158 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.Input;
+
+/// <summary>
+/// The game's one access point to the finger: gates the <see cref="Joystick"/> with an enabled flag, turns
+/// its press and release into <see cref="OnBeginPress"/> and <see cref="OnEndPress"/>, hands out its axis,
+/// and answers questions about the first touch of the frame (only the first touch is ever consulted).
+/// Screen positions are pixels from the bottom-left, y up.
+/// </summary>
+public sealed class InputController : Component
+{
+    private static InputController? _instance;
+
+    [SceneField]
+    private bool _InputEnabled = true;
+
+    [SceneField]
+    private Joystick? _joystick;
+
+    private bool _isHoldingJoystick;
+
+    private readonly Action _onPointerDown;
+    private readonly Action _onPointerUp;
+
+    static InputController() => Engine.RegisterStaticReset(static () =>
+    {
+        _instance = null;
+        OnBeginPress.Clear();
+        OnEndPress.Clear();
+    });
+
+    /// <summary>Creates the component (the scene loader does).</summary>
+    public InputController()
+    {
+        _onPointerDown = HandlePointerDown;
+        _onPointerUp = HandlePointerUp;
+    }
+
+    /// <summary>A press of the stick was accepted while input is enabled.</summary>
+    public static Callback OnBeginPress { get; } = new();
+
+    /// <summary>The stick was released while input is enabled.</summary>
+    public static Callback OnEndPress { get; } = new();
+
+    /// <summary>The registered controller, or null when none is alive.</summary>
+    public static InputController? Instance => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>True between an accepted press and the next release.</summary>
+    public bool IsHoldingJoystick => _isHoldingJoystick;
+
+    /// <summary>Whether the stick is live.</summary>
+    public bool InputEnabled => _InputEnabled;
+
+    /// <summary>The stick, or null when the scene left it unset.</summary>
+    public Joystick? Joystick => _joystick.IsAlive() ? _joystick : null;
+
+    /// <summary>The stick's deflection in ring radii (length at most 1) while input is enabled, else zero.</summary>
+    public Vec2 GetInputAxis() => _InputEnabled && Joystick is { } j ? j.input : Vec2.Zero;
+
+    /// <summary>Enables input and activates the stick's object.</summary>
+    public void EnableInput()
+    {
+        _InputEnabled = true;
+        Joystick?.GameObject.SetActive(true);
+    }
+
+    /// <summary>Disables input and deactivates the stick's object, which freezes it as it is.</summary>
+    public void DisableInput()
+    {
+        _InputEnabled = false;
+        Joystick?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The ground shape: the ring back to its size at creation (<paramref name="size"/> is not consulted).</summary>
+    public void MovementJoystick(float size) => Joystick?.SetHandleRange(1f);
+
+    /// <summary>The aim shape: the ring resized by <paramref name="size"/> and placed at anchored position (0, 250).</summary>
+    public void AimJoystick(float size) => Joystick?.SetHandleRange(size, new Vec2(0f, 250f));
+
+    /// <summary>True when the first touch began this frame and (<paramref name="canBeOverUi"/> or it is not over the UI).</summary>
+    public static bool OnPointerDown(bool canBeOverUi)
+    {
+        ITouchInput touches = Engine.Current.Touch;
+        return touches.TouchCount > 0 && touches.GetTouch(0).Phase == TouchPhase.Began && (canBeOverUi || !IsPointerOverUI());
+    }
+
+    /// <summary>True when the first touch ended this frame (a touch cancelled by the system does not count).</summary>
+    public static bool OnPointerUp()
+    {
+        ITouchInput touches = Engine.Current.Touch;
+        return touches.TouchCount > 0 && touches.GetTouch(0).Phase == TouchPhase.Ended;
+    }
+
+    /// <summary>The first touch's screen position in pixels, or zero when there is no touch.</summary>
+    public static Vec2 GetPointerPosition()
+    {
+        ITouchInput touches = Engine.Current.Touch;
+        return touches.TouchCount > 0 ? touches.GetTouch(0).Position : Vec2.Zero;
+    }
+
+    /// <summary>True when the UI event system reports the first touch's finger over a UI element that catches touches.</summary>
+    public static bool IsPointerOverUI()
+    {
+        Engine engine = Engine.Current;
+        ITouchInput touches = engine.Touch;
+        return touches.TouchCount > 0 && engine.GetSystem<UISystem>().IsPointerOverUI(touches.GetTouch(0).FingerId);
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        if (_instance.IsAlive() && _instance != this)
+        {
+            Engine.Destroy(GameObject);
+            return;
+        }
+
+        _instance = this;
+        if (_joystick.IsAlive())
+        {
+            _joystick.OnPointerDownEvent.Subscribe(_onPointerDown);
+            _joystick.OnPointerUpEvent.Subscribe(_onPointerUp);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (_joystick is not null)
+        {
+            _joystick.OnPointerDownEvent.Unsubscribe(_onPointerDown);
+            _joystick.OnPointerUpEvent.Unsubscribe(_onPointerUp);
+        }
+    }
+
+    private void HandlePointerDown()
+    {
+        if (_InputEnabled)
+        {
+            OnBeginPress.Invoke();
+            _isHoldingJoystick = true;
+        }
+    }
+
+    private void HandlePointerUp()
+    {
+        if (_InputEnabled)
+        {
+            OnEndPress.Invoke();
+        }
+
+        _isHoldingJoystick = false;
+    }
+}

@@ -1,0 +1,2 @@
+// Engines and the game's singletons are class-wide: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

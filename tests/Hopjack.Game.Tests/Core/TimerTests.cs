@@ -1,0 +1,170 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Tests.Support;
+using Hopjack.Platform.Core;
+using Timer = Hopjack.Game.Core.Timer;
+
+namespace Hopjack.Game.Tests.Core;
+
+public sealed class TimerTests : IDisposable
+{
+    // 1/16 s frames add up exactly in floats, so frame numbers below are exact.
+    private const float Dt = 0.0625f;
+
+    private readonly GameWorld _world = new();
+    private readonly List<string> _log = [];
+    private int _frame;
+
+    public TimerTests() => _world.Load();
+
+    public void Dispose() => _world.Dispose();
+
+    private Timer Create(float duration, UpdateMode mode = UpdateMode.ScaleTime)
+    {
+        Timer t = Timer.CreateTimer(null, duration, "test", mode);
+        t.OnStep.Subscribe(p => _log.Add($"{_frame} step {p}"));
+        t.OnComplete.Subscribe(() => _log.Add($"{_frame} complete"));
+        t.OnDestroyEvent.Subscribe(() => _log.Add($"{_frame} destroy"));
+        return t;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _frame++;
+            _world.Engine.RunFrame(Dt);
+        }
+    }
+
+    [Theory]
+    [InlineData(UpdateMode.ScaleTime, 1f, 9)]
+    [InlineData(UpdateMode.ScaleTime, 0.5f, 17)]
+    [InlineData(UpdateMode.UnScaleTime, 0.5f, 9)]
+    [InlineData(UpdateMode.UnScaleTime, 0f, 9)]
+    public void ARunCompletesTheFrameAfterItsLastStep(UpdateMode mode, float timeScale, int completeFrame)
+    {
+        _world.Engine.Time.TimeScale = timeScale;
+        Create(0.5f, mode);
+
+        Frames(completeFrame + 2);
+
+        Assert.Equal($"{completeFrame - 1} step 1", _log[^3]);
+        Assert.Equal([$"{completeFrame} complete", $"{completeFrame} destroy"], _log[^2..]);
+        Assert.Equal(completeFrame - 1, _log.Count(e => e.Contains("step", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ATimeScaleOfZeroFreezesAGameTimeTimer()
+    {
+        _world.Engine.Time.TimeScale = 0f;
+        Timer t = Create(0.5f);
+
+        Frames(20);
+
+        Assert.Empty(_log);
+        Assert.Equal(0f, t.elapsedTime);
+    }
+
+    [Fact]
+    public void AStepNotifiesOnlyWhenMoreThanItHasAccumulatedAndDropsTheExcess()
+    {
+        Timer t = Create(0.5f);
+        t.step = 0.1f;
+
+        Frames(9);
+
+        Assert.Equal(["2 step 0.25", "4 step 0.5", "6 step 0.75", "8 step 1", "9 complete", "9 destroy"], _log);
+    }
+
+    [Fact]
+    public void ADelayConsumesWholeFramesBeforeTheRun()
+    {
+        Timer t = Create(0.25f);
+        t.delay = 0.125f;
+
+        Frames(7);
+
+        Assert.Equal(["3 step 0.25", "4 step 0.5", "5 step 0.75", "6 step 1", "7 complete", "7 destroy"], _log);
+    }
+
+    [Fact]
+    public void AnEmptyRunCompletesAtItsFirstAdvanceWithoutSteps()
+    {
+        Create(0f);
+
+        Frames(3);
+
+        Assert.Equal(["1 complete", "1 destroy"], _log);
+    }
+
+    [Fact]
+    public void EndingWithoutCompletionStopsTheTimerAndRemovesItsObjectATenthOfASecondLater()
+    {
+        Timer t = Create(1f);
+        Frames(2);
+
+        t.EndTimer(true);
+        Frames(1);
+        Assert.False(t.GameObject.IsDestroyed);
+        Frames(2);
+
+        Assert.Equal(["1 step 0.0625", "2 step 0.125", "2 destroy"], _log);
+        Assert.True(t.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void EndingTwiceFiresTwice()
+    {
+        Timer t = Create(1f);
+
+        t.EndTimer(false);
+        t.EndTimer(false);
+
+        Assert.Equal(["0 complete", "0 destroy", "0 complete", "0 destroy"], _log);
+    }
+
+    [Fact]
+    public void AManualTimerAdvancesOnlyWhenItsOwnerUpdatesIt()
+    {
+        Timer t = Create(1f, UpdateMode.Manual);
+        Frames(3);
+        Assert.Empty(_log);
+
+        t.UpdateTimer();
+
+        Assert.Equal(["3 step 0.0625"], _log);
+    }
+
+    [Fact]
+    public void TimersShareOneParentThatIsRemadeWithANewScene()
+    {
+        Timer a = Create(1f);
+        Timer b = Create(1f);
+        Assert.Same(a.Node.Parent, b.Node.Parent);
+        Assert.Equal(Timer.TimerParentName, a.Node.Parent!.GameObject.Name);
+
+        _world.Load();
+        Assert.True(a.GameObject.IsDestroyed);
+        Timer c = Create(1f);
+
+        Assert.NotSame(a.Node.Parent, c.Node.Parent);
+        Assert.False(c.Node.Parent!.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void GameplayStartDestroysRunningTimersSilentlyButNotThoseCreatedInThatFrame()
+    {
+        _world.Load(Objects.Manager);
+        Timer running = Create(1f);
+        Frames(1);
+        _log.Clear();
+
+        new GameObject("Level").AddComponent<LevelController>();
+        Timer fresh = Create(1f);
+        Frames(1);
+
+        Assert.True(running.GameObject.IsDestroyed);
+        Assert.False(fresh.GameObject.IsDestroyed);
+        Assert.Equal(["2 step 0.0625"], _log);
+    }
+}
