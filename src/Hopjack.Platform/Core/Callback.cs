@@ -1,0 +1,40 @@
+namespace Hopjack.Platform.Core;
+
+/// <summary>
+/// A multicast list of code callbacks without arguments. Subscribing appends; unsubscribing removes the last
+/// equal entry; invoking calls the entries synchronously in subscription order on the list as it was
+/// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
+/// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
+/// </summary>
+public sealed class Callback
+{
+    private CallbackList<Action> _list;
+
+    /// <summary>The number of subscribed entries.</summary>
+    public int Count => _list.Count;
+
+    /// <summary>Appends <paramref name="handler"/>.</summary>
+    public void Subscribe(Action handler) => _list.Add(handler);
+
+    /// <summary>Removes the last entry equal to <paramref name="handler"/>; does nothing when there is none.</summary>
+    public void Unsubscribe(Action handler) => _list.Remove(handler);
+
+    /// <summary>Removes every entry.</summary>
+    public void Clear() => _list.Clear();
+
+    /// <summary>Subscribes <paramref name="handler"/>.</summary>
+    public void operator +=(Action handler) => _list.Add(handler);
+
+    /// <summary>Unsubscribes <paramref name="handler"/>.</summary>
+    public void operator -=(Action handler) => _list.Remove(handler);
+
+    /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
+    public void Invoke()
+    {
+        Action[] items = _list.Snapshot;
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i]();
+        }
+    }
+}

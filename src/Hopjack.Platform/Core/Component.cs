@@ -1,0 +1,195 @@
+using Hopjack.Platform.Physics;
+
+namespace Hopjack.Platform.Core;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="Core.GameObject"/>. The engine calls the hooks in
+/// the frame order: <see cref="Awake"/> at creation (when the object is first active),
+/// <see cref="OnEnable"/> whenever it becomes active and enabled, <see cref="Start"/> before its first
+/// frame, then <see cref="FixedUpdate"/> each physics step, <see cref="Update"/> each frame,
+/// <see cref="LateUpdate"/> after all frame updates, the trigger/contact hooks after physics steps,
+/// <see cref="OnDisable"/> when it stops being active and enabled, and <see cref="OnDestroy"/> at
+/// destruction. Routines started by a component stop when it is disabled or destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+    private List<Routine>? _routines;
+
+    /// <summary>The object the component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    /// <summary>The placement of the component's object.</summary>
+    public SceneNode Node => GameObject.Node;
+
+    /// <summary>The engine the component lives in.</summary>
+    public Engine Engine => GameObject.Engine;
+
+    /// <summary>The engine clock.</summary>
+    protected Time Time => GameObject.Engine.Time;
+
+    /// <summary>The creation order number (smaller runs first).</summary>
+    public long Sequence { get; internal set; }
+
+    /// <summary>The component's own enabled flag.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_gameObject is { IsAttached: true } && !IsDestroyed)
+            {
+                Engine.OnComponentEnabledChanged(this);
+            }
+        }
+    }
+
+    /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => HookEnabled;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True between the enable hook and the disable hook.</summary>
+    internal bool HookEnabled { get; set; }
+
+    internal bool StartPending { get; set; }
+
+    /// <summary>
+    /// Starts a routine: runs it at once up to its first wait. On a component that is not active and
+    /// enabled the routine does not run and is returned already stopped.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<RoutineWait> body)
+    {
+        var r = new Routine(this, body);
+        if (!HookEnabled || IsDestroyed)
+        {
+            r.Stop();
+            return r;
+        }
+
+        (_routines ??= []).Add(r);
+        Engine.Routines.Start(r);
+        return r;
+    }
+
+    /// <summary>Stops a routine of this component; a stopped routine never resumes. Null is ignored.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null)
+        {
+            return;
+        }
+
+        routine.Stop();
+        _routines?.Remove(routine);
+    }
+
+    /// <summary>Stops every routine of this component.</summary>
+    public void StopAllRoutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            _routines[i].Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}()"/>.</summary>
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Shortcut for <see cref="GameObject.GetComponentInChildren{T}(bool)"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Shortcut for <see cref="GameObject.GetComponentInParent{T}()"/>.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Called once at creation, when the object is first active; references from scene data are set.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Called whenever the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called once, in the first frame after the component was first enabled, before any update.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called each frame.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Called each physics step, before the physics world steps.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Called each frame after every component's <see cref="Update"/> and the routines.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Called when the component stops being active and enabled (also before destruction).</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called once when the component or its object is destroyed (only if <see cref="Awake"/> ran).</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Another collider began to overlap a trigger of this object, or this object's trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>A trigger overlap of this object ended (also when either collider was disabled or destroyed).</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A solid contact of this object began.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>A solid contact of this object ended.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    internal void Bind(GameObject gameObject)
+    {
+        if (_gameObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{_gameObject.Name}'.");
+        }
+
+        _gameObject = gameObject;
+    }
+
+    internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+}

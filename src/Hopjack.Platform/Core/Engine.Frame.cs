@@ -1,0 +1,127 @@
+using Hopjack.Platform.Input;
+
+namespace Hopjack.Platform.Core;
+
+public sealed partial class Engine
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds in the engine's order:
+    /// clock, input, first-frame hooks, physics steps, updates and routines, after-all-updates hooks and
+    /// systems, <paramref name="render"/> (skipped headless), end-of-frame routines, destruction and
+    /// scene swaps.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime, Action? render = null)
+    {
+        // 1. Clock.
+        Time.BeginFrame(unscaledDeltaTime);
+
+        // 2. Input.
+        (Touch as TouchInput)?.Sample();
+
+        // 3. First-frame hooks of components enabled since the last frame, in creation order.
+        RunStarts();
+
+        // 4. Physics steps.
+        int steps = 0;
+        while (Time.Accumulator >= Time.FixedDeltaTime && steps < Time.MaxStepsPerFrame)
+        {
+            Time.Accumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.EnterFixedStep();
+            try
+            {
+                ForEachRunning(static c => c.FixedUpdate());
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    _systems[i].PhysicsStep(Time.FixedDeltaTime);
+                }
+            }
+            finally
+            {
+                Time.ExitFixedStep();
+            }
+        }
+
+        if (steps == Time.MaxStepsPerFrame && Time.Accumulator >= Time.FixedDeltaTime)
+        {
+            Time.Accumulator %= Time.FixedDeltaTime;
+        }
+
+        // 5. Frame updates, then routines whose wait is over.
+        ForEachRunning(static c => c.Update());
+        Routines.RunAfterUpdates();
+
+        // 6. After-all-updates hooks, then the systems (the camera brain).
+        ForEachRunning(static c => c.LateUpdate());
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].AfterLateUpdate();
+        }
+
+        // 7. Render.
+        render?.Invoke();
+
+        // 8. End of frame.
+        Routines.RunEndOfFrame();
+
+        // 9. Destruction, then a finished scene load.
+        RunDestruction();
+        Scenes.CompleteLoads();
+        Compact();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> headless frames of <paramref name="dt"/> real seconds each (1/60 by default).</summary>
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            RunFrame(dt);
+        }
+    }
+
+    /// <summary>Runs headless frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling((seconds / dt) - 1e-4f);
+        RunFrames(frames, dt);
+    }
+
+    private void ForEachRunning(Action<Component> hook)
+    {
+        // Components added while the pass runs wait for the next frame (they have not started).
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _components[i];
+            if (c.HookEnabled && c.Started && !c.IsDestroyed)
+            {
+                hook(c);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        _startBatch.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        for (int i = 0; i < _startBatch.Count; i++)
+        {
+            Component c = _startBatch[i];
+            c.StartPending = false;
+            if (c.HookEnabled && !c.Started && !c.IsDestroyed)
+            {
+                c.Started = true;
+                c.Start();
+            }
+        }
+
+        _startBatch.Clear();
+    }
+}

@@ -1,0 +1,411 @@
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Platform.Core;
+
+public sealed partial class Engine
+{
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<GameObject> _objects = [];
+    private readonly List<EngineObject> _endOfFrame = [];
+    private readonly List<(EngineObject Target, float At)> _delayed = [];
+    private readonly List<Component> _hookScratch = [];
+    private long _nextSequence;
+
+    /// <summary>The number of live objects.</summary>
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>
+    /// Copies a template into the active scene (or under <paramref name="parent"/>, and into its scene),
+    /// placed at a world position and rotation; its creation hooks run before this returns.
+    /// </summary>
+    public GameObject Instantiate(Template template, Vec3 position, Quat rotation, SceneNode? parent = null)
+    {
+        GameObject go = new SceneBuilder(this, Assets).BuildTemplate(template);
+        if (parent is not null)
+        {
+            go.Node.SetParent(parent, keepWorld: false);
+        }
+
+        go.Node.Position = position;
+        go.Node.Rotation = rotation;
+        AttachRoots([go], parent?.GameObject.Scene ?? Scenes.ActiveScene);
+        return go;
+    }
+
+    /// <summary>Copies a template at the template's own placement.</summary>
+    public GameObject Instantiate(Template template, SceneNode? parent = null)
+    {
+        Vec3 p = template.Root.Position ?? Vec3.Zero;
+        Quat r = template.Root.Rotation ?? Quat.Identity;
+        return parent is null ? Instantiate(template, p, r) : Instantiate(template, parent.TransformPoint(p), parent.Rotation * r, parent);
+    }
+
+    /// <summary>Copies a template and returns the <typeparamref name="T"/> of the copy's root.</summary>
+    public T Instantiate<T>(Template<T> template, Vec3 position, Quat rotation, SceneNode? parent = null)
+        where T : Component => Instantiate((Template)template, position, rotation, parent).GetComponent<T>()!;
+
+    /// <summary>Copies a template at its own placement and returns the <typeparamref name="T"/> of the copy's root.</summary>
+    public T Instantiate<T>(Template<T> template, SceneNode? parent = null)
+        where T : Component => Instantiate((Template)template, parent).GetComponent<T>()!;
+
+    /// <summary>The template named <paramref name="name"/> in assets/templates.</summary>
+    public Template GetTemplate(string name) => Assets.GetTemplate(name);
+
+    /// <summary>
+    /// Destroys an object or component at the end of this frame, or after <paramref name="delay"/>
+    /// seconds of game time. Destroying what is already destroyed does nothing.
+    /// </summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            _delayed.Add((target, Time.GameTime + delay));
+        }
+        else
+        {
+            _endOfFrame.Add(target);
+        }
+    }
+
+    /// <summary>Destroys an object (with its children) or a component now: disable hooks, then destruction hooks.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        switch (target)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Component c:
+                DisableHook(c);
+                FinishComponent(c);
+                c.GameObject.RemoveComponentForDestroy(c);
+                break;
+        }
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject go = _objects[i];
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every active object tagged <paramref name="tag"/> to <paramref name="results"/>, in creation order.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject go = _objects[i];
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.ActiveInHierarchy)
+            {
+                results.Add(go);
+            }
+        }
+    }
+
+    /// <summary>Appends every live, active-and-enabled component of <typeparamref name="T"/> to <paramref name="results"/>, in creation order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first live, active-and-enabled component of <typeparamref name="T"/>, or null.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AttachNew(GameObject go)
+    {
+        AddRootTo(go, Scenes.ActiveScene);
+        go.IsAttached = true;
+        _objects.Add(go);
+    }
+
+    /// <summary>Attaches built trees: every object joins the engine, then creation and enable hooks run in order.</summary>
+    internal void AttachRoots(List<GameObject> roots, Scene scene)
+    {
+        _hookScratch.Clear();
+        foreach (GameObject root in roots)
+        {
+            if (root.Node.Parent is null)
+            {
+                AddRootTo(root, scene);
+            }
+            else
+            {
+                root.Scene = scene;
+            }
+
+            Register(root);
+        }
+
+        // Hooks may create or destroy objects: take the list as it is now.
+        var batch = new List<Component>(_hookScratch);
+        _hookScratch.Clear();
+        foreach (Component c in batch)
+        {
+            RunCreationHooks(c);
+        }
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Sequence = _nextSequence++;
+        _components.Add(c);
+        RunCreationHooks(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || !c.Awoken)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            EnableHook(c);
+        }
+        else
+        {
+            DisableHook(c);
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        _hookScratch.Clear();
+        CollectActiveSubtree(go, _hookScratch, isRoot: true);
+        var batch = new List<Component>(_hookScratch);
+        _hookScratch.Clear();
+        foreach (Component c in batch)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                RunCreationHooks(c);
+            }
+            else
+            {
+                DisableHook(c);
+            }
+        }
+    }
+
+    private void AddRootTo(GameObject go, Scene scene) => Scenes.AddRoot(go, scene);
+
+    private void Register(GameObject go)
+    {
+        go.IsAttached = true;
+        go.Scene ??= go.Node.Parent?.GameObject.Scene;
+        if (go.Node.Parent is { } p)
+        {
+            go.Scene = p.GameObject.Scene;
+        }
+
+        _objects.Add(go);
+        foreach (Component c in go.Components)
+        {
+            c.Sequence = _nextSequence++;
+            _components.Add(c);
+            _hookScratch.Add(c);
+        }
+
+        foreach (SceneNode child in go.Node.Children)
+        {
+            Register(child.GameObject);
+        }
+    }
+
+    private void RunCreationHooks(Component c)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+
+        if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            EnableHook(c);
+        }
+    }
+
+    private void EnableHook(Component c)
+    {
+        if (c.HookEnabled)
+        {
+            return;
+        }
+
+        c.HookEnabled = true;
+        c.OnEnable();
+        if (!c.Started && !c.StartPending && c.HookEnabled)
+        {
+            c.StartPending = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private static void DisableHook(Component c)
+    {
+        if (!c.HookEnabled)
+        {
+            return;
+        }
+
+        c.HookEnabled = false;
+        c.StopAllRoutines();
+        c.OnDisable();
+    }
+
+    private static void CollectActiveSubtree(GameObject go, List<Component> into, bool isRoot)
+    {
+        // The root's own flag has just changed; below it, inactive objects keep their tree out.
+        if (!isRoot && !go.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (Component c in go.Components)
+        {
+            into.Add(c);
+        }
+
+        foreach (SceneNode child in go.Node.Children)
+        {
+            CollectActiveSubtree(child.GameObject, into, isRoot: false);
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Disable hooks for the whole tree first, then destruction hooks, parents before children.
+        var all = new List<GameObject>();
+        CollectTree(go, all);
+        foreach (GameObject o in all)
+        {
+            foreach (Component c in o.Components)
+            {
+                DisableHook(c);
+            }
+        }
+
+        foreach (GameObject o in all)
+        {
+            for (int i = 0; i < o.Components.Count; i++)
+            {
+                FinishComponent(o.Components[i]);
+            }
+
+            o.IsDestroyed = true;
+        }
+
+        Scenes.OnDestroyed(go);
+        if (go.Node.Parent is { } parent)
+        {
+            parent.RemoveChildForDestroy(go.Node);
+            go.Node.ClearParentForDestroy();
+        }
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (SceneNode c in go.Node.Children)
+        {
+            CollectTree(c.GameObject, into);
+        }
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.StopAllRoutines();
+        c.IsDestroyed = true;
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+    }
+
+    private void RunDestruction()
+    {
+        if (_delayed.Count > 0)
+        {
+            float now = Time.GameTime;
+            for (int i = 0; i < _delayed.Count; i++)
+            {
+                if (_delayed[i].At <= now)
+                {
+                    _endOfFrame.Add(_delayed[i].Target);
+                    _delayed.RemoveAt(i--);
+                }
+            }
+        }
+
+        // Destruction hooks may ask for more destruction; it happens in this same pass.
+        for (int i = 0; i < _endOfFrame.Count; i++)
+        {
+            DestroyImmediate(_endOfFrame[i]);
+        }
+
+        _endOfFrame.Clear();
+    }
+
+    private void Compact()
+    {
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _objects.RemoveAll(static o => o.IsDestroyed);
+    }
+}

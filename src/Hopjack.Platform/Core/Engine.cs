@@ -1,0 +1,154 @@
+using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Audio;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.Settings;
+
+namespace Hopjack.Platform.Core;
+
+/// <summary>
+/// One running game: objects, components, the clock, systems, scenes, input and services. There is
+/// one engine at a time (<see cref="Current"/>); creating one resets every class-wide state registered
+/// with <see cref="RegisterStaticReset"/>. Everything runs on the thread that calls
+/// <see cref="RunFrame"/>; only the parsing of asynchronous scene loads runs elsewhere.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private static readonly List<Action> StaticResets = [];
+    private static Engine? _current;
+
+    private readonly List<EngineSystem> _systems = [];
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
+
+    /// <summary>Starts an engine and makes it the current one.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        string root = options.AssetRoot ?? AssetLibrary.FindAssetRoot() ?? throw new DirectoryNotFoundException("No assets folder with a project.json was found next to or above the program.");
+        Assets = new AssetLibrary(root, new ComponentRegistry(options.ComponentAssemblies));
+        Time = new Time { FixedDeltaTime = Assets.Project.FixedStep };
+        Routines = new RoutineRunner(Time);
+        Scenes = new SceneManager(this);
+        TouchSource = options.TouchSource ?? new ScriptedTouchSource();
+        Touch = new TouchInput(TouchSource);
+        Analytics = options.Analytics ?? new MemoryAnalytics();
+        Sound = options.Sound ?? new SilentSoundPlayer();
+        Settings = options.DataFolder is null ? new SettingsStore() : new SettingsStore(options.DataFolder);
+        DataFolder = options.DataFolder;
+
+        _current = this;
+        Action[] resets;
+        lock (StaticResets)
+        {
+            resets = [.. StaticResets];
+        }
+
+        foreach (Action reset in resets)
+        {
+            reset();
+        }
+    }
+
+    /// <summary>The running engine.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>True while an engine runs.</summary>
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>The clock.</summary>
+    public Time Time { get; }
+
+    /// <summary>The window's drawing area.</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The project's files: settings, templates, data assets.</summary>
+    public AssetLibrary Assets { get; }
+
+    /// <summary>Scene loading.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>This frame's touches.</summary>
+    public ITouchInput Touch { get; }
+
+    /// <summary>Where touches come from (a <see cref="ScriptedTouchSource"/> unless the host gave one).</summary>
+    public ITouchSource TouchSource { get; }
+
+    /// <summary>The analytics sink.</summary>
+    public IAnalytics Analytics { get; }
+
+    /// <summary>The sound player.</summary>
+    public ISoundPlayer Sound { get; }
+
+    /// <summary>The persistent settings.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>The per-user data folder, or null when nothing is written to disk.</summary>
+    public string? DataFolder { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>
+    /// Registers a reset of class-wide state (a singleton's instance, class-wide callbacks) to run
+    /// whenever a new engine starts, so that each run and each test starts clean.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets)
+        {
+            StaticResets.Add(reset);
+        }
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>()
+        where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? s))
+        {
+            return (T)s;
+        }
+
+        var created = new T { Engine = this };
+        _systemsByType[typeof(T)] = created;
+        int at = _systems.FindIndex(x => x.Order > created.Order);
+        _systems.Insert(at < 0 ? _systems.Count : at, created);
+        created.Initialize();
+        return created;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/> if it has been created.</summary>
+    public T? FindSystem<T>()
+        where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        foreach (EngineSystem s in _systems)
+        {
+            s.Dispose();
+        }
+
+        _systems.Clear();
+        _systemsByType.Clear();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].OnSceneLoaded(scene);
+        }
+    }
+
+    internal void NotifyLayerChanged(GameObject go)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].OnObjectLayerChanged(go);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Reflection;
+using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Audio;
+using Hopjack.Platform.Input;
+
+namespace Hopjack.Platform.Core;
+
+/// <summary>What an engine is started with. Unset values fall back to headless defaults.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The asset folder (holding project.json); found above the program's folder when null.</summary>
+    public string? AssetRoot { get; init; }
+
+    /// <summary>The assemblies whose components and data assets scene files may name.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    /// <summary>The per-user data folder for settings and analytics; null keeps settings in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Where touches come from; a scripted source when null.</summary>
+    public ITouchSource? TouchSource { get; init; }
+
+    /// <summary>The analytics sink; an in-memory sink when null.</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The sound player; silent when null.</summary>
+    public ISoundPlayer? Sound { get; init; }
+}

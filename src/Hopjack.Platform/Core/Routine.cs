@@ -1,0 +1,73 @@
+namespace Hopjack.Platform.Core;
+
+/// <summary>
+/// A resumable routine owned by a component: a C# iterator of <see cref="RoutineWait"/>s. It stops
+/// when it finishes, when its owner stops it, and when the owner is disabled or destroyed; a stopped
+/// routine never resumes.
+/// </summary>
+public sealed class Routine
+{
+    private readonly IEnumerator<RoutineWait> _body;
+
+    internal Routine(Component owner, IEnumerator<RoutineWait> body)
+    {
+        Owner = owner;
+        _body = body;
+    }
+
+    /// <summary>The component that started the routine.</summary>
+    public Component Owner { get; }
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal RoutineWaitKind WaitKind { get; private set; }
+
+    internal float ResumeAt { get; private set; }
+
+    internal int YieldFrame { get; private set; }
+
+    internal Routine? WaitingFor { get; private set; }
+
+    internal bool YieldedInEndOfFramePass { get; set; }
+
+    internal void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        _body.Dispose();
+    }
+
+    /// <summary>Runs the body up to its next wait; false once finished or stopped.</summary>
+    internal bool Step(Time time)
+    {
+        if (!IsRunning)
+        {
+            return false;
+        }
+
+        if (!_body.MoveNext())
+        {
+            IsRunning = false;
+            Owner.ForgetRoutine(this);
+            return false;
+        }
+
+        // The body may have stopped its own routine (or disabled its owner) before yielding.
+        if (!IsRunning)
+        {
+            return false;
+        }
+
+        RoutineWait w = _body.Current;
+        WaitKind = w.Kind;
+        YieldFrame = time.FrameCount;
+        ResumeAt = time.GameTime + w.SecondsToWait;
+        WaitingFor = w.Other;
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Hopjack.Platform.Core;
+
+internal enum RoutineWaitKind
+{
+    NextFrame,
+    EndOfFrame,
+    Seconds,
+    Routine,
+}

@@ -1,0 +1,315 @@
+using Hopjack.Platform.Maths;
+
+namespace Hopjack.Platform.Core;
+
+/// <summary>
+/// A node of the scene graph: the placement of one <see cref="Core.GameObject"/>. Local values are
+/// relative to the parent; world values are derived and cached until something above changes.
+/// Positions are in world units; rotations follow the left-handed world (see <see cref="QuatUtil"/>).
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> _children = [];
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+    private Vec3 _position;
+    private Quat _rotation = Quat.Identity;
+    private Vec3 _lossyScale = Vec3.One;
+    private bool _dirty = true;
+
+    internal SceneNode(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>The object this node places.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent node, or null for a root.</summary>
+    public SceneNode? Parent { get; private set; }
+
+    /// <summary>The number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>The children in order.</summary>
+    public IReadOnlyList<SceneNode> Children => _children;
+
+    /// <summary>The topmost ancestor (this node for a root).</summary>
+    public SceneNode Root
+    {
+        get
+        {
+            SceneNode n = this;
+            while (n.Parent is not null)
+            {
+                n = n.Parent;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quat LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quat.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => QuatUtil.ToEuler(_localRotation);
+        set => LocalRotation = QuatUtil.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vec3 Position
+    {
+        get
+        {
+            Refresh();
+            return _position;
+        }
+
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quat Rotation
+    {
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
+
+        set => LocalRotation = Parent is null ? value : Quat.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vec3 EulerAngles
+    {
+        get => QuatUtil.ToEuler(Rotation);
+        set => Rotation = QuatUtil.Euler(value);
+    }
+
+    /// <summary>World scale, the product of the local scales up the chain (rotation skew ignored).</summary>
+    public Vec3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>The world direction of local +x.</summary>
+    public Vec3 Right => QuatUtil.Rotate(Rotation, Vec3.UnitX);
+
+    /// <summary>The world direction of local +y.</summary>
+    public Vec3 Up => QuatUtil.Rotate(Rotation, Vec3.UnitY);
+
+    /// <summary>The world direction of local +z.</summary>
+    public Vec3 Forward
+    {
+        get => QuatUtil.Rotate(Rotation, Vec3.UnitZ);
+        set => Rotation = QuatUtil.LookRotation(value);
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>A local point in world space.</summary>
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        Refresh();
+        return _position + QuatUtil.Rotate(_rotation, local * _lossyScale);
+    }
+
+    /// <summary>A world point in local space.</summary>
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        Refresh();
+        Vec3 v = QuatUtil.Rotate(Quat.Inverse(_rotation), world - _position);
+        return new Vec3(SafeDiv(v.X, _lossyScale.X), SafeDiv(v.Y, _lossyScale.Y), SafeDiv(v.Z, _lossyScale.Z));
+    }
+
+    /// <summary>A local direction in world space (rotation only).</summary>
+    public Vec3 TransformDirection(Vec3 local) => QuatUtil.Rotate(Rotation, local);
+
+    /// <summary>A world direction in local space (rotation only).</summary>
+    public Vec3 InverseTransformDirection(Vec3 world) => QuatUtil.Rotate(Quat.Inverse(Rotation), world);
+
+    /// <summary>Turns the node so that its forward axis points at <paramref name="target"/>, world up as up.</summary>
+    public void LookAt(Vec3 target) => Rotation = QuatUtil.LookRotation(target - Position);
+
+    /// <summary>Moves the node in world space.</summary>
+    public void Translate(Vec3 worldOffset) => Position += worldOffset;
+
+    /// <summary>The child at <paramref name="index"/>.</summary>
+    public SceneNode GetChild(int index) => _children[index];
+
+    /// <summary>The descendant at a '/'-separated path of child names, or null.</summary>
+    public SceneNode? Find(string path)
+    {
+        SceneNode? node = this;
+        foreach (string part in path.Split('/'))
+        {
+            if (node is null)
+            {
+                return null;
+            }
+
+            SceneNode? next = null;
+            foreach (SceneNode c in node._children)
+            {
+                if (c.GameObject.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+
+            node = next;
+        }
+
+        return node;
+    }
+
+    /// <summary>True when this node is <paramref name="other"/> or below it.</summary>
+    public bool IsChildOf(SceneNode other)
+    {
+        for (SceneNode? n = this; n is not null; n = n.Parent)
+        {
+            if (n == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the node under <paramref name="parent"/> (null: to the root of its scene). With
+    /// <paramref name="keepWorld"/> the world placement stays and the local values change.
+    /// </summary>
+    public void SetParent(SceneNode? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent.GameObject.Name}'.");
+        }
+
+        Vec3 pos = Position;
+        Quat rot = Rotation;
+        Vec3 scale = LossyScale;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            if (parent is null)
+            {
+                _localPosition = pos;
+                _localRotation = rot;
+                _localScale = scale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(pos);
+                _localRotation = Quat.Normalize(Quat.Inverse(parent.Rotation) * rot);
+                Vec3 ps = parent.LossyScale;
+                _localScale = new Vec3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            }
+        }
+
+        MarkDirty();
+        GameObject.OnParentChanged();
+    }
+
+    /// <summary>Detaches from the parent, keeping the world placement.</summary>
+    public void Detach() => SetParent(null, true);
+
+    internal void RemoveChildForDestroy(SceneNode child) => _children.Remove(child);
+
+    internal void ClearParentForDestroy() => Parent = null;
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+        {
+            // Children of a dirty node are dirty already: they were marked when it was.
+            return;
+        }
+
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        if (Parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            Parent.Refresh();
+            _position = Parent._position + QuatUtil.Rotate(Parent._rotation, _localPosition * Parent._lossyScale);
+            _rotation = Quat.Normalize(Parent._rotation * _localRotation);
+            _lossyScale = Parent._lossyScale * _localScale;
+        }
+
+        _dirty = false;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Hopjack.Platform.Core.Wiring;
+
+/// <summary>Calls a parameterless operation that a component marks <see cref="WirableAttribute"/>.</summary>
+public sealed class CallAction : WiredAction
+{
+    /// <summary>The component to call.</summary>
+    public Component? target;
+
+    /// <summary>The operation's name.</summary>
+    public string method = "";
+
+    private Action? _call;
+
+    /// <inheritdoc/>
+    public override void Run()
+    {
+        if (target.IsAlive())
+        {
+            _call?.Invoke();
+        }
+    }
+
+    internal override string? Validate()
+    {
+        if (target is null || method.Length == 0)
+        {
+            return "a Call action needs \"target\" and \"method\"";
+        }
+
+        MethodInfo? m = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        if (m is null || m.GetCustomAttribute<WirableAttribute>() is null)
+        {
+            return $"{target.GetType().Name} has no operation '{method}' open to wiring";
+        }
+
+        _call = m.CreateDelegate<Action>(target);
+        return null;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Hopjack.Platform.Scenes;
+
+/// <summary>
+/// Finds and caches the project's files under one asset folder: <c>project.json</c>, scenes and data
+/// assets in <c>levels/</c>, templates in <c>templates/</c>. Names are plain names resolved inside
+/// their folder; separators, "..", rooted paths and other characters are refused.
+/// </summary>
+public sealed partial class AssetLibrary
+{
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
+
+    /// <summary>Uses the asset folder at <paramref name="root"/>.</summary>
+    public AssetLibrary(string root, ComponentRegistry registry)
+    {
+        Root = Path.GetFullPath(root);
+        Registry = registry;
+        string project = Path.Combine(Root, "project.json");
+        Project = File.Exists(project) ? ProjectSettings.Load(project) : new ProjectSettings();
+    }
+
+    /// <summary>The full path of the asset folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The project's layers, tags and settings.</summary>
+    public ProjectSettings Project { get; }
+
+    /// <summary>The types scene files may name.</summary>
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>
+    /// The asset folder of a checkout or an installed game: the nearest <c>assets</c> folder holding a
+    /// <c>project.json</c> at or above <paramref name="start"/> (the program's folder when omitted).
+    /// </summary>
+    public static string? FindAssetRoot(string? start = null)
+    {
+        for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "project.json")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when <paramref name="name"/> is a plain asset name (letters, digits, '_', '-', ' ' and '.', not starting with '.').</summary>
+    public static bool IsSafeName(string? name) => name is { Length: > 0 and <= 100 } && SafeName().IsMatch(name) && !name.Contains("..", StringComparison.Ordinal);
+
+    /// <summary>The full path of <c>folder/name.json</c>, refusing unsafe names.</summary>
+    public string PathOf(string folder, string name, string what)
+    {
+        if (!IsSafeName(name))
+        {
+            throw new SceneDataException($"{folder}/", null, null, $"'{name}' is not a valid {what} name: use a plain name (letters, digits, '_', '-'), no path");
+        }
+
+        string dir = Path.Combine(Root, folder);
+        string full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
+        if (!full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new SceneDataException($"{folder}/", null, null, $"'{name}' is not a valid {what} name");
+        }
+
+        return full;
+    }
+
+    /// <summary>Reads the text of <c>folder/name.json</c>; a missing file is a <see cref="SceneDataException"/>.</summary>
+    public string ReadText(string folder, string name, string what)
+    {
+        string path = PathOf(folder, name, what);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SceneDataException($"{folder}/{name}.json", null, null, $"no {what} named '{name}' (the file does not exist)", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException($"{folder}/{name}.json", null, null, $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The template named <paramref name="name"/> from <c>templates/</c>, parsed once.</summary>
+    public Template GetTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out Template? t))
+        {
+            return t;
+        }
+
+        string file = $"templates/{name}.json";
+        ObjectSpec spec = SceneFileParser.ParseTemplate(ReadText("templates", name, "template"), file, name);
+        t = new Template(name, spec, spec.Source);
+        _templates[name] = t;
+        return t;
+    }
+
+    /// <summary>
+    /// The data asset named <paramref name="name"/> from <c>levels/</c> (a file
+    /// {"asset": "TypeName", "fields": {...}}), loaded once and shared.
+    /// </summary>
+    public T LoadData<T>(string name)
+        where T : DataAsset => (T)LoadData(name, typeof(T));
+
+    /// <summary>The data asset named <paramref name="name"/>, which must be a <paramref name="expected"/>.</summary>
+    public DataAsset LoadData(string name, Type expected)
+    {
+        if (_assets.TryGetValue(name, out DataAsset? cached))
+        {
+            return expected.IsInstanceOfType(cached) ? cached : throw new SceneDataException($"levels/{name}.json", null, "asset", $"expected a {expected.Name}, the file holds a {cached.GetType().Name}");
+        }
+
+        string file = $"levels/{name}.json";
+        JsonElement root = SceneFileParser.ParseJson(ReadText("levels", name, "data asset"), file);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("asset", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            throw new SceneDataException(file, null, "asset", "expected {\"asset\": \"TypeName\", \"fields\": {...}}");
+        }
+
+        Type type = Registry.FindAsset(typeName.GetString()!) ?? throw new SceneDataException(file, null, "asset", $"unknown data asset type '{typeName.GetString()}'");
+        if (!expected.IsAssignableFrom(type))
+        {
+            throw new SceneDataException(file, null, "asset", $"expected a {expected.Name}, the file holds a {type.Name}");
+        }
+
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.Name = name;
+        var info = new SceneDocumentInfo(file);
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            if (p.Name == "asset")
+            {
+                continue;
+            }
+
+            if (p.Name != "fields" || p.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(file, null, p.Name, "unknown key; a data asset file has \"asset\" and \"fields\"");
+            }
+
+            var fields = new List<FieldSpec>();
+            foreach (JsonProperty f in p.Value.EnumerateObject())
+            {
+                fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));
+            }
+
+            FieldBinder.BindPlain(asset, fields, new SceneReadContext(this, null, file, "") { Document = info });
+        }
+
+        _assets[name] = asset;
+        return asset;
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_\\-. ]*$")]
+    private static partial Regex SafeName();
+}

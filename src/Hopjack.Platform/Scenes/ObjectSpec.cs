@@ -1,0 +1,91 @@
+using System.Text.Json;
+
+namespace Hopjack.Platform.Scenes;
+
+/// <summary>An object as written in a file, before it is built; template copies are merged at build time.</summary>
+internal sealed class ObjectSpec(SceneDocumentInfo source)
+{
+    public SceneDocumentInfo Source { get; } = source;
+
+    public string? Name { get; set; }
+
+    public string? Id { get; set; }
+
+    public string? Tag { get; set; }
+
+    public JsonElement? Layer { get; set; }
+
+    public bool? Active { get; set; }
+
+    public Vec3? Position { get; set; }
+
+    public Quat? Rotation { get; set; }
+
+    public Vec3? Scale { get; set; }
+
+    public string? TemplateName { get; set; }
+
+    public List<ComponentSpec> Components { get; } = [];
+
+    public List<ObjectSpec> Children { get; } = [];
+
+    /// <summary>A copy where <paramref name="over"/>'s values replace or extend this one's.</summary>
+    public ObjectSpec MergedWith(ObjectSpec over)
+    {
+        var m = new ObjectSpec(Source)
+        {
+            Name = over.Name ?? Name,
+            Id = over.Id,
+            Tag = over.Tag ?? Tag,
+            Layer = over.Layer ?? Layer,
+            Active = over.Active ?? Active,
+            Position = over.Position ?? Position,
+            Rotation = over.Rotation ?? Rotation,
+            Scale = over.Scale ?? Scale,
+            TemplateName = TemplateName,
+        };
+        foreach (ComponentSpec c in Components)
+        {
+            m.Components.Add(c.Copy());
+        }
+
+        foreach (ComponentSpec oc in over.Components)
+        {
+            ComponentSpec? mine = m.Components.Find(c => c.TypeName == oc.TypeName);
+            if (mine is null)
+            {
+                m.Components.Add(oc.Copy());
+                continue;
+            }
+
+            foreach (FieldSpec f in oc.Fields)
+            {
+                int i = mine.Fields.FindIndex(x => x.Name == f.Name);
+                if (i >= 0)
+                {
+                    mine.Fields[i] = f;
+                }
+                else
+                {
+                    mine.Fields.Add(f);
+                }
+            }
+        }
+
+        m.Children.AddRange(Children);
+        foreach (ObjectSpec oc in over.Children)
+        {
+            int i = oc.TemplateName is null && oc.Name is not null ? m.Children.FindIndex(c => c.Name == oc.Name) : -1;
+            if (i >= 0)
+            {
+                m.Children[i] = m.Children[i].MergedWith(oc);
+            }
+            else
+            {
+                m.Children.Add(oc);
+            }
+        }
+
+        return m;
+    }
+}

@@ -1,0 +1,284 @@
+using System.Text.Json;
+using Hopjack.Platform.Maths;
+
+namespace Hopjack.Platform.Scenes;
+
+/// <summary>
+/// Reads scene and template files into <see cref="ObjectSpec"/>s, checking their structure. Runs off
+/// the main thread for asynchronous loads: it touches no engine state.
+/// </summary>
+internal static class SceneFileParser
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static JsonElement ParseJson(string text, string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException(file, null, null, $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}", e);
+        }
+    }
+
+    /// <summary>A scene file: {"templates": {name: object}, "objects": [object, ...]}.</summary>
+    public static (SceneDocumentInfo Info, List<ObjectSpec> Roots) ParseScene(string text, string file)
+    {
+        JsonElement root = ParseJson(text, file);
+        var info = new SceneDocumentInfo(file);
+        var roots = new List<ObjectSpec>();
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(file, null, null, "expected a JSON object with \"objects\"");
+        }
+
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "objects":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        throw new SceneDataException(file, null, "objects", "expected an array of objects");
+                    }
+
+                    foreach (JsonElement o in p.Value.EnumerateArray())
+                    {
+                        roots.Add(ParseObject(o, info, ""));
+                    }
+
+                    break;
+                case "templates":
+                    if (p.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        throw new SceneDataException(file, null, "templates", "expected an object of templates by name");
+                    }
+
+                    foreach (JsonProperty t in p.Value.EnumerateObject())
+                    {
+                        ObjectSpec spec = ParseObject(t.Value, info, "");
+                        spec.Name ??= t.Name;
+                        info.LocalTemplates[t.Name] = spec;
+                    }
+
+                    break;
+                default:
+                    throw new SceneDataException(file, null, p.Name, "unknown key; a scene file has \"objects\" and optionally \"templates\"");
+            }
+        }
+
+        return (info, roots);
+    }
+
+    /// <summary>A template file: one object.</summary>
+    public static ObjectSpec ParseTemplate(string text, string file, string name)
+    {
+        var info = new SceneDocumentInfo(file);
+        ObjectSpec spec = ParseObject(ParseJson(text, file), info, "");
+        spec.Name ??= name;
+        return spec;
+    }
+
+    public static ObjectSpec ParseObject(JsonElement e, SceneDocumentInfo info, string parentPath)
+    {
+        string file = info.File;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(file, parentPath, null, "expected an object (a JSON object with \"name\", \"components\", ...)");
+        }
+
+        var spec = new ObjectSpec(info);
+        string path = parentPath;
+        if (e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String)
+        {
+            spec.Name = n.GetString();
+        }
+        else if (e.TryGetProperty("template", out JsonElement tn) && tn.ValueKind == JsonValueKind.String)
+        {
+            spec.Name = null;
+            path = Join(parentPath, tn.GetString() ?? "?");
+        }
+
+        if (spec.Name is not null)
+        {
+            path = Join(parentPath, spec.Name);
+        }
+
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            JsonElement v = p.Value;
+            switch (p.Name)
+            {
+                case "name":
+                    spec.Name = String(v, file, path, "name");
+                    break;
+                case "id":
+                    spec.Id = String(v, file, path, "id");
+                    break;
+                case "tag":
+                    spec.Tag = String(v, file, path, "tag");
+                    break;
+                case "layer":
+                    if (v.ValueKind is not (JsonValueKind.String or JsonValueKind.Number))
+                    {
+                        throw new SceneDataException(file, path, "layer", "expected a layer name or number");
+                    }
+
+                    spec.Layer = v.Clone();
+                    break;
+                case "active":
+                    spec.Active = v.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new SceneDataException(file, path, "active", "expected true or false"),
+                    };
+                    break;
+                case "position":
+                    spec.Position = Vector(v, file, path, "position");
+                    break;
+                case "rotation":
+                    spec.Rotation = Rotation(v, file, path, "rotation");
+                    break;
+                case "scale":
+                    spec.Scale = v.ValueKind == JsonValueKind.Number ? new Vec3(v.GetSingle()) : Vector(v, file, path, "scale");
+                    break;
+                case "template":
+                    spec.TemplateName = String(v, file, path, "template");
+                    break;
+                case "components":
+                    ParseComponents(spec, v, info, path);
+                    break;
+                case "children":
+                    if (v.ValueKind != JsonValueKind.Array)
+                    {
+                        throw new SceneDataException(file, path, "children", "expected an array of objects");
+                    }
+
+                    foreach (JsonElement c in v.EnumerateArray())
+                    {
+                        spec.Children.Add(ParseObject(c, info, path));
+                    }
+
+                    break;
+                default:
+                    throw new SceneDataException(file, path, p.Name, "unknown key; an object has name, id, tag, layer, active, position, rotation, scale, template, components, children");
+            }
+        }
+
+        if (spec.Name is null && spec.TemplateName is null)
+        {
+            throw new SceneDataException(file, path, "name", "every object needs a name (or a template to copy)");
+        }
+
+        return spec;
+    }
+
+    public static Vec3 Vector(JsonElement v, string file, string path, string field)
+    {
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && AllNumbers(v))
+        {
+            return new Vec3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+        }
+
+        throw new SceneDataException(file, path, field, $"expected an array of 3 numbers, got {Describe(v)}");
+    }
+
+    public static Quat Rotation(JsonElement v, string file, string path, string field)
+    {
+        if (v.ValueKind == JsonValueKind.Array && AllNumbers(v))
+        {
+            if (v.GetArrayLength() == 3)
+            {
+                return QuatUtil.Euler(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+            }
+
+            if (v.GetArrayLength() == 4)
+            {
+                return Quat.Normalize(new Quat(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle()));
+            }
+        }
+
+        throw new SceneDataException(file, path, field, $"expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w], got {Describe(v)}");
+    }
+
+    public static bool AllNumbers(JsonElement array)
+    {
+        foreach (JsonElement x in array.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Truncate(v.GetString() ?? "")}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => $"the value {v.GetRawText()}",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => $"an array of {v.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+
+    public static string Join(string parent, string name) => parent.Length == 0 ? name : $"{parent}/{name}";
+
+    private static void ParseComponents(ObjectSpec spec, JsonElement v, SceneDocumentInfo info, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(info.File, path, "components", "expected an object of components by type name");
+        }
+
+        foreach (JsonProperty c in v.EnumerateObject())
+        {
+            // Several components of one type are written as an array of field objects.
+            if (c.Value.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement each in c.Value.EnumerateArray())
+                {
+                    spec.Components.Add(ParseComponent(c.Name, each, info, path));
+                }
+            }
+            else
+            {
+                spec.Components.Add(ParseComponent(c.Name, c.Value, info, path));
+            }
+        }
+    }
+
+    private static ComponentSpec ParseComponent(string type, JsonElement fields, SceneDocumentInfo info, string path)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(info.File, path, type, $"expected an object of field values, got {Describe(fields)}");
+        }
+
+        var spec = new ComponentSpec(type);
+        foreach (JsonProperty f in fields.EnumerateObject())
+        {
+            spec.Fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));
+        }
+
+        return spec;
+    }
+
+    private static string String(JsonElement v, string file, string path, string field) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneDataException(file, path, field, $"expected a string, got {Describe(v)}");
+
+    private static string Truncate(string s) => s.Length > 40 ? s[..40] + "…" : s;
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n', StringComparison.Ordinal);
+        return i < 0 ? s : s[..i];
+    }
+}

@@ -1,0 +1,163 @@
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Platform.Scenes;
+
+/// <summary>
+/// Loads scenes by name from assets/levels, one at a time: a new scene replaces the loaded one, and
+/// only objects kept across loads survive. Main thread only, except the parsing of asynchronous loads.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<SceneLoad> _loads = [];
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene("Untitled");
+    }
+
+    /// <summary>The scene new objects join and levels run in.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The scene of the objects kept across loads.</summary>
+    public Scene KeptScene { get; } = new("KeptAcrossLoads", kept: true);
+
+    /// <summary>Fired after a new scene became active, with the previous and the new scene.</summary>
+    public Callback<Scene, Scene> ActiveSceneChanged { get; } = new();
+
+    /// <summary>True while an asynchronous load is under way.</summary>
+    public bool IsLoading => _loads.Count > 0;
+
+    /// <summary>Loads, builds and activates a scene now; a bad file throws and changes nothing.</summary>
+    public Scene LoadScene(string name)
+    {
+        ParsedScene parsed = Parse(_engine.Assets, name);
+        return Activate(parsed);
+    }
+
+    /// <summary>
+    /// Starts loading a scene: parsing runs off the main thread; the scene replaces the loaded one at
+    /// the end of the frame in which parsing finished. An unsafe name fails at once (in the result).
+    /// </summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        AssetLibrary assets = _engine.Assets;
+        SceneLoad load;
+        if (!AssetLibrary.IsSafeName(name))
+        {
+            load = new SceneLoad(name, Task.FromException<ParsedScene>(new SceneDataException("levels/", null, null, $"'{name}' is not a valid scene name: use a plain name (letters, digits, '_', '-'), no path")));
+        }
+        else
+        {
+            load = new SceneLoad(name, Task.Run(() => Parse(assets, name)));
+        }
+
+        _loads.Add(load);
+        return load;
+    }
+
+    internal static ParsedScene Parse(AssetLibrary assets, string name)
+    {
+        string text = assets.ReadText("levels", name, "scene");
+        (SceneDocumentInfo info, List<ObjectSpec> roots) = SceneFileParser.ParseScene(text, $"levels/{name}.json");
+        return new ParsedScene(name, info, roots);
+    }
+
+    /// <summary>Swaps in the loads whose parsing finished (end of frame).</summary>
+    internal void CompleteLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            SceneLoad load = _loads[i];
+            if (!load.Parse.IsCompleted)
+            {
+                continue;
+            }
+
+            _loads.RemoveAt(i--);
+            if (load.Parse.Exception?.InnerException is { } error)
+            {
+                load.Error = error as SceneDataException ?? new SceneDataException($"levels/{load.Name}.json", null, null, error.Message, error);
+            }
+            else
+            {
+                try
+                {
+                    load.Scene = Activate(load.Parse.GetAwaiter().GetResult());
+                }
+                catch (SceneDataException e)
+                {
+                    load.Error = e;
+                }
+            }
+
+            load.IsDone = true;
+        }
+    }
+
+    internal Scene Activate(ParsedScene parsed)
+    {
+        // Build first: a broken file throws here and the running scene is untouched.
+        List<GameObject> roots = new SceneBuilder(_engine, _engine.Assets).BuildScene(parsed.Info, parsed.Roots);
+        Scene old = ActiveScene;
+        for (int i = old.Roots.Count - 1; i >= 0; i--)
+        {
+            _engine.DestroyImmediate(old.Roots[i]);
+        }
+
+        var scene = new Scene(parsed.Name);
+        ActiveScene = scene;
+        _engine.AttachRoots(roots, scene);
+        _engine.NotifySceneLoaded(scene);
+        ActiveSceneChanged.Invoke(old, scene);
+        return scene;
+    }
+
+    internal void Keep(GameObject go)
+    {
+        if (go.Node.Parent is not null)
+        {
+            // Only whole trees can be kept: keep the root.
+            Keep(go.Node.Root.GameObject);
+            return;
+        }
+
+        go.Scene?.RemoveRoot(go);
+        SetSceneRecursive(go, KeptScene);
+        KeptScene.AddRoot(go);
+    }
+
+    internal void AddRoot(GameObject go, Scene scene)
+    {
+        SetSceneRecursive(go, scene);
+        scene.AddRoot(go);
+    }
+
+    internal void OnParentChanged(GameObject go)
+    {
+        SceneNode? parent = go.Node.Parent;
+        if (parent is null)
+        {
+            go.Scene?.AddRoot(go);
+            return;
+        }
+
+        go.Scene?.RemoveRoot(go);
+        if (parent.GameObject.Scene != go.Scene && parent.GameObject.Scene is { } s)
+        {
+            SetSceneRecursive(go, s);
+        }
+    }
+
+    internal void OnDestroyed(GameObject go) => go.Scene?.RemoveRoot(go);
+
+    private static void SetSceneRecursive(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (SceneNode c in go.Node.Children)
+        {
+            SetSceneRecursive(c.GameObject, scene);
+        }
+    }
+}

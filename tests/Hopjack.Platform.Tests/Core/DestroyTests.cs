@@ -1,0 +1,110 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Tests.Support;
+
+namespace Hopjack.Platform.Tests.Core;
+
+public sealed class DestroyTests : IDisposable
+{
+    private readonly Engine _engine = TestEngine.Create();
+
+    public DestroyTests() => Recorder.Log.Clear();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void DestroyLeavesTheObjectAliveUntilTheEndOfTheFrame()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        bool aliveAfterDestroyCall = false;
+        var killer = new GameObject("k").AddComponent<Callbacks>();
+        killer.OnUpdate = () =>
+        {
+            _engine.Destroy(go);
+            aliveAfterDestroyCall = go.IsAlive();
+        };
+        _engine.RunFrame(1f / 60f, render: () => Assert.True(go.IsAlive()));
+
+        Assert.True(aliveAfterDestroyCall);
+        Assert.False(go.IsAlive());
+        Assert.Equal(["r:OnDisable", "r:OnDestroy"], Recorder.Log.Where(l => l is "r:OnDisable" or "r:OnDestroy"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 30)]
+    [InlineData(0.5f, 0.5f, 60)]
+    public void ADelayedDestroyCountsGameSeconds(float timeScale, float delay, int frames)
+    {
+        var go = new GameObject("a");
+        _engine.Time.TimeScale = timeScale;
+        _engine.Destroy(go, delay);
+        _engine.RunFrames(frames - 2);
+        Assert.True(go.IsAlive());
+        _engine.RunFrames(3);
+        Assert.False(go.IsAlive());
+    }
+
+    [Fact]
+    public void DestroyingAParentDestroysItsChildrenAndDetachesFromItsOwnParent()
+    {
+        var top = new GameObject("top");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Node.SetParent(top.Node);
+        leaf.Node.SetParent(mid.Node);
+        leaf.AddComponent<Recorder>().label = "leaf";
+        mid.AddComponent<Recorder>().label = "mid";
+        Recorder.Log.Clear();
+
+        _engine.DestroyImmediate(mid);
+
+        Assert.False(leaf.IsAlive());
+        Assert.Equal(0, top.Node.ChildCount);
+        Assert.Equal(["mid:OnDisable", "leaf:OnDisable", "mid:OnDestroy", "leaf:OnDestroy"], Recorder.Log);
+    }
+
+    [Fact]
+    public void IsAliveIsFalseForNullAndDestroyedAndDestroyingTwiceIsHarmless()
+    {
+        GameObject? none = null;
+        var go = new GameObject("a");
+        _engine.DestroyImmediate(go);
+        _engine.Destroy(go);
+        _engine.DestroyImmediate(go);
+        _engine.RunFrame(0f);
+        Assert.False(none.IsAlive());
+        Assert.False(go.IsAlive());
+    }
+
+    [Fact]
+    public void ADestroyedComponentLeavesItsObjectAndIsNoLongerFound()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        _engine.Destroy(r);
+        _engine.RunFrame(0f);
+        Assert.True(go.IsAlive());
+        Assert.Null(go.GetComponent<Recorder>());
+    }
+
+    [Fact]
+    public void FindByTagSkipsInactiveAndDestroyedObjects()
+    {
+        var a = new GameObject("a") { Tag = "Npc" };
+        var b = new GameObject("b") { Tag = "Npc" };
+        var c = new GameObject("c") { Tag = "Npc" };
+        a.SetActive(false);
+        _engine.DestroyImmediate(b);
+        var found = new List<GameObject>();
+        _engine.FindAllWithTag("Npc", found);
+        Assert.Equal([c], found);
+        Assert.Same(c, _engine.FindWithTag("Npc"));
+    }
+
+    private sealed class Callbacks : Component
+    {
+        public Action? OnUpdate;
+
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
+}

@@ -1,0 +1,126 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Tests.Support;
+
+namespace Hopjack.Platform.Tests.Core;
+
+public sealed class FrameOrderTests : IDisposable
+{
+    private readonly Engine _engine = TestEngine.Create();
+
+    public FrameOrderTests() => Recorder.Log.Clear();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void OneFrameRunsTheHooksInTheEngineOrder()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        r.label = "a";
+        _engine.GetSystem<LoggingSystem>();
+        r.StartRoutine(Routine(RoutineWait.NextFrame, "routine:after-updates"));
+        r.StartRoutine(Routine(RoutineWait.EndOfFrame, "routine:end-of-frame"));
+        Recorder.Log.Clear();
+
+        _engine.RunFrame(1f / 60f, render: () => Recorder.Log.Add("render"));
+
+        Assert.Equal(
+            ["a:Start", "a:FixedUpdate", "system:PhysicsStep", "a:Update", "routine:after-updates", "a:LateUpdate", "system:AfterLateUpdate", "render", "routine:end-of-frame"],
+            Recorder.Log);
+
+        Recorder.Log.Clear();
+        _engine.RunFrame(1f / 60f);
+        Assert.Equal(["a:FixedUpdate", "system:PhysicsStep", "a:Update", "a:LateUpdate", "system:AfterLateUpdate"], Recorder.Log);
+    }
+
+    [Fact]
+    public void CreationHooksRunAtOnceAndStartWaitsForTheNextFrameInCreationOrder()
+    {
+        var first = new GameObject("1").AddComponent<Recorder>();
+        first.label = "1";
+        var second = new GameObject("2").AddComponent<Recorder>();
+        second.label = "2";
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:Awake", "r:OnEnable"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        _engine.RunFrame(0f);
+        Assert.Equal(["1:Start", "2:Start", "1:Update", "2:Update", "1:LateUpdate", "2:LateUpdate"], Recorder.Log);
+    }
+
+    [Fact]
+    public void PhysicsStepsFollowScaledTimeAtTheFixedStep()
+    {
+        var r = new GameObject("a").AddComponent<Recorder>();
+        _engine.RunFrame(0f);
+        Recorder.Log.Clear();
+
+        _engine.Time.TimeScale = 0.5f;
+        _engine.RunFrames(4, 1f / 60f);
+        Assert.Equal(2, Recorder.Log.Count(l => l == "r:FixedUpdate"));
+
+        Recorder.Log.Clear();
+        _engine.Time.TimeScale = 0f;
+        _engine.RunFrames(10);
+        Assert.DoesNotContain("r:FixedUpdate", Recorder.Log);
+        Assert.Equal(10, Recorder.Log.Count(l => l == "r:Update"));
+    }
+
+    [Fact]
+    public void AStallIsClampedSoOneFrameDoesNotRunManySteps()
+    {
+        var r = new GameObject("a").AddComponent<Recorder>();
+        _engine.RunFrame(0f);
+        Recorder.Log.Clear();
+
+        _engine.RunFrame(3f);
+
+        Assert.Equal(Time.MaxUnscaledDeltaTime, _engine.Time.UnscaledDeltaTime);
+        Assert.Equal(6, Recorder.Log.Count(l => l == "r:FixedUpdate"));
+    }
+
+    [Fact]
+    public void DeactivatingAnObjectDisablesItsTreeAndReactivatingResumesWithoutANewStart()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Node.SetParent(parent.Node);
+        var r = child.AddComponent<Recorder>();
+        _engine.RunFrame(0f);
+        Recorder.Log.Clear();
+
+        parent.SetActive(false);
+        _engine.RunFrame(0f);
+        Assert.Equal(["r:OnDisable"], Recorder.Log);
+        Assert.False(r.IsActiveAndEnabled);
+
+        Recorder.Log.Clear();
+        parent.SetActive(true);
+        _engine.RunFrame(0f);
+        Assert.Equal(["r:OnEnable", "r:Update", "r:LateUpdate"], Recorder.Log);
+    }
+
+    [Fact]
+    public void AnObjectCreatedInactiveIsAwokenOnlyWhenFirstActivated()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var r = parent.AddComponent<Recorder>();
+        Assert.Empty(Recorder.Log);
+
+        parent.SetActive(true);
+        Assert.Equal(["r:Awake", "r:OnEnable"], Recorder.Log);
+    }
+
+    private static IEnumerator<RoutineWait> Routine(RoutineWait wait, string label)
+    {
+        yield return wait;
+        Recorder.Log.Add(label);
+    }
+
+    private sealed class LoggingSystem : EngineSystem
+    {
+        protected internal override void PhysicsStep(float dt) => Recorder.Log.Add("system:PhysicsStep");
+
+        protected internal override void AfterLateUpdate() => Recorder.Log.Add("system:AfterLateUpdate");
+    }
+}

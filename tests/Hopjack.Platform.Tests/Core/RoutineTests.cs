@@ -1,0 +1,132 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Tests.Support;
+
+namespace Hopjack.Platform.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly Engine _engine = TestEngine.Create();
+    private readonly List<string> _log = [];
+    private readonly Recorder _owner;
+
+    public RoutineTests()
+    {
+        _owner = new GameObject("owner").AddComponent<Recorder>();
+        _engine.RunFrame(0f);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData(1f, 0.5f, 30)]
+    [InlineData(0.5f, 0.5f, 60)]
+    [InlineData(2f, 1f, 30)]
+    public void SecondsAreGameSeconds(float timeScale, float seconds, int expectedFrames)
+    {
+        _engine.Time.TimeScale = timeScale;
+        Routine r = _owner.StartRoutine(Wait(seconds));
+        int frames = 0;
+        while (r.IsRunning && frames < 1000)
+        {
+            _engine.RunFrame(1f / 60f);
+            frames++;
+        }
+
+        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+        Assert.Equal(["before", "after"], _log);
+    }
+
+    [Fact]
+    public void ATimeScaleOfZeroHoldsASecondsWaitForever()
+    {
+        _engine.Time.TimeScale = 0f;
+        Routine r = _owner.StartRoutine(Wait(0.1f));
+        _engine.RunFrames(600);
+        Assert.True(r.IsRunning);
+        Assert.Equal(["before"], _log);
+    }
+
+    [Fact]
+    public void RunsAtOnceUpToItsFirstWait()
+    {
+        _owner.StartRoutine(Wait(1f));
+        Assert.Equal(["before"], _log);
+    }
+
+    public static TheoryData<string> Stoppers => new() { "StopRoutine", "StopAll", "disable component", "deactivate object", "destroy object", "destroy component" };
+
+    [Theory]
+    [MemberData(nameof(Stoppers))]
+    public void AStoppedRoutineNeverResumes(string how)
+    {
+        Routine r = _owner.StartRoutine(Wait(0.05f));
+        switch (how)
+        {
+            case "StopRoutine": _owner.StopRoutine(r); break;
+            case "StopAll": _owner.StopAllRoutines(); break;
+            case "disable component": _owner.Enabled = false; break;
+            case "deactivate object": _owner.GameObject.SetActive(false); break;
+            case "destroy object": _engine.Destroy(_owner.GameObject); break;
+            case "destroy component": _engine.DestroyImmediate(_owner); break;
+        }
+
+        _owner.Enabled = true;
+        if (!_owner.IsDestroyed)
+        {
+            _owner.GameObject.SetActive(true);
+        }
+
+        _engine.RunFrames(30);
+        Assert.False(r.IsRunning);
+        Assert.Equal(["before"], _log);
+    }
+
+    [Fact]
+    public void StartingOnADisabledComponentReturnsAStoppedRoutine()
+    {
+        _owner.Enabled = false;
+        Routine r = _owner.StartRoutine(Wait(0f));
+        Assert.False(r.IsRunning);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsResumeInTheSameFrameOnceAndThenEachFrame()
+    {
+        _owner.StartRoutine(EveryEndOfFrame());
+        _engine.RunFrame(1f / 60f);
+        _engine.RunFrame(1f / 60f);
+        Assert.Equal(["eof 1", "eof 2"], _log);
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForAnother()
+    {
+        Routine inner = _owner.StartRoutine(Wait(0.1f));
+        _owner.StartRoutine(After(inner));
+        _engine.Advance(0.5f);
+        Assert.Equal(["before", "after", "then"], _log);
+    }
+
+    private IEnumerator<RoutineWait> Wait(float seconds)
+    {
+        _log.Add("before");
+        yield return RoutineWait.Seconds(seconds);
+        _log.Add("after");
+    }
+
+    private IEnumerator<RoutineWait> EveryEndOfFrame()
+    {
+        while (true)
+        {
+            yield return RoutineWait.EndOfFrame;
+            _log.Add($"eof {_engine.Time.FrameCount - 1}");
+        }
+    }
+
+    private IEnumerator<RoutineWait> After(Routine other)
+    {
+        yield return RoutineWait.For(other);
+        _log.Add("then");
+    }
+}

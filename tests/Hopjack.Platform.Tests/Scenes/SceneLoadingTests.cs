@@ -1,0 +1,181 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.Tests.Core;
+using Hopjack.Platform.Tests.Support;
+
+namespace Hopjack.Platform.Tests.Scenes;
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly TempAssets _assets = new();
+
+    public SceneLoadingTests() => Recorder.Log.Clear();
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void EveryKindOfFieldIsReadFromSceneData()
+    {
+        _assets.Template("Spark", """{"name": "Spark"}""")
+            .Template("ProbeThing", """{"name": "P", "components": {"Probe": {"speed": 9}}}""")
+            .Level("All", """
+            {
+              "objects": [
+                {"name": "Target", "id": "t", "components": {"Recorder": {"label": "T"}}, "children": [{"name": "Tip"}]},
+                {"name": "Other", "components": {"Probe": {}}},
+                {"name": "A", "layer": "Npc", "tag": "Npc", "position": [1, 2, 3], "rotation": [0, 90, 0], "components": {"Probe": {
+                  "speed": 2.5, "count": 3, "flag": true, "title": "hi", "mode": "Angry", "offset": [1, 2, 3],
+                  "tint": "#ff000080", "curve": [[0, 0], [1, 2, 0, 0]], "mask": ["Wall", "Ground"], "layer": "Player",
+                  "target": "t", "point": "Target/Tip", "recorder": {"ref": "t", "component": "Recorder"},
+                  "others": ["Other", "."], "weights": [0.5, 1], "effect": "Spark", "probeTemplate": "ProbeThing",
+                  "nested": {"radius": 4, "size": [1, 2]}, "_hidden": 7,
+                  "onPoke": [{"action": "Call", "target": {"ref": ".", "component": "Probe"}, "method": "Poke"}, {"action": "SetActive", "target": "t", "active": false}]
+                }}}
+              ]
+            }
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("All");
+        Probe p = engine.Scenes.ActiveScene.Roots[2].GetComponent<Probe>()!;
+        GameObject target = engine.Scenes.ActiveScene.Roots[0];
+
+        Assert.Equal((2.5f, 3, true, "hi", Probe.Mode.Angry), (p.speed, p.count, p.flag, p.title, p.mode));
+        Assert.Equal(new Vec3(1, 2, 3), p.offset);
+        Assert.Equal(new Rgba(1, 0, 0, 128 / 255f), p.tint);
+        Assert.Equal(2, p.curve!.Length);
+        Assert.Equal(1f, p.curve.Evaluate(0.5f), 4);
+        Assert.True(p.mask.Contains(10) && p.mask.Contains(11) && !p.mask.Contains(8));
+        Assert.Equal(8, p.layer!.LayerIndex);
+        Assert.Same(target, p.target);
+        Assert.Same(target.Node.GetChild(0), p.point);
+        Assert.Same(target.GetComponent<Recorder>(), p.recorder);
+        Assert.Equal([engine.Scenes.ActiveScene.Roots[1].GetComponent<Probe>()!, p], p.others);
+        Assert.Equal([0.5f, 1f], p.weights);
+        Assert.Equal("Spark", p.effect!.Name);
+        Assert.Equal("ProbeThing", p.probeTemplate!.Name);
+        Assert.Equal((4f, new Vec2(1, 2)), (p.nested.radius, p.nested.size));
+        Assert.Equal(7f, p.Hidden);
+        Assert.Equal((9, "Npc"), (p.GameObject.Layer, p.GameObject.Tag));
+        SceneNodeTests.AssertNear(Vec3.UnitX, p.Node.Forward);
+
+        p.onPoke!.Invoke();
+        Assert.Equal(1, p.Pokes);
+        Assert.False(target.ActiveSelf);
+    }
+
+    [Fact]
+    public void TemplateCopiesTakeOverridesAndTheirReferencesPointIntoTheCopy()
+    {
+        _assets.Template("Guard", """
+            {"name": "Guard", "components": {"Probe": {"speed": 1, "point": "Guard/Gun", "target": "."}},
+             "children": [{"name": "Gun", "components": {"Recorder": {"label": "gun"}}}, {"name": "Hat"}]}
+            """)
+            .Level("Two", """
+            {"objects": [
+              {"name": "Post", "id": "post"},
+              {"template": "Guard", "name": "G1", "position": [1, 0, 0]},
+              {"template": "Guard", "name": "G2", "position": [2, 0, 0],
+               "components": {"Probe": {"speed": 5, "target": "post"}},
+               "children": [{"name": "Hat", "active": false}, {"name": "Badge"}]}
+            ]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Two");
+        IReadOnlyList<GameObject> roots = engine.Scenes.ActiveScene.Roots;
+        Probe g1 = roots[1].GetComponent<Probe>()!;
+        Probe g2 = roots[2].GetComponent<Probe>()!;
+
+        Assert.Equal(("G1", 1f), (roots[1].Name, g1.speed));
+        Assert.Equal(("G2", 5f), (roots[2].Name, g2.speed));
+        Assert.Same(roots[1].Node.Find("Gun"), g1.point);
+        Assert.Same(roots[2].Node.Find("Gun"), g2.point);
+        Assert.Same(roots[1], g1.target);
+        Assert.Same(roots[0], g2.target);
+        Assert.False(roots[2].Node.Find("Hat")!.GameObject.ActiveSelf);
+        Assert.NotNull(roots[2].Node.Find("Badge"));
+        Assert.Equal(new Vec3(2, 0, 0), roots[2].Node.Position);
+    }
+
+    [Fact]
+    public void InstantiatePlacesACopyWithOrWithoutAParentAndRunsItsCreationHooks()
+    {
+        _assets.Template("Bullet", """{"name": "Bullet", "components": {"Recorder": {"label": "b"}, "Probe": {"point": "Bullet/Tip"}}, "children": [{"name": "Tip", "position": [0, 0, 1]}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        Template t = engine.GetTemplate("Bullet");
+        var gun = new GameObject("gun");
+        gun.Node.Position = new Vec3(10, 0, 0);
+
+        GameObject free = engine.Instantiate(t, new Vec3(1, 2, 3), QuatUtil.Euler(0, 90, 0));
+        GameObject held = engine.Instantiate(t, new Vec3(10, 1, 0), Quat.Identity, gun.Node);
+
+        Assert.Equal(["b:Awake", "b:OnEnable", "b:Awake", "b:OnEnable"], Recorder.Log);
+        Assert.Null(free.Node.Parent);
+        SceneNodeTests.AssertNear(new Vec3(2, 2, 3), free.Node.Find("Tip")!.Position);
+        Assert.Same(gun.Node, held.Node.Parent);
+        SceneNodeTests.AssertNear(new Vec3(0, 1, 0), held.Node.LocalPosition);
+        Assert.Same(free.Node.Find("Tip"), free.GetComponent<Probe>()!.point);
+        Assert.NotSame(free.GetComponent<Probe>(), held.GetComponent<Probe>());
+
+        var typed = (Template<Probe>)Activator.CreateInstance(typeof(Template<Probe>), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, [t], null)!;
+        Probe p = engine.Instantiate(typed, Vec3.Zero, Quat.Identity);
+        Assert.True(p.IsAlive());
+    }
+
+    [Fact]
+    public void AnAsyncLoadReplacesTheSceneAtTheEndOfAFrameAndKeepsKeptObjects()
+    {
+        _assets.Level("First", """{"objects": [{"name": "Loader", "components": {"Recorder": {"label": "loader"}}}, {"name": "Level1Thing", "components": {"Recorder": {"label": "one"}}}]}""")
+            .Level("Second", """{"objects": [{"name": "Level2Thing", "components": {"Recorder": {"label": "two"}}}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("First");
+        GameObject loader = engine.Scenes.ActiveScene.Roots[0];
+        loader.KeepAcrossLoads();
+        var changes = new List<string>();
+        engine.Scenes.ActiveSceneChanged.Subscribe((old, now) => changes.Add($"{old.Name}->{now.Name}"));
+        engine.RunFrame(0f);
+        Recorder.Log.Clear();
+
+        SceneLoad load = engine.Scenes.LoadSceneAsync("Second");
+        for (int i = 0; i < 600 && !load.IsDone; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.True(load.IsDone);
+        Assert.Null(load.Error);
+        Assert.Equal(["First->Second"], changes);
+        Assert.True(loader.IsAlive());
+        Assert.True(loader.IsKeptAcrossLoads);
+        Assert.Equal("Second", engine.Scenes.ActiveScene.Name);
+        Assert.Equal(["Level2Thing"], engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
+        Assert.Contains("one:OnDestroy", Recorder.Log);
+        Assert.Contains("two:Awake", Recorder.Log);
+        Assert.DoesNotContain("loader:OnDestroy", Recorder.Log);
+    }
+
+    [Fact]
+    public void AFailedAsyncLoadReportsTheErrorAndKeepsTheScene()
+    {
+        _assets.Level("First", """{"objects": [{"name": "Stay"}]}""").Level("Bad", """{"objects": [{"name": "X", "components": {"Nope": {}}}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("First");
+        SceneLoad load = engine.Scenes.LoadSceneAsync("Bad");
+        for (int i = 0; i < 600 && !load.IsDone; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.Contains("unknown component type 'Nope'", load.Error!.Message, StringComparison.Ordinal);
+        Assert.Equal("First", engine.Scenes.ActiveScene.Name);
+        Assert.Equal("Stay", engine.Scenes.ActiveScene.Roots[0].Name);
+    }
+
+    [Fact]
+    public void TheSandboxLevelLoads()
+    {
+        using Engine engine = TestEngine.Create();
+        Scene s = engine.Scenes.LoadScene("Sandbox");
+        Assert.Contains(s.Roots, r => r.CompareTag("MainCamera"));
+    }
+}
