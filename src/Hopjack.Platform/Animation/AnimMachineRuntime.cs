@@ -1,3 +1,5 @@
+using Hopjack.Platform.Maths;
+
 namespace Hopjack.Platform.Animation;
 
 /// <summary>
@@ -354,20 +356,13 @@ internal sealed class AnimMachineRuntime
                     bone.Position = v;
                     break;
                 case AnimChannelTarget.Rotation:
-                    bone.Rotation = EulerDegrees(v);
+                    bone.Rotation = QuatUtil.Euler(v);
                     break;
                 default:
                     bone.Scale = v;
                     break;
             }
         }
-    }
-
-    /// <summary>Euler angles in degrees, applied about z, then x, then y.</summary>
-    internal static Quat EulerDegrees(Vec3 degrees)
-    {
-        const float toRadians = MathF.PI / 180f;
-        return Quat.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
     }
 
     private struct LayerRun
