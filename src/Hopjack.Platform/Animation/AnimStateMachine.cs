@@ -71,6 +71,25 @@ public sealed class AnimStateMachine : Component, IWiredTriggerTarget
     /// <summary>Sets a trigger by name.</summary>
     public void SetTrigger(string name) => SetTrigger(ParameterId(name));
 
+    /// <summary>
+    /// Sets a parameter of any kind by name: a float takes <paramref name="value"/>, a bool is true
+    /// unless it is 0, a trigger is set whatever the value. Unknown names do nothing.
+    /// </summary>
+    public void SetParameter(string name, float value)
+    {
+        int index = _runtime?.FindParameter(ParameterId(name)) ?? -1;
+        if (index < 0)
+        {
+            return;
+        }
+        _runtime!.SetValue(index, _runtime.ParameterType(index) switch
+        {
+            AnimParameterType.Float => value,
+            AnimParameterType.Bool => value != 0f ? 1f : 0f,
+            _ => 1f,
+        });
+    }
+
     /// <summary>Clears a trigger that no transition has consumed.</summary>
     public void ResetTrigger(int id) => Set(id, AnimParameterType.Trigger, 0f);
 
