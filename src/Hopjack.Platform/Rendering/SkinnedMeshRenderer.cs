@@ -35,7 +35,7 @@ public sealed class SkinnedMeshRenderer : Component
     public List<BlendShapeSpec> blendShapes = [];
 
     /// <summary>The material; possibly shared with other renderers (scene data).</summary>
-    public Material material = new(new Rgba(0.85f, 0.85f, 0.85f));
+    public SurfaceMaterial material = new(new Rgba(0.85f, 0.85f, 0.85f));
 
     private bool _ownMaterial;
     private SceneNode[] _bones = [];
@@ -52,7 +52,7 @@ public sealed class SkinnedMeshRenderer : Component
     public int BlendShapeCount => _weights.Length;
 
     /// <summary>The material as set, possibly shared; setting it drops any own instance.</summary>
-    public Material SharedMaterial
+    public SurfaceMaterial SharedMaterial
     {
         get => material;
         set
@@ -63,7 +63,7 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>This renderer's own material: on first use a copy of the shared one replaces it here, so changes affect this renderer alone.</summary>
-    public Material Material
+    public SurfaceMaterial Material
     {
         get
         {

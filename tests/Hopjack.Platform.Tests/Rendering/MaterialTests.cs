@@ -26,13 +26,13 @@ public sealed class MaterialTests : IDisposable
         engine.Scenes.LoadScene("Two");
         var r = engine.Scenes.ActiveScene.Roots.Select(o => o.GetComponent<SkinnedMeshRenderer>()!).ToArray();
         Assert.Same(r[0].SharedMaterial, r[1].SharedMaterial);
-        Assert.Equal(new Rgba(2.5f, 0.2f, 0.1f), r[1].SharedMaterial.GetColor(Material.ColorDimExtra));
-        Assert.Equal(new Rgba(0f, 1f, 0f), r[2].SharedMaterial.GetColor(Material.BaseColor));
+        Assert.Equal(new Rgba(2.5f, 0.2f, 0.1f), r[1].SharedMaterial.GetColor(SurfaceMaterial.ColorDimExtra));
+        Assert.Equal(new Rgba(0f, 1f, 0f), r[2].SharedMaterial.GetColor(SurfaceMaterial.BaseColor));
 
-        Material own = r[0].Material;
-        own.SetColor(Material.BaseColor, new Rgba(0.5f, 0.5f, 0.5f));
+        SurfaceMaterial own = r[0].Material;
+        own.SetColor(SurfaceMaterial.BaseColor, new Rgba(0.5f, 0.5f, 0.5f));
         Assert.Same(own, r[0].Material);
-        Assert.Equal(new Rgba(1f, 0f, 0f), r[1].SharedMaterial.GetColor(Material.BaseColor));
-        Assert.Equal(new Rgba(0.5f, 0f, 0f), own.GetColor(Material.ColorDim));
+        Assert.Equal(new Rgba(1f, 0f, 0f), r[1].SharedMaterial.GetColor(SurfaceMaterial.BaseColor));
+        Assert.Equal(new Rgba(0.5f, 0f, 0f), own.GetColor(SurfaceMaterial.ColorDim));
     }
 }

@@ -6,10 +6,10 @@ namespace Hopjack.Platform.Rendering;
 /// Named colour properties read by the shader: <see cref="BaseColor"/> on lit sides,
 /// <see cref="ColorDim"/> on the side turned from the light and <see cref="ColorDimExtra"/> on the
 /// deepest, ground-facing shade. Values above 1 are allowed (HDR). A material may be shared by many
-/// renderers; a renderer's <c>Material</c> property gives it an instance of its own first, so that
+/// renderers; a renderer's <c>SurfaceMaterial</c> property gives it an instance of its own first, so that
 /// changing it affects that renderer alone. Main thread only.
 /// </summary>
-public sealed class Material
+public sealed class SurfaceMaterial
 {
     /// <summary>The lit colour.</summary>
     public const string BaseColor = "_BaseColor";
@@ -25,14 +25,14 @@ public sealed class Material
     private int _count;
 
     /// <summary>A material whose base colour is <paramref name="baseColor"/>, with shades derived from it.</summary>
-    public Material(Rgba baseColor, string name = "Material")
+    public SurfaceMaterial(Rgba baseColor, string name = "Material")
         : this(name)
     {
         SetColor(BaseColor, baseColor);
     }
 
     /// <summary>A material without colours yet (see <see cref="GetColor"/> for the fallbacks).</summary>
-    public Material(string name = "Material")
+    public SurfaceMaterial(string name = "Material")
     {
         Name = name;
         _names = new string[4];
@@ -94,9 +94,9 @@ public sealed class Material
     public string ColorNameAt(int index) => (uint)index < (uint)_count ? _names[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>A new material with the same name and colours.</summary>
-    public Material Clone()
+    public SurfaceMaterial Clone()
     {
-        var m = new Material(Name)
+        var m = new SurfaceMaterial(Name)
         {
             _names = (string[])_names.Clone(),
             _values = (Rgba[])_values.Clone(),
