@@ -18,7 +18,7 @@ internal static class LimbMeshBuilder
     /// <param name="sides">Vertices around the tube (3 or more).</param>
     /// <param name="ringsPerStretch">Rings between two joints (1 or more).</param>
     /// <param name="shapes">Blend shapes to build.</param>
-    public static Mesh Build(ReadOnlySpan<Vec3> joints, float radius, float tipRadius, int sides, int ringsPerStretch, IReadOnlyList<BlendShapeSpec> shapes)
+    public static SkinnedMesh Build(ReadOnlySpan<Vec3> joints, float radius, float tipRadius, int sides, int ringsPerStretch, IReadOnlyList<BlendShapeSpec> shapes)
     {
         int stretches = joints.Length - 1;
         sides = Math.Max(3, sides);
@@ -101,7 +101,7 @@ internal static class LimbMeshBuilder
         {
             throw new ArgumentException("The limb has too many vertices; use fewer sides or rings.", nameof(sides));
         }
-        return new Mesh([.. positions], [.. normals], [.. indices], [.. weights], blendShapes);
+        return new SkinnedMesh([.. positions], [.. normals], [.. indices], [.. weights], blendShapes);
     }
 
     private static BoneWeight TubeWeight(int stretch, float f, int stretches)

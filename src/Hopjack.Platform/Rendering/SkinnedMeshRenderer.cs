@@ -46,7 +46,7 @@ public sealed class SkinnedMeshRenderer : Component
     private Vec3[] _deformedNormals = [];
 
     /// <summary>The mesh in its bind pose (world space at creation), or null before creation or without bones.</summary>
-    public Mesh? Mesh { get; private set; }
+    public SkinnedMesh? Mesh { get; private set; }
 
     /// <summary>Number of blend shapes.</summary>
     public int BlendShapeCount => _weights.Length;
@@ -152,7 +152,7 @@ public sealed class SkinnedMeshRenderer : Component
     /// </summary>
     public void Deform()
     {
-        Mesh? mesh = Mesh;
+        SkinnedMesh? mesh = Mesh;
         if (mesh is null)
         {
             return;

@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Rendering;
 /// Named colour properties read by the shader: <see cref="BaseColor"/> on lit sides,
 /// <see cref="ColorDim"/> on the side turned from the light and <see cref="ColorDimExtra"/> on the
 /// deepest, ground-facing shade. Values above 1 are allowed (HDR). A material may be shared by many
-/// renderers; a renderer's <c>SurfaceMaterial</c> property gives it an instance of its own first, so that
+/// renderers; a renderer's <c>Material</c> property gives it an instance of its own first, so that
 /// changing it affects that renderer alone. Main thread only.
 /// </summary>
 public sealed class SurfaceMaterial

@@ -6,10 +6,10 @@ namespace Hopjack.Platform.Rendering;
 /// clockwise in this space (counter-clockwise once mirrored into a right-handed renderer). Immutable
 /// after construction; shared freely.
 /// </summary>
-public sealed class Mesh
+public sealed class SkinnedMesh
 {
     /// <summary>Builds a mesh; every per-vertex array must have one entry per position.</summary>
-    public Mesh(Vec3[] positions, Vec3[] normals, ushort[] indices, BoneWeight[]? boneWeights = null, BlendShape[]? blendShapes = null)
+    public SkinnedMesh(Vec3[] positions, Vec3[] normals, ushort[] indices, BoneWeight[]? boneWeights = null, BlendShape[]? blendShapes = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
