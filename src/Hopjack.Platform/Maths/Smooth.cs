@@ -9,25 +9,10 @@ public static class Smooth
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/>.</summary>
     public static float Damp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
-        float change = current - target;
-        float originalTarget = target;
-        float maxChange = maxSpeed * smoothTime;
-        change = Math.Clamp(change, -maxChange, maxChange);
-        target = current - change;
-        float temp = (velocity + (omega * change)) * deltaTime;
-        velocity = (velocity - (omega * temp)) * exp;
-        float output = target + ((change + temp) * exp);
-        if ((originalTarget - current > 0f) == (output > originalTarget))
-        {
-            output = originalTarget;
-            velocity = deltaTime > 0f ? (output - originalTarget) / deltaTime : 0f;
-        }
-
-        return output;
+        var v = new Vec3(velocity, 0f, 0f);
+        Vec3 r = Damp(new Vec3(current, 0f, 0f), new Vec3(target, 0f, 0f), ref v, smoothTime, deltaTime, maxSpeed);
+        velocity = v.X;
+        return r.X;
     }
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/>.</summary>

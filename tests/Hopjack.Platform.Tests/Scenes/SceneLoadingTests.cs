@@ -137,10 +137,12 @@ public sealed class SceneLoadingTests : IDisposable
         Recorder.Log.Clear();
 
         SceneLoad load = engine.Scenes.LoadSceneAsync("Second");
-        for (int i = 0; i < 600 && !load.IsDone; i++)
-        {
-            engine.RunFrame(1f / 60f);
-        }
+        Assert.False(load.IsDone);
+        Assert.Equal("First", engine.Scenes.ActiveScene.Name);
+
+        // Parsing runs on a worker; once it is over, the next frame swaps the scene in.
+        ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
+        engine.RunFrame(1f / 60f);
 
         Assert.True(load.IsDone);
         Assert.Null(load.Error);
@@ -161,10 +163,8 @@ public sealed class SceneLoadingTests : IDisposable
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("First");
         SceneLoad load = engine.Scenes.LoadSceneAsync("Bad");
-        for (int i = 0; i < 600 && !load.IsDone; i++)
-        {
-            engine.RunFrame(1f / 60f);
-        }
+        ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
+        engine.RunFrame(1f / 60f);
 
         Assert.Contains("unknown component type 'Nope'", load.Error!.Message, StringComparison.Ordinal);
         Assert.Equal("First", engine.Scenes.ActiveScene.Name);

@@ -1,0 +1,29 @@
+namespace Hopjack.Desktop.CommandLine;
+
+/// <summary>What the command line asked the host to do.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>Level (scene name) to start in instead of the loader scene.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>The game's data folder (project.json, levels, templates) instead of the one beside the game.</summary>
+    public string? Assets { get; init; }
+
+    /// <summary>Folder for settings, analytics and screenshots instead of the per-user data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Where to save a screenshot after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Number of frames to run before saving the screenshot or exiting; null runs until closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run the engine without a window or rendering.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Headless measurement: run this many frames and print frame-time percentiles and allocations.</summary>
+    public int? FrameCost { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Hopjack.Desktop.CommandLine;
+
+/// <summary>Parses the host's command line; every mistake comes back as one line to print.</summary>
+internal static class HostOptionsParser
+{
+    public const string Usage = """
+        Usage: Hopjack [options]
+          --level NAME           start in the level NAME (a scene of assets/levels)
+          --data-dir DIR         keep settings, analytics and screenshots in DIR
+          --assets DIR           play the game data (project.json, levels, templates) in DIR
+          --screenshot PATH      save a PNG of the screen after --frames frames, then exit
+          --frames N             run N frames, then exit
+          --headless             run without a window (nothing is drawn)
+          --frame-cost N         run N frames headless and print frame-time percentiles and allocations
+          --help                 show this text
+        In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder.
+        """;
+
+    public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string level, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Level = level };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out string dir, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--assets":
+                    if (!TryValue(args, ref i, out string assets, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Assets = assets };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string path, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    if (!TryCount(args, ref i, out int frames, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--frame-cost":
+                    if (!TryCount(args, ref i, out int cost, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { FrameCost = cost };
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"unknown option '{arg}' (try --help)"
+                        : $"unexpected argument '{arg}' (try --help)";
+                    return false;
+            }
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            error = "--screenshot needs --frames N (the frame to capture)";
+            return false;
+        }
+        if (options.ScreenshotPath is not null && (options.Headless || options.FrameCost is not null))
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless or --frame-cost";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    {
+        string option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{option} needs a value";
+            return false;
+        }
+        value = args[++i];
+        error = "";
+        return true;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, out int value, out string error)
+    {
+        string option = args[i];
+        value = 0;
+        if (!TryValue(args, ref i, out string text, out error))
+        {
+            return false;
+        }
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < 1)
+        {
+            error = $"{option} needs a whole number of frames of at least 1, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Reflection;
+using Hopjack.Desktop.Audio;
+using Hopjack.Desktop.CommandLine;
+using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.Settings;
+using Raylib_cs;
+
+namespace Hopjack.Desktop.Hosting;
+
+/// <summary>
+/// Reads the command line, starts the engine in the asked level and hands it to the window or to
+/// a headless loop. Every problem it meets (a bad option, a broken level file, no display) ends
+/// the run with one line on standard error and a non-zero exit code.
+/// </summary>
+internal static class GameLauncher
+{
+    /// <summary>The scene the game starts in: it loads the level the player reached.</summary>
+    public const string LoaderScene = "InitialSceneLoader";
+
+    /// <summary>The scene started when the loader scene does not exist (yet) in the assets.</summary>
+    public const string FallbackScene = "Sandbox";
+
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (!HostOptionsParser.TryParse(args, out HostOptions options, out string problem))
+        {
+            error.WriteLine("hopjack: " + problem);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(HostOptionsParser.Usage);
+            return ExitOk;
+        }
+
+        bool windowed = !options.Headless && options.FrameCost is null;
+        if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            error.WriteLine("hopjack: " + noDisplay);
+            return ExitFailure;
+        }
+
+        // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var mouse = windowed ? new Input.MouseTouchSource() : null;
+        // The sound device outlives the engine's sounds: the player is disposed first.
+        using SoundDevice? device = windowed ? SoundDevice.Open() : null;
+        Engine engine;
+        RaylibSoundPlayer? sounds;
+        try
+        {
+            engine = StartEngine(options, mouse, device, out sounds);
+        }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("hopjack: " + OneLine(e.Message));
+            return ExitFailure;
+        }
+
+        using (sounds)
+        using (engine)
+        {
+            if (engine.Settings.Problem is { } settingsProblem)
+            {
+                error.WriteLine("hopjack: " + settingsProblem);
+            }
+            try
+            {
+                if (options.FrameCost is int frames)
+                {
+                    FrameCostReport.Measure(engine, frames).WriteTo(output);
+                    return ExitOk;
+                }
+                return windowed
+                    ? WindowLoop.Run(engine, mouse!, options, output, error)
+                    : HeadlessLoop.Run(engine, options.Frames);
+            }
+            catch (SceneDataException e)
+            {
+                // A level loaded later (the next level, a retry) can be broken too.
+                error.WriteLine("hopjack: " + OneLine(e.Message));
+                return ExitFailure;
+            }
+            finally
+            {
+                if (engine.Analytics is JsonlAnalytics { Problem: { } analyticsProblem })
+                {
+                    error.WriteLine("hopjack: analytics: " + analyticsProblem);
+                }
+            }
+        }
+    }
+
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, out RaylibSoundPlayer? sounds)
+    {
+        string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        Directory.CreateDirectory(dataFolder);
+        string assets = options.Assets is null
+            ? AssetLibrary.FindAssetRoot() ?? throw new DirectoryNotFoundException("no assets folder with a project.json next to or above the game")
+            : Path.GetFullPath(options.Assets);
+        if (!Directory.Exists(assets))
+        {
+            throw new DirectoryNotFoundException($"no assets folder '{assets}'");
+        }
+        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"));
+        var engine = new Engine(new EngineOptions
+        {
+            AssetRoot = assets,
+            ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game"))],
+            DataFolder = dataFolder,
+            TouchSource = mouse,
+            Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
+            Sound = sounds,
+        });
+        try
+        {
+            string scene = options.Level
+                ?? (File.Exists(Path.Combine(engine.Assets.Root, "levels", LoaderScene + ".json")) ? LoaderScene : FallbackScene);
+            engine.Scenes.LoadScene(scene);
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            sounds?.Dispose();
+            throw;
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

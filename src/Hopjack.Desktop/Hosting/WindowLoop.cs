@@ -1,0 +1,201 @@
+using System.Globalization;
+using Hopjack.Desktop.CommandLine;
+using Hopjack.Desktop.Input;
+using Hopjack.Desktop.Rendering;
+using Hopjack.Platform.Core;
+using Raylib_cs;
+
+namespace Hopjack.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
+/// sampled about every millisecond, the engine's real-time frame with the renderer as its render
+/// step, and the host's own keys (F11 fullscreen, F12 screenshot).
+/// </summary>
+internal sealed class WindowLoop : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Hopjack";
+
+    private readonly Engine _engine;
+    private readonly MouseTouchSource _mouse;
+    private readonly HostOptions _options;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly FramePacer _pacer = new();
+    private readonly Action _poll;
+    private readonly Action _render;
+    private SceneRenderer? _renderer;
+    private bool _toggleFullscreen;
+    private bool _screenshotKey;
+    private int _frame;
+    private string? _screenshotProblem;
+
+    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    {
+        _engine = engine;
+        _mouse = mouse;
+        _options = options;
+        _output = output;
+        _error = error;
+        _poll = Poll;
+        _render = Render;
+    }
+
+    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    {
+        using var loop = new WindowLoop(engine, mouse, options, output, error);
+        return loop.Run();
+    }
+
+    private int Run()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
+            return GameLauncher.ExitFailure;
+        }
+        // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            _renderer = new SceneRenderer();
+        }
+        catch (InvalidOperationException e)
+        {
+            _error.WriteLine("hopjack: " + e.Message);
+            return GameLauncher.ExitFailure;
+        }
+
+        while (!Raylib.WindowShouldClose())
+        {
+            double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
+            HandleHostKeys();
+            _engine.Screen.Width = Raylib.GetRenderWidth();
+            _engine.Screen.Height = Raylib.GetRenderHeight();
+            _frame++;
+            _engine.RunFrame((float)dt, _render);
+            if (_screenshotProblem is not null)
+            {
+                _error.WriteLine("hopjack: " + _screenshotProblem);
+                return GameLauncher.ExitFailure;
+            }
+            if (_options.Frames is int frames && _frame >= frames)
+            {
+                break;
+            }
+        }
+        return GameLauncher.ExitOk;
+    }
+
+    /// <summary>Samples input; called about every millisecond while a frame waits.</summary>
+    private void Poll()
+    {
+        Raylib.PollInputEvents();
+        Vec2 m = Raylib.GetMousePosition();
+        // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
+        _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetScreenHeight() - m.Y));
+        // Key presses only show until the next poll, so they are latched here from Raylib's queue of
+        // keys pressed in this poll (which keeps a press even when its release came in the same poll).
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            _toggleFullscreen |= key == (int)KeyboardKey.F11;
+            _screenshotKey |= key == (int)KeyboardKey.F12;
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (_toggleFullscreen)
+        {
+            _toggleFullscreen = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void Render()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_engine);
+        if (_options.ScreenshotPath is { } path && _options.Frames == _frame)
+        {
+            if (!SaveScreen(path))
+            {
+                _screenshotProblem = $"could not save the screenshot to '{path}'";
+            }
+        }
+        else if (_screenshotKey)
+        {
+            _screenshotKey = false;
+            SaveKeyScreenshot();
+        }
+        // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
+        // screenshot into the working folder.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    private void SaveKeyScreenshot()
+    {
+        if (_engine.DataFolder is not { } data)
+        {
+            return;
+        }
+        string folder = Path.Combine(data, "screenshots");
+        string file = Path.Combine(folder, "hopjack-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"hopjack: could not create '{folder}': {e.Message}");
+            return;
+        }
+        if (SaveScreen(file))
+        {
+            _output.WriteLine("hopjack: screenshot saved to " + file);
+        }
+        else
+        {
+            _error.WriteLine($"hopjack: could not save the screenshot to '{file}'");
+        }
+    }
+
+    /// <summary>
+    /// Saves what has been drawn this frame. It reads the back buffer before the swap, and goes
+    /// through an image export because Raylib's own screenshot call drops the folder of its path.
+    /// </summary>
+    private static bool SaveScreen(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}

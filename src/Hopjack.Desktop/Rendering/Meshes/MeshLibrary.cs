@@ -1,0 +1,76 @@
+using Raylib_cs;
+
+namespace Hopjack.Desktop.Rendering.Meshes;
+
+/// <summary>
+/// The primitive meshes on the GPU, made once per window and addressed by a small integer id so
+/// that draw batches can key on it. Capsules are cached per radius-to-height ratio (rounded to a
+/// hundredth) because their caps must not stretch.
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    private readonly List<Mesh> _meshes = [];
+    private readonly Dictionary<int, int> _capsules = [];
+
+    public MeshLibrary()
+    {
+        Box = Add(MeshBuilder.Box());
+        Plane = Add(MeshBuilder.Plane());
+        Sphere = Add(MeshBuilder.Sphere());
+        Cylinder = Add(MeshBuilder.Cylinder());
+        Cone = Add(MeshBuilder.Cone());
+    }
+
+    public int Box { get; }
+
+    public int Plane { get; }
+
+    public int Sphere { get; }
+
+    public int Cylinder { get; }
+
+    public int Cone { get; }
+
+    /// <summary>The uploaded mesh of an id.</summary>
+    public Mesh this[int id] => _meshes[id];
+
+    /// <summary>
+    /// The capsule mesh whose width is 1 and whose height is <paramref name="heightOverDiameter"/>
+    /// (at least 1), to the nearest step; <paramref name="meshRatio"/> is the height of the mesh returned.
+    /// </summary>
+    public int Capsule(float heightOverDiameter, out float meshRatio)
+    {
+        int key = (int)MathF.Round(MathF.Max(heightOverDiameter, 1f) * 20f);
+        meshRatio = key / 20f;
+        if (!_capsules.TryGetValue(key, out int id))
+        {
+            id = Add(MeshBuilder.Capsule(0.5f, meshRatio));
+            _capsules.Add(key, id);
+        }
+        return id;
+    }
+
+    private unsafe int Add(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(mesh.VerticesAs<Vec3>());
+        data.Normals.CopyTo(mesh.NormalsAs<Vec3>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        _meshes.Add(mesh);
+        return _meshes.Count - 1;
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh mesh in _meshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        _meshes.Clear();
+        _capsules.Clear();
+    }
+}

@@ -1,0 +1,40 @@
+using Hopjack.Desktop.CommandLine;
+
+namespace Hopjack.Desktop.Tests;
+
+public class HostOptionsParserTests
+{
+    [Fact]
+    public void Every_option_lands_in_its_place()
+    {
+        bool ok = HostOptionsParser.TryParse(
+            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30"],
+            out HostOptions options, out string error);
+
+        Assert.True(ok, error);
+        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30 }, options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, null)]
+    [InlineData(new[] { "--headless", "--frames", "5" }, true, null)]
+    [InlineData(new[] { "--frame-cost", "600" }, false, 600)]
+    public void Runs_without_a_window_are_recognised(string[] args, bool headless, int? frameCost)
+    {
+        Assert.True(HostOptionsParser.TryParse(args, out HostOptions options, out string error), error);
+        Assert.Equal(headless, options.Headless);
+        Assert.Equal(frameCost, options.FrameCost);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "-3" }, "at least 1, not '-3'")]
+    [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
+    [InlineData(new[] { "--level", "--headless" }, "--level needs a value")]
+    [InlineData(new[] { "Sandbox" }, "unexpected argument 'Sandbox'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined")]
+    public void Mistakes_are_named(string[] args, string expected)
+    {
+        Assert.False(HostOptionsParser.TryParse(args, out _, out string error));
+        Assert.Contains(expected, error);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Hopjack.Desktop.Hosting;
+
+namespace Hopjack.Desktop.Tests.Support;
+
+/// <summary>What a run of the built game printed and returned.</summary>
+internal sealed record GameResult(int ExitCode, string Output, string Error)
+{
+    /// <summary>Standard error's non-empty lines.</summary>
+    public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
+
+/// <summary>
+/// Runs the built game (Hopjack.dll, copied beside the tests) as a child process. Window runs use
+/// the display the tests have, or a virtual one through xvfb-run; when there is neither, window
+/// tests are skipped, unless HOPJACK_REQUIRE_DISPLAY=1 (CI) turns that into a failure.
+/// </summary>
+internal static class GameProcess
+{
+    public const string RequireDisplayVariable = "HOPJACK_REQUIRE_DISPLAY";
+
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Hopjack.dll");
+
+    /// <summary>Runs the game without needing a display (headless runs, command-line errors).</summary>
+    public static GameResult Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+        => Start(DotnetHost(), [GameDll, .. args], environment);
+
+    /// <summary>Runs the game in a real window; skips (or fails in CI) when no display can be had.</summary>
+    public static GameResult RunWindowed(IEnumerable<string> args)
+    {
+        if (DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is null)
+        {
+            return Start(DotnetHost(), [GameDll, .. args], null);
+        }
+        if (FindOnPath("xvfb-run") is { } xvfb)
+        {
+            return Start(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null);
+        }
+        const string reason = "no display and no xvfb-run: the window tests need one of them";
+        if (Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1")
+        {
+            Assert.Fail(reason + $" ({RequireDisplayVariable}=1)");
+        }
+        throw new SkipException(reason);
+    }
+
+    private static GameResult Start(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        environment?.Invoke(info.Environment);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
+        process.StandardInput.Close();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish within {Limit.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return new GameResult(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    private static string DotnetHost()
+        => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,79 @@
+using Hopjack.Desktop.Tests.Support;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Rendering;
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Desktop.Tests;
+
+/// <summary>The game in a real window: it must draw the scene, and draw it the right way round.</summary>
+public class WindowSmokeTests
+{
+    [SkippableFact]
+    public void Sandbox_renders_a_picture_that_is_not_blank()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["sandbox.png"];
+        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Picture picture = Picture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // Lit low-poly shapes over a floor: many shades, and no colour fills almost all of it.
+        Assert.True(picture.DistinctColors >= 16, $"only {picture.DistinctColors} colours");
+        Assert.True(picture.LargestFlatShare < 0.9, $"one colour covers {picture.LargestFlatShare:P0}");
+    }
+
+    [SkippableFact]
+    public void The_world_is_drawn_where_the_engine_projects_it_and_not_mirrored()
+    {
+        using var temp = new TempFolder();
+        string assets = temp["assets"];
+        Directory.CreateDirectory(Path.Combine(assets, "levels"));
+        File.Copy(Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), Path.Combine(assets, "project.json"));
+        // Looking along +z from the origin: +x must end up right, +y up.
+        File.WriteAllText(Path.Combine(assets, "levels", "Axes.json"), """
+            {
+              "objects": [
+                { "name": "Camera", "tag": "MainCamera", "position": [0, 1, -6],
+                  "components": { "Camera": { "fieldOfView": 60, "clearColor": "#808080" } } },
+                { "name": "Sun", "rotation": [40, 10, 0], "components": { "DirectionalLight": {} } },
+                { "name": "East", "position": [1.2, 1, 0],
+                  "components": { "MeshRenderer": { "mesh": "Box", "size": [0.8, 0.8, 0.8], "color": "#ff0000" } } },
+                { "name": "West", "position": [-1.2, 1, 0],
+                  "components": { "MeshRenderer": { "mesh": "Sphere", "size": [0.8, 0.8, 0.8], "color": "#0000ff" } } },
+                { "name": "Up", "position": [0, 3.2, 0],
+                  "components": { "MeshRenderer": { "mesh": "Box", "size": [0.8, 0.8, 0.8], "color": "#00ff00" } } }
+              ]
+            }
+            """);
+        string shot = temp["axes.png"];
+        GameResult run = GameProcess.RunWindowed(["--assets", assets, "--level", "Axes", "--screenshot", shot, "--frames", "3", "--data-dir", temp["data"]]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Picture picture = Picture.Load(shot);
+        var red = picture.Centroid(c => c.R > 2 * c.G + 20 && c.R > 2 * c.B + 20);
+        var blue = picture.Centroid(c => c.B > 2 * c.R + 20 && c.B > 2 * c.G + 20);
+        var green = picture.Centroid(c => c.G > 2 * c.R + 20 && c.G > 2 * c.B + 20);
+        Assert.NotNull(red);
+        Assert.NotNull(blue);
+        Assert.NotNull(green);
+        double midX = picture.Width / 2.0, midY = picture.Height / 2.0;
+        Assert.True(red.Value.X > midX + 40, $"the +x box is at x = {red.Value.X:F0} of {picture.Width}");
+        Assert.True(blue.Value.X < midX - 40, $"the -x sphere is at x = {blue.Value.X:F0} of {picture.Width}");
+        Assert.True(green.Value.Y < midY - 100, $"the +y box is at y = {green.Value.Y:F0} of {picture.Height} (from the top)");
+        Assert.InRange(green.Value.X, midX - 10, midX + 10);
+
+        // Picking goes through the engine's camera maths: it must agree with what was drawn.
+        using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly] });
+        Scene scene = engine.Scenes.LoadScene("Axes");
+        Camera camera = Camera.Main!;
+        foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })
+        {
+            Vec3 projected = camera.WorldToScreenPoint(scene.Roots.Single(o => o.Name == name).Node.Position);
+            // Screen points count y up from the bottom; the picture counts rows down from the top.
+            Assert.True(
+                Math.Abs(projected.X - drawn.X) < 12 && Math.Abs(picture.Height - projected.Y - drawn.Y) < 12,
+                $"{name}: engine says ({projected.X:F0}, {picture.Height - projected.Y:F0}), drawn at ({drawn.X:F0}, {drawn.Y:F0})");
+        }
+    }
+}

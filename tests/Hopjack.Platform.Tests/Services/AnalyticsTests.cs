@@ -1,0 +1,45 @@
+using System.Text.Json;
+using Hopjack.Platform.Analytics;
+
+namespace Hopjack.Platform.Tests.Services;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hopjack-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheFileSinkAppendsOneJsonLinePerEvent()
+    {
+        var at = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+        var sink = new JsonlAnalytics(_folder, () => at);
+        sink.LevelStarted("Level \"1\"");
+        sink.LevelFailed();
+        new JsonlAnalytics(_folder).LevelCompleted();
+
+        string[] lines = File.ReadAllLines(sink.FilePath);
+        Assert.Equal(3, lines.Length);
+        using JsonDocument first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("level_started", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal("Level \"1\"", first.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("2026-12-23T10:00:00Z", first.RootElement.GetProperty("at").GetString());
+        Assert.Equal("""{"event":"level_failed","at":"2026-12-23T10:00:00Z"}""", lines[1]);
+        Assert.Equal("""{"event":"level_completed"}""", lines[2]);
+    }
+
+    [Fact]
+    public void TheMemorySinkKeepsEventsInOrder()
+    {
+        var sink = new MemoryAnalytics();
+        sink.LevelStarted("A");
+        sink.LevelCompleted();
+        Assert.Equal([new AnalyticsEvent("level_started", "A"), new AnalyticsEvent("level_completed")], sink.Events);
+    }
+}
