@@ -209,16 +209,9 @@ internal static class AnimAssetParser
                 }
             }
             var types = new List<Type>();
-            if (OptionalArray(s, "behaviours", file, spath) is JsonElement blist)
+            foreach ((string bname, string bpath) in OptionalStrings(s, "behaviours", file, spath))
             {
-                int bi = 0;
-                foreach (JsonElement b in blist.EnumerateArray())
-                {
-                    string bpath = Index(Join(spath, "behaviours"), bi++);
-                    Expect(b, JsonValueKind.String, file, bpath);
-                    string bname = b.GetString()!;
-                    types.Add(behaviour(bname) ?? throw Error(file, bpath, $"no state behaviour type named \"{bname}\""));
-                }
+                types.Add(behaviour(bname) ?? throw Error(file, bpath, $"no state behaviour type named \"{bname}\""));
             }
             states.Add(new AnimState(sname, c, Number(s, "speed", 1f, file, spath), speedParameter, Bool(s, "loop", true, file, spath), [.. types]));
         }
@@ -265,15 +258,9 @@ internal static class AnimAssetParser
             throw Error(file, Join(path, "to"), $"no state named \"{toName}\" in this layer");
         }
         var conditions = new List<AnimCondition>();
-        if (OptionalArray(t, "conditions", file, path) is JsonElement clist)
+        foreach ((string text, string cpath) in OptionalStrings(t, "conditions", file, path))
         {
-            int ci = 0;
-            foreach (JsonElement c in clist.EnumerateArray())
-            {
-                string cpath = Index(Join(path, "conditions"), ci++);
-                Expect(c, JsonValueKind.String, file, cpath);
-                conditions.Add(ParseCondition(c.GetString()!, file, cpath, parameters));
-            }
+            conditions.Add(ParseCondition(text, file, cpath, parameters));
         }
         float? exitTime = TryGet(t, "exitTime", out JsonElement e) ? Number(e, file, Join(path, "exitTime")) : null;
         if (conditions.Count == 0 && exitTime is null)

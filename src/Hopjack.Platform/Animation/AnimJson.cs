@@ -117,6 +117,23 @@ internal static class AnimJson
         return v;
     }
 
+    /// <summary>The strings of an optional array field, each with its place for messages.</summary>
+    public static List<(string Value, string Path)> OptionalStrings(JsonElement obj, string key, string file, string path)
+    {
+        var items = new List<(string, string)>();
+        if (OptionalArray(obj, key, file, path) is JsonElement list)
+        {
+            int i = 0;
+            foreach (JsonElement e in list.EnumerateArray())
+            {
+                string here = Index(Join(path, key), i++);
+                Expect(e, JsonValueKind.String, file, here);
+                items.Add((e.GetString()!, here));
+            }
+        }
+        return items;
+    }
+
     private static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",
