@@ -11,5 +11,9 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshPass(),
+        new SkinnedMeshPass(),
+        new BlobShadowPass(),
+        new ParticlePass(),
+        new ShapePass(),
     ];
 }
