@@ -73,13 +73,13 @@ internal sealed class SurfaceShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets the light for the draws that follow; <paramref name="direction"/> is in Raylib's space.</summary>
-    public void SetLight(Vec3 direction, Vec3 color, Vec3 sky, Vec3 ground)
+    /// <summary>Sets the light for the draws that follow.</summary>
+    public void SetLight(in SceneLight light)
     {
-        Raylib.SetShaderValue(Shader, _lightDirection, Vec3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyColor, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _groundColor, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightDirection, Vec3.Normalize(light.Direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _skyColor, light.Sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _groundColor, light.Ground, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sets the material colours for the next draw.</summary>

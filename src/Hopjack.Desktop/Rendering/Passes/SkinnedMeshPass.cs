@@ -14,8 +14,6 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
-    private static readonly Vec3 DefaultLightDirection = Vec3.Normalize(new Vec3(0.3f, -1f, 0.5f));
-
     private readonly List<SkinnedMeshRenderer> _renderers = [];
     private readonly Dictionary<SkinnedMeshRenderer, GpuSkin> _skins = [];
     private readonly List<SkinnedMeshRenderer> _gone = [];
@@ -40,7 +38,7 @@ internal sealed class SkinnedMeshPass : IRenderPass
         {
             return;
         }
-        SetLight(context.Engine.FindFirst<DirectionalLight>());
+        _shader.SetLight(context.Light);
         for (int i = 0; i < _renderers.Count; i++)
         {
             SkinnedMeshRenderer r = _renderers[i];
@@ -63,16 +61,6 @@ internal sealed class SkinnedMeshPass : IRenderPass
         }
     }
 
-    private void SetLight(DirectionalLight? light)
-    {
-        if (light is null)
-        {
-            _shader.SetLight(RenderSpace.ToRaylib(DefaultLightDirection), new Vec3(1f, 0.97f, 0.92f), new Vec3(0.62f, 0.68f, 0.78f), new Vec3(0.42f, 0.38f, 0.36f));
-            return;
-        }
-        _shader.SetLight(RenderSpace.ToRaylib(light.Direction), ToVec3(light.color) * MathF.Max(light.intensity, 0f), ToVec3(light.skyColor), ToVec3(light.groundColor));
-    }
-
     private void ReleaseDestroyed()
     {
         foreach (SkinnedMeshRenderer r in _skins.Keys)
@@ -91,8 +79,6 @@ internal sealed class SkinnedMeshPass : IRenderPass
     }
 
     private static Vector4 ToVector(Rgba c) => new(c.R, c.G, c.B, c.A);
-
-    private static Vec3 ToVec3(Rgba c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
