@@ -14,8 +14,8 @@ namespace Hopjack.Platform.Animation;
 /// </summary>
 public sealed class AnimStateMachine : Component, IWiredTriggerTarget
 {
-    /// <summary>Name of the state machine asset in <c>assets/animation</c> (scene data).</summary>
-    public string controller = "";
+    /// <summary>The state machine asset run from creation; scene files name it (a file in <c>assets/animation</c>).</summary>
+    public AnimStateMachineAsset? controller;
 
     private AnimMachineRuntime? _runtime;
     private SceneNode?[] _bones = [];
@@ -133,9 +133,9 @@ public sealed class AnimStateMachine : Component, IWiredTriggerTarget
     /// <inheritdoc/>
     protected internal override void Awake()
     {
-        if (controller.Length > 0 && _runtime is null)
+        if (controller is not null && _runtime is null)
         {
-            Play(Engine.GetSystem<AnimationLibrary>().GetMachine(controller));
+            Play(controller);
         }
     }
 

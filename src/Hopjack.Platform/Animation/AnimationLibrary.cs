@@ -1,5 +1,5 @@
 using System.Reflection;
-using Hopjack.Platform.Core;
+using System.Runtime.CompilerServices;
 using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Animation;
@@ -7,13 +7,15 @@ namespace Hopjack.Platform.Animation;
 /// <summary>
 /// Loads and caches the animation assets of the project: state machines from
 /// <c>assets/animation/NAME.json</c> and clips from <c>assets/animation/clips/NAME.json</c>, each
-/// parsed once per engine and shared. State behaviours are found by class name among the
+/// parsed once per asset folder and shared. State behaviours are found by class name among the
 /// non-abstract <see cref="AnimStateBehaviour"/> subclasses of the engine's and the game's
-/// assemblies. Main thread only. A missing or broken file is a <see cref="SceneDataException"/>
-/// naming the file and the place in it.
+/// assemblies. Thread-safe. A missing or broken file is a <see cref="SceneDataException"/> naming
+/// the file and the place in it.
 /// </summary>
-public sealed class AnimationLibrary : EngineSystem
+public sealed class AnimationLibrary
 {
+    private static readonly ConditionalWeakTable<AssetLibrary, AnimationLibrary> Libraries = [];
+
     /// <summary>The folder of state machines, under the asset root.</summary>
     public const string MachineFolder = "animation";
 
@@ -22,17 +24,25 @@ public sealed class AnimationLibrary : EngineSystem
 
     private readonly Dictionary<string, AnimStateMachineAsset> _machines = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimClip> _clips = new(StringComparer.Ordinal);
+    private readonly AssetLibrary _assets;
+    private readonly Lock _lock = new();
     private Dictionary<string, Type>? _behaviours;
+
+    private AnimationLibrary(AssetLibrary assets) => _assets = assets;
+
+    /// <summary>The library of the asset folder <paramref name="assets"/>.</summary>
+    public static AnimationLibrary For(AssetLibrary assets) => Libraries.GetValue(assets, static a => new AnimationLibrary(a));
 
     /// <summary>The state machine named <paramref name="name"/>.</summary>
     public AnimStateMachineAsset GetMachine(string name)
     {
+        using Lock.Scope held = _lock.EnterScope();
         if (_machines.TryGetValue(name, out AnimStateMachineAsset? machine))
         {
             return machine;
         }
         string file = $"{MachineFolder}/{name}.json";
-        string json = Engine.Assets.ReadText(MachineFolder, name, "animation state machine");
+        string json = _assets.ReadText(MachineFolder, name, "animation state machine");
         machine = Wrap(file, () => AnimAssetParser.ParseMachine(name, file, json, GetClip, FindBehaviour));
         _machines[name] = machine;
         return machine;
@@ -41,12 +51,13 @@ public sealed class AnimationLibrary : EngineSystem
     /// <summary>The clip named <paramref name="name"/>.</summary>
     public AnimClip GetClip(string name)
     {
+        using Lock.Scope held = _lock.EnterScope();
         if (_clips.TryGetValue(name, out AnimClip? clip))
         {
             return clip;
         }
         string file = $"{ClipFolder}/{name}.json";
-        string json = Engine.Assets.ReadText(ClipFolder, name, "animation clip");
+        string json = _assets.ReadText(ClipFolder, name, "animation clip");
         clip = Wrap(file, () => AnimAssetParser.ParseClip(name, file, json));
         _clips[name] = clip;
         return clip;
@@ -69,7 +80,7 @@ public sealed class AnimationLibrary : EngineSystem
         if (_behaviours is null)
         {
             _behaviours = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (Assembly a in Engine.Assets.Registry.Assemblies)
+            foreach (Assembly a in _assets.Registry.Assemblies)
             {
                 foreach (Type t in a.GetTypes())
                 {

@@ -142,8 +142,20 @@ public sealed class AnimStateMachineTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_assets.Root, "animation", "Bad.json"), json);
         using Engine engine = TestEngine.Create(_assets.Root);
-        var e = Assert.Throws<SceneDataException>(() => engine.GetSystem<AnimationLibrary>().GetMachine("Bad"));
+        var e = Assert.Throws<SceneDataException>(() => AnimationLibrary.For(engine.Assets).GetMachine("Bad"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_naming_a_missing_machine_fails_before_it_replaces_the_running_scene()
+    {
+        _assets.Level("Broken", """{ "objects": [ { "name": "Rig", "components": { "AnimStateMachine": { "controller": "Nowhere" } } } ] }""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Rig");
+        var e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        Assert.Contains("levels/Broken.json: object 'Rig', field 'AnimStateMachine.controller'", e.Message, StringComparison.Ordinal);
+        Assert.Contains("animation/Nowhere.json", e.Message, StringComparison.Ordinal);
+        Assert.Equal("Rig", engine.Scenes.ActiveScene.Name);
     }
 
     private static float QuatAngleAboutZ(Quat q) => 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
