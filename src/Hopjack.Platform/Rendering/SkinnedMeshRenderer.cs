@@ -147,6 +147,33 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>
+    /// A sphere holding the posed mesh, from the bones' current positions (world units), for culling
+    /// before <see cref="Deform"/>; false without a mesh.
+    /// </summary>
+    public bool GetBounds(out Vec3 centre, out float boundsRadius)
+    {
+        centre = Vec3.Zero;
+        boundsRadius = 0f;
+        if (Mesh is null || _bones.Length == 0)
+        {
+            return false;
+        }
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            centre += _bones[i].Position;
+        }
+        centre /= _bones.Length;
+        float reach = _bones.Length == 1 ? length : 0f;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            reach = MathF.Max(reach, Vec3.Distance(centre, _bones[i].Position));
+        }
+        // Blend shapes may swell the limb: leave room for twice its thickness.
+        boundsRadius = reach + (2f * MathF.Max(radius, tipRadius));
+        return true;
+    }
+
+    /// <summary>
     /// Poses the mesh for the bones' current placement and the blend-shape weights into
     /// <see cref="DeformedPositions"/> and <see cref="DeformedNormals"/>. Allocates nothing.
     /// </summary>

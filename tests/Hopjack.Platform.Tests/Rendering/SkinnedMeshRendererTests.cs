@@ -69,5 +69,12 @@ public class SkinnedMeshRendererTests
         // The hand's cap now points up from the elbow: 1 (forearm) + 0.2 (cap) above it.
         Assert.Equal(1f, tip.X, 3);
         Assert.Equal(1.2f, tip.Y, 3);
+
+        // The culling sphere holds the posed mesh.
+        Assert.True(skin.GetBounds(out Vec3 centre, out float radius));
+        foreach (Vec3 v in skin.DeformedPositions)
+        {
+            Assert.True(Vec3.Distance(centre, v) <= radius, $"{v} lies outside the bounds");
+        }
     }
 }

@@ -43,7 +43,7 @@ internal sealed class SkinnedMeshPass : IRenderPass
         {
             SkinnedMeshRenderer r = _renderers[i];
             PlatformMesh? mesh = r.Mesh;
-            if (mesh is null)
+            if (mesh is null || !r.GetBounds(out Vec3 centre, out float radius) || !context.Frustum.MaySee(centre, radius))
             {
                 continue;
             }
