@@ -1,5 +1,7 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Particles;
+using Hopjack.Platform.Shapes;
 using Hopjack.Platform.Tests.Support;
 
 namespace Hopjack.Platform.Tests.Particles;
@@ -71,5 +73,42 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(35, fx.ParticleCount);
         Assert.All(fx.Particles.ToArray(), p => Assert.True(p.Position.Y < 0f && p.Velocity.Y < 0f));
         Assert.All(fx.Particles.ToArray(), p => Assert.Equal(2.5f, p.Size));
+    }
+
+    [Fact]
+    public void A_cone_emits_along_the_objects_forward_axis()
+    {
+        using Engine engine = TestEngine.Create(_assets.Root);
+        var go = new GameObject("Effect");
+        go.Node.Rotation = QuatUtil.LookRotation(Vec3.UnitX);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.coneAngle = 10f;
+        fx.simulationSpace = ParticleSimulationSpace.World;
+        fx.bursts.Add(new ParticleBurst { count = 50 });
+        fx.Play();
+        engine.RunFrames(1);
+        Assert.Equal(50, fx.ParticleCount);
+        Assert.All(fx.Particles.ToArray(), p => Assert.True(QuatUtil.Angle(p.Velocity, Vec3.UnitX) <= 10.01f, $"{p.Velocity}"));
+    }
+
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local, 3f)]
+    [InlineData(ParticleSimulationSpace.World, 0f)]
+    public void Local_particles_follow_their_object_and_world_particles_stay(ParticleSimulationSpace space, float shift)
+    {
+        using Engine engine = TestEngine.Create(_assets.Root);
+        var go = new GameObject("Effect");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.startSpeed = 0f;
+        fx.startLifetime = 10f;
+        fx.simulationSpace = space;
+        fx.bursts.Add(new ParticleBurst { count = 1 });
+        fx.Play();
+        engine.RunFrames(1);
+        go.Node.Position = new Vec3(3f, 0f, 0f);
+        var batch = new ShapeBatch();
+        fx.AppendTo(batch, Vec3.UnitX, Vec3.UnitY);
+        // Each flake is a fan around its centre: the first corner of the first triangle.
+        Assert.Equal(shift, batch.Vertices[0].Position.X, 4);
     }
 }
