@@ -8,11 +8,11 @@ public class HostOptionsParserTests
     public void Every_option_lands_in_its_place()
     {
         bool ok = HostOptionsParser.TryParse(
-            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30"],
+            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--window-size", "1280x720"],
             out HostOptions options, out string error);
 
         Assert.True(ok, error);
-        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30 }, options);
+        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, WindowSize = (1280, 720) }, options);
     }
 
     [Theory]
@@ -31,6 +31,8 @@ public class HostOptionsParserTests
     [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
     [InlineData(new[] { "--level", "--headless" }, "--level needs a value")]
     [InlineData(new[] { "Sandbox" }, "unexpected argument 'Sandbox'")]
+    [InlineData(new[] { "--window-size", "1280" }, "WIDTHxHEIGHT in pixels (100 to 8192 each), not '1280'")]
+    [InlineData(new[] { "--window-size", "50x9000" }, "not '50x9000'")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined")]
     public void Mistakes_are_named(string[] args, string expected)
     {

@@ -24,6 +24,9 @@ internal sealed record HostOptions
     /// <summary>Headless measurement: run this many frames and print frame-time percentiles and allocations.</summary>
     public int? FrameCost { get; init; }
 
+    /// <summary>The window's drawing size in pixels at start instead of the default portrait size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 }

@@ -12,6 +12,7 @@ internal static class HostOptionsParser
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
           --frames N             run N frames, then exit
+          --window-size WxH      open the window at W by H pixels (default 540x960)
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
           --help                 show this text
@@ -68,6 +69,18 @@ internal static class HostOptionsParser
                     }
                     options = options with { Frames = frames };
                     break;
+                case "--window-size":
+                    if (!TryValue(args, ref i, out string size, out error))
+                    {
+                        return false;
+                    }
+                    if (!TryWindowSize(size, out (int, int) windowSize))
+                    {
+                        error = $"--window-size needs WIDTHxHEIGHT in pixels (100 to 8192 each), not '{size}'";
+                        return false;
+                    }
+                    options = options with { WindowSize = windowSize };
+                    break;
                 case "--frame-cost":
                     if (!TryCount(args, ref i, out int cost, out error))
                     {
@@ -93,6 +106,21 @@ internal static class HostOptionsParser
             error = "--screenshot needs a window; it cannot be combined with --headless or --frame-cost";
             return false;
         }
+        return true;
+    }
+
+    private static bool TryWindowSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        string[] parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            || w is < 100 or > 8192 || h is < 100 or > 8192)
+        {
+            return false;
+        }
+        size = (w, h);
         return true;
     }
 

@@ -55,7 +55,7 @@ internal static class GameLauncher
         RaylibSoundPlayer? sounds;
         try
         {
-            engine = StartEngine(options, mouse, device, out sounds);
+            engine = StartEngine(options, mouse, device, error, out sounds);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -97,7 +97,7 @@ internal static class GameLauncher
         }
     }
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, out RaylibSoundPlayer? sounds)
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         Directory.CreateDirectory(dataFolder);
@@ -108,7 +108,7 @@ internal static class GameLauncher
         {
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
-        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"));
+        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error);
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
@@ -118,6 +118,10 @@ internal static class GameLauncher
             Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
         });
+        if (sounds is not null)
+        {
+            sounds.Settings = engine.Settings;
+        }
         try
         {
             string scene = options.Level

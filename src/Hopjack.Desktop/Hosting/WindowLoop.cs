@@ -52,7 +52,8 @@ internal sealed class WindowLoop : IDisposable
     private int Run()
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        (int width, int height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");

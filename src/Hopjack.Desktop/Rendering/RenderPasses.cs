@@ -15,5 +15,7 @@ internal static class RenderPasses
         new BlobShadowPass(),
         new ParticlePass(),
         new ShapePass(),
+        new NavDebugPass(),
+        new UiPass(),
     ];
 }

@@ -1,0 +1,27 @@
+using Hopjack.Platform.Settings;
+
+namespace Hopjack.Platform.Audio;
+
+/// <summary>
+/// The player's sound volume, kept in the settings store as a percentage under <see cref="SettingKey"/>
+/// (100 when never set). Every sound plays at its own volume times this one.
+/// </summary>
+public static class SoundVolume
+{
+    /// <summary>The settings key of the volume, an integer percentage 0..100.</summary>
+    public const string SettingKey = "SOUND_VOLUME";
+
+    /// <summary>The volume when the player never set one, in percent.</summary>
+    public const int DefaultPercent = 100;
+
+    /// <summary>The volume 0..1; a stored value outside 0..100 is clamped.</summary>
+    public static float Get(SettingsStore settings) => Math.Clamp(settings.GetInt(SettingKey, DefaultPercent), 0, 100) / 100f;
+
+    /// <summary>Stores a volume 0..1 (clamped) as a whole percentage.</summary>
+    public static void Set(SettingsStore settings, float volume) =>
+        settings.SetInt(SettingKey, (int)MathF.Round(Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f) * 100f));
+
+    /// <summary>The volume to play a sound asked at <paramref name="requested"/> (0..1, clamped) with the setting applied.</summary>
+    public static float Effective(SettingsStore settings, float requested) =>
+        Math.Clamp(float.IsNaN(requested) ? 0f : requested, 0f, 1f) * Get(settings);
+}

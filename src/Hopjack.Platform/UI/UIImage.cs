@@ -1,0 +1,64 @@
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Platform.UI;
+
+/// <summary>
+/// A flat-coloured rectangle with optionally rounded corners; with a horizontal fill only the
+/// <see cref="FillAmount"/> share of it shows (a progress bar). Touches are caught on the whole rectangle,
+/// filled or not. Main thread only.
+/// </summary>
+public sealed class UIImage : UIGraphic
+{
+    [SceneField]
+    private float cornerRadius;
+
+    [SceneField]
+    private UIFillMethod fillMethod = UIFillMethod.None;
+
+    [SceneField]
+    private UIFillOrigin fillOrigin = UIFillOrigin.Left;
+
+    [SceneField]
+    private float fillAmount = 1f;
+
+    /// <summary>Radius of the rounded corners in canvas units (0: square corners); capped at half the shorter side when drawn.</summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => cornerRadius = Math.Max(0f, value);
+    }
+
+    /// <summary>Whether the image is cut by <see cref="FillAmount"/>.</summary>
+    public UIFillMethod FillMethod
+    {
+        get => fillMethod;
+        set => fillMethod = value;
+    }
+
+    /// <summary>The side a horizontal fill grows from.</summary>
+    public UIFillOrigin FillOrigin
+    {
+        get => fillOrigin;
+        set => fillOrigin = value;
+    }
+
+    /// <summary>The share shown, 0 (empty) to 1 (full); values outside are clamped.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The part of <paramref name="full"/> (any unit) that shows under the current fill.</summary>
+    public RectArea FilledPart(in RectArea full)
+    {
+        if (fillMethod == UIFillMethod.None)
+        {
+            return full;
+        }
+
+        float width = full.Size.X * fillAmount;
+        float x = fillOrigin == UIFillOrigin.Left ? full.Min.X : full.Max.X - width;
+        return new RectArea(new Vec2(x, full.Min.Y), new Vec2(width, full.Size.Y));
+    }
+}

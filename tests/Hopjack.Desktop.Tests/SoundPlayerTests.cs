@@ -1,0 +1,34 @@
+using Hopjack.Desktop.Audio;
+using Hopjack.Platform.Audio;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.Settings;
+
+namespace Hopjack.Desktop.Tests;
+
+public class SoundPlayerTests
+{
+    [Fact]
+    public void Good_names_play_when_a_device_is_there_and_bad_names_are_reported_once_each_with_or_without_one()
+    {
+        var error = new StringWriter();
+        // Machines without sound output (CI) open a device that is not ready: the game runs on, silently.
+        using SoundDevice device = SoundDevice.Open();
+        using var player = new RaylibSoundPlayer(device, Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds"), error);
+        var settings = new SettingsStore();
+        SoundVolume.Set(settings, 0.5f);
+        player.Settings = settings;
+        for (int i = 0; i < 3; i++)
+        {
+            player.Play("click", 1f);
+            player.Play("no-such-sound", 1f);
+            player.Play("../levels/Sandbox", 1f);
+        }
+
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("no sound 'no-such-sound'", lines[0], StringComparison.Ordinal);
+        Assert.Contains("'../levels/Sandbox' is not a valid sound name", lines[1], StringComparison.Ordinal);
+        // Three quick clicks overlap on their own voices when they can be heard.
+        Assert.Equal(player.IsAudible ? 3 : 0, player.PlayingCount);
+    }
+}

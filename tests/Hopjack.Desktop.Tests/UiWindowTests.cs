@@ -1,0 +1,62 @@
+using Hopjack.Desktop.Tests.Support;
+using Raylib_cs;
+
+namespace Hopjack.Desktop.Tests;
+
+/// <summary>The UI drawn in a real window: laid out by its anchors at any window size.</summary>
+public class UiWindowTests
+{
+    // Colours of the showcase scene's button and progress fill, drawn flat (opaque, unlit).
+    private static readonly Color Button = new(242, 153, 74, 255);
+    private static readonly Color Fill = new(124, 196, 164, 255);
+
+    [SkippableTheory]
+    // Portrait at the reference aspect (0.5 pixels per canvas unit), and landscape (2/3).
+    [InlineData(540, 960, 0.5)]
+    [InlineData(1280, 720, 2.0 / 3.0)]
+    public void The_showcase_ui_keeps_its_layout_at_any_window_size(int width, int height, double scale)
+    {
+        using var temp = new TempFolder();
+        string shot = temp["ui.png"];
+        GameResult run = GameProcess.RunWindowed(["--level", "UiShowcase", "--window-size", $"{width}x{height}", "--screenshot", shot, "--frames", "10", "--data-dir", temp["data"]]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Picture picture = Picture.Load(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+
+        // The button sits centred, its bottom 230 canvas units above the window's bottom, 460 × 140 units.
+        (double left, double top, double right, double bottom) = Box(picture, Button);
+        Assert.Equal(width / 2.0, (left + right) / 2.0, 3.0);
+        Assert.Equal(height - (230 * scale), bottom, 3.0);
+        Assert.Equal(460 * scale, right - left, 3.0);
+        Assert.Equal(140 * scale, bottom - top, 3.0);
+
+        // The half-filled bar: its fill starts 126 units from the left and ends at the middle.
+        (double fillLeft, _, double fillRight, _) = Box(picture, Fill);
+        Assert.Equal(126 * scale, fillLeft, 3.0);
+        Assert.Equal(width / 2.0, fillRight, 3.0);
+    }
+
+    /// <summary>The bounding box (pixels, y down, edges inclusive-exclusive) of the pixels of one colour.</summary>
+    private static (double Left, double Top, double Right, double Bottom) Box(Picture picture, Color colour)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                Color c = picture.Pixels[(y * picture.Width) + x];
+                if (Math.Abs(c.R - colour.R) <= 2 && Math.Abs(c.G - colour.G) <= 2 && Math.Abs(c.B - colour.B) <= 2)
+                {
+                    minX = Math.Min(minX, x);
+                    minY = Math.Min(minY, y);
+                    maxX = Math.Max(maxX, x);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+
+        Assert.True(maxX >= 0, $"no pixel of colour {colour.R},{colour.G},{colour.B}");
+        return (minX, minY, maxX + 1, maxY + 1);
+    }
+}

@@ -1,0 +1,110 @@
+using Hopjack.Platform.CameraRig;
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Platform.Tests.CameraRig;
+
+public sealed class FollowAndGroupTests : RigFixture
+{
+    private static readonly Vec3 Offset = new(0, 10, -10);
+
+    [Fact]
+    public void Follow_offset_is_relative_to_the_weighted_centre_ignoring_weightless_and_missing_members()
+    {
+        SceneNode a = Point("a", Vec3.Zero);
+        SceneNode b = Point("b", new Vec3(4, 0, 0));
+        SceneNode weightless = Point("w", new Vec3(100, 0, 0));
+        SceneNode gone = Point("gone", new Vec3(-100, 0, 0));
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        group.Members = [new(a, 1f, 1f), new(b, 1f, 1f), new(weightless, 0f, 1f), new(gone, 1f, 1f), new(null, 1f, 1f)];
+        Engine.DestroyImmediate(gone.GameObject);
+        VirtualCamera cam = Virtual("cam", 10, Vec3.Zero);
+        Following(cam, group.Node, Offset).GroupFramingSize = 0f;
+
+        Engine.RunFrame(1f / 60f);
+        Assert.Equal(new Vec3(2, 10, -10), CameraPosition);
+
+        // Weights pull in proportion: b at weight 3 moves the centre to x = 3.
+        group.Members[1].weight = 3f;
+        Engine.RunFrame(1f / 60f);
+        Assert.Equal(new Vec3(3, 10, -10), CameraPosition);
+
+        // Code moving the offset (a look-ahead) moves the camera with it.
+        cam.GetComponent<FollowBody>()!.FollowOffset = Offset + new Vec3(1, 0, 0);
+        Engine.RunFrame(1f / 60f);
+        Assert.Equal(new Vec3(4, 10, -10), CameraPosition);
+    }
+
+    [Fact]
+    public void A_group_with_no_pulling_member_frames_its_own_node()
+    {
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        group.Node.Position = new Vec3(7, 0, 7);
+        group.Members = [new(Point("a", Vec3.One), 0f, 1f)];
+        Following(Virtual("cam", 10, Vec3.Zero), group.Node, Offset);
+
+        Engine.RunFrame(1f / 60f);
+
+        Assert.Equal(new Vec3(7, 10, -3), CameraPosition);
+    }
+
+    [Fact]
+    public void Damping_lags_behind_a_moving_target_and_arrives_within_the_damping_time()
+    {
+        SceneNode target = Point("t", Vec3.Zero);
+        FollowBody body = Following(Virtual("cam", 10, Vec3.Zero), target, Offset);
+        body.Damping = new Vec3(1f, 0f, 0f);
+        Engine.RunFrame(1f / 60f);
+        Assert.Equal(new Vec3(0, 10, -10), CameraPosition);
+
+        target.Position = new Vec3(10, 0, 5);
+        Engine.RunFrame(1f / 60f);
+        Assert.InRange(CameraPosition.X, 0.1f, 2f);
+        Assert.Equal(-5f, CameraPosition.Z, 4);
+
+        Engine.Advance(1f);
+        Assert.InRange(CameraPosition.X, 9.85f, 10f);
+    }
+
+    [Fact]
+    public void A_spread_group_stays_on_screen_because_the_camera_backs_off_along_its_offset()
+    {
+        Engine.Screen.Width = 540;
+        Engine.Screen.Height = 960;
+        SceneNode left = Point("left", new Vec3(-15, 0, 0));
+        SceneNode right = Point("right", new Vec3(15, 0, 0));
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        group.Members = [new(left, 1f, 1f), new(right, 1f, 1f)];
+        VirtualCamera cam = Virtual("cam", 10, Vec3.Zero);
+        cam.LookAt = group.Node;
+        Following(cam, group.Node, Offset);
+
+        Engine.RunFrame(1f / 60f);
+
+        Assert.True(Vec3.Distance(CameraPosition, Vec3.Zero) > Offset.Length());
+        foreach (SceneNode n in new[] { left, right })
+        {
+            Vec3 screen = Camera.WorldToScreenPoint(n.Position);
+            Assert.True(screen.Z > 0f);
+            Assert.InRange(screen.X, 0f, 540f);
+            Assert.InRange(screen.Y, 0f, 960f);
+        }
+    }
+
+    [Fact]
+    public void Group_member_edits_keep_the_order_of_the_others()
+    {
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        SceneNode a = Point("a", Vec3.Zero);
+        SceneNode b = Point("b", Vec3.Zero);
+        SceneNode c = Point("c", Vec3.Zero);
+        group.AddMember(a, 1f, 1f);
+        group.AddMember(b, 0f, 1f);
+        group.AddMember(c, 0.5f, 2f);
+
+        Assert.True(group.RemoveMember(b));
+        Assert.False(group.RemoveMember(b));
+        Assert.Equal([a, c], group.Members.Select(m => m.node));
+        Assert.Equal(1, group.FindMember(c));
+        Assert.Equal(-1, group.FindMember(null));
+    }
+}
