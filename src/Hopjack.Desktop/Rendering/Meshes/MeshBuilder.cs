@@ -11,17 +11,25 @@ internal static class MeshBuilder
     /// <summary>Segments around the y axis of every round shape: enough to read as round, few enough for llvmpipe.</summary>
     public const int RoundSegments = 12;
 
+    // The cube's faces: normal n and two axes with u × v = n, so the corners run counter-clockwise around n.
+    private static readonly (Vec3 N, Vec3 U, Vec3 V)[] CubeFaces =
+    [
+        (Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitY),
+        (-Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY),
+        (Vec3.UnitY, Vec3.UnitZ, Vec3.UnitX),
+        (-Vec3.UnitY, Vec3.UnitX, Vec3.UnitZ),
+        (Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY),
+        (-Vec3.UnitZ, -Vec3.UnitX, Vec3.UnitY),
+    ];
+
     /// <summary>A cube of side 1.</summary>
     public static MeshData Box()
     {
         var b = new Builder(24, 36);
-        // Each face: normal n and two axes with u × v = n, so the corners run counter-clockwise around n.
-        Face(ref b, Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, Vec3.UnitY, Vec3.UnitZ, Vec3.UnitX);
-        Face(ref b, -Vec3.UnitY, Vec3.UnitX, Vec3.UnitZ);
-        Face(ref b, Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitZ, -Vec3.UnitX, Vec3.UnitY);
+        foreach ((Vec3 n, Vec3 u, Vec3 v) in CubeFaces)
+        {
+            Face(ref b, n, u, v);
+        }
         return b.Build();
 
         static void Face(ref Builder b, Vec3 n, Vec3 u, Vec3 v)
@@ -113,12 +121,10 @@ internal static class MeshBuilder
         float[] grid = [-0.5f, -0.5f + k, -0.5f + r, 0.5f - r, 0.5f - k, 0.5f];
         int n = grid.Length;
         var b = new Builder(6 * n * n, 6 * (n - 1) * (n - 1) * 6);
-        Face(ref b, Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, Vec3.UnitY, Vec3.UnitZ, Vec3.UnitX);
-        Face(ref b, -Vec3.UnitY, Vec3.UnitX, Vec3.UnitZ);
-        Face(ref b, Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitZ, -Vec3.UnitX, Vec3.UnitY);
+        foreach ((Vec3 normal, Vec3 u, Vec3 v) in CubeFaces)
+        {
+            Face(ref b, normal, u, v);
+        }
         return b.Build();
 
         void Face(ref Builder b, Vec3 normal, Vec3 u, Vec3 v)
