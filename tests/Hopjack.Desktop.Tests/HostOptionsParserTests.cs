@@ -16,6 +16,15 @@ public class HostOptionsParserTests
     }
 
     [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--debug-views" }, true)]
+    public void The_debug_views_can_start_shown(string[] args, bool shown)
+    {
+        Assert.True(HostOptionsParser.TryParse(args, out HostOptions options, out string error), error);
+        Assert.Equal(shown, options.ShowDebugViews);
+    }
+
+    [Theory]
     [InlineData(new string[0], false, null)]
     [InlineData(new[] { "--headless", "--frames", "5" }, true, null)]
     [InlineData(new[] { "--frame-cost", "600" }, false, 600)]

@@ -18,6 +18,9 @@ internal sealed record HostOptions
     /// <summary>Number of frames to run before saving the screenshot or exiting; null runs until closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Start with the debug views on: collider outlines and the navigation mesh (F3 toggles them).</summary>
+    public bool ShowDebugViews { get; init; }
+
     /// <summary>Run the engine without a window or rendering.</summary>
     public bool Headless { get; init; }
 

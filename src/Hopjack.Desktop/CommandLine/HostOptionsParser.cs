@@ -8,6 +8,7 @@ internal static class HostOptionsParser
     public const string Usage = """
         Usage: Hopjack [options]
           --level NAME           start in the level NAME (a scene of assets/levels)
+          --debug-views          start with the collider outlines and navigation mesh shown
           --data-dir DIR         keep settings, analytics and screenshots in DIR
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
@@ -16,7 +17,8 @@ internal static class HostOptionsParser
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
           --help                 show this text
-        In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder.
+        In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
+        F3 = collider outlines and navigation mesh.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -33,6 +35,9 @@ internal static class HostOptionsParser
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--debug-views":
+                    options = options with { ShowDebugViews = true };
                     break;
                 case "--level":
                     if (!TryValue(args, ref i, out string level, out error))

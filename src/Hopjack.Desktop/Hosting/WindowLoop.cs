@@ -10,7 +10,7 @@ namespace Hopjack.Desktop.Hosting;
 /// <summary>
 /// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
 /// sampled about every millisecond, the engine's real-time frame with the renderer as its render
-/// step, and the host's own keys (F11 fullscreen, F12 screenshot).
+/// step, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly Action _render;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
+    private bool _toggleDebugViews;
     private bool _screenshotKey;
     private int _frame;
     private string? _screenshotProblem;
@@ -64,7 +65,7 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            _renderer = new SceneRenderer();
+            _renderer = new SceneRenderer { ShowDebugViews = _options.ShowDebugViews };
         }
         catch (InvalidOperationException e)
         {
@@ -105,6 +106,7 @@ internal sealed class WindowLoop : IDisposable
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             _toggleFullscreen |= key == (int)KeyboardKey.F11;
+            _toggleDebugViews |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
         }
     }
@@ -115,6 +117,12 @@ internal sealed class WindowLoop : IDisposable
         {
             _toggleFullscreen = false;
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (_toggleDebugViews && _renderer is not null)
+        {
+            _toggleDebugViews = false;
+            _renderer.ShowDebugViews = !_renderer.ShowDebugViews;
         }
     }
 

@@ -6,9 +6,9 @@ namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
 /// Debug view of navigation: the baked mesh (triangles tinted per region, outline in a strong
-/// colour), and each enabled agent's radius and the rest of its path, drawn over the world. F3, the
-/// key of the collider debug view, toggles it with that view. Converts the left-handed world to
-/// Raylib's right-handed space (z negated). Allocation-free per frame.
+/// colour), and each enabled agent's radius and the rest of its path, drawn over the world while
+/// <see cref="RenderContext.ShowDebugViews"/> is on (F3 toggles it with the collider outlines).
+/// Converts the left-handed world to Raylib's right-handed space (z negated). Allocation-free per frame.
 /// </summary>
 internal sealed class NavDebugPass : IRenderPass
 {
@@ -28,26 +28,13 @@ internal sealed class NavDebugPass : IRenderPass
     private static readonly Color PathColour = new(250, 80, 60, 255);
     private static readonly Color AgentColour = new(250, 220, 60, 255);
 
-    private bool _keyWasDown;
-
     /// <inheritdoc/>
     public RenderStage Stage => RenderStage.World;
-
-    /// <summary>Whether the view is drawn; F3 flips it.</summary>
-    public bool Visible { get; set; }
 
     /// <inheritdoc/>
     public void Render(RenderContext context)
     {
-        // The host polls input many times per frame, so the edge of the held key is used, not a press.
-        var down = Raylib.IsKeyDown(KeyboardKey.F3);
-        if (down && !_keyWasDown)
-        {
-            Visible = !Visible;
-        }
-
-        _keyWasDown = down;
-        if (Visible)
+        if (context.ShowDebugViews)
         {
             Draw(context.Engine);
         }

@@ -31,6 +31,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>A material that draws instanced meshes with <see cref="Lit"/>; its diffuse colour is the instance colour.</summary>
     public Material LitMaterial { get; }
 
+    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn; F3 toggles them.</summary>
+    public bool ShowDebugViews { get; set; }
+
     /// <summary>The running engine.</summary>
     public Engine Engine { get; internal set; } = null!;
 

@@ -15,6 +15,7 @@ internal static class RenderPasses
         new BlobShadowPass(),
         new ParticlePass(),
         new ShapePass(),
+        new ColliderOutlinePass(),
         new NavDebugPass(),
         new UiPass(),
     ];

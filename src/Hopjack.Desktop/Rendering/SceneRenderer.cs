@@ -30,6 +30,13 @@ internal sealed class SceneRenderer : IDisposable
         _passes = RenderPasses.Create(_context);
     }
 
+    /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn.</summary>
+    public bool ShowDebugViews
+    {
+        get => _context.ShowDebugViews;
+        set => _context.ShowDebugViews = value;
+    }
+
     /// <summary>The passes in drawing order.</summary>
     public IReadOnlyList<IRenderPass> Passes => _passes;
 

@@ -1,0 +1,89 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
+using Jitter2.Dynamics.Constraints;
+
+namespace Hopjack.Platform.Physics;
+
+/// <summary>
+/// A ball-socket joint between the <see cref="PhysicsBody"/> on this object (a bone) and
+/// <see cref="ConnectedBody"/> (its parent bone), with a swing cone and a twist range around
+/// <see cref="TwistAxis"/>. The joint is made from the pose the two bodies have when both are first live
+/// (the bind pose of a ragdoll). It only acts while at least one of the two bodies is dynamic, so a ragdoll
+/// whose bones are all kinematic is frozen, and switching them to dynamic lets it fall. The two joined
+/// bodies never collide with each other. Angles are in degrees. Main thread only.
+/// </summary>
+public sealed class RagdollJoint : Component
+{
+    [SceneField] private PhysicsBody? connectedBody;
+    [SceneField] private Vec3 anchor;
+    [SceneField] private Vec3 twistAxis = Vec3.UnitY;
+    [SceneField] private float swingLimit = 45f;
+    [SceneField] private float lowTwistLimit = -30f;
+    [SceneField] private float highTwistLimit = 30f;
+
+    /// <summary>The parent bone's body; null joins this bone to a fixed point of the world.</summary>
+    public PhysicsBody? ConnectedBody => connectedBody;
+
+    /// <summary>The joint's pivot in this node's local space (local units).</summary>
+    public Vec3 Anchor => anchor;
+
+    /// <summary>The bone's twist axis in this node's local space; the swing cone is centred on it.</summary>
+    public Vec3 TwistAxis => twistAxis;
+
+    /// <summary>Largest angle between the twist axes of the two bones, in degrees (0..180).</summary>
+    public float SwingLimit => swingLimit;
+
+    /// <summary>Lowest twist angle around the axis, in degrees.</summary>
+    public float LowTwistLimit => lowTwistLimit;
+
+    /// <summary>Highest twist angle around the axis, in degrees.</summary>
+    public float HighTwistLimit => highTwistLimit;
+
+    /// <summary>Sets up the joint from code before it is first enabled (values as in the scene fields).</summary>
+    public void Configure(PhysicsBody? connected, Vec3 localAnchor, Vec3 localTwistAxis, float swingDegrees, float lowTwistDegrees, float highTwistDegrees)
+    {
+        connectedBody = connected;
+        anchor = localAnchor;
+        twistAxis = localTwistAxis;
+        swingLimit = swingDegrees;
+        lowTwistLimit = lowTwistDegrees;
+        highTwistLimit = highTwistDegrees;
+        World?.RebuildJoint(this);
+    }
+
+    /// <summary>Whether the joint is currently built in the simulation.</summary>
+    public bool IsBuilt => Socket is not null;
+
+    // --- Engine-side state, owned by PhysicsWorld. ---
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal PhysicsBody? Body { get; set; }
+
+    internal BallSocket? Socket { get; set; }
+
+    internal ConeLimit? Cone { get; set; }
+
+    internal TwistAngle? Twist { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Engine.GetSystem<PhysicsWorld>().Register(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        World?.Unregister(this);
+        base.OnDisable();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy()
+    {
+        World?.Unregister(this);
+        base.OnDestroy();
+    }
+}

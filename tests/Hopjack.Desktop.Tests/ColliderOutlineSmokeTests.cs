@@ -1,0 +1,41 @@
+using Hopjack.Desktop.Tests.Support;
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Desktop.Tests;
+
+/// <summary>The collider debug view in a real window.</summary>
+public class ColliderOutlineSmokeTests
+{
+    [SkippableFact]
+    public void Outlines_are_drawn_where_the_colliders_are_only_when_asked_for()
+    {
+        using var temp = new TempFolder();
+        string assets = temp["assets"];
+        Directory.CreateDirectory(Path.Combine(assets, "levels"));
+        File.Copy(Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), Path.Combine(assets, "project.json"));
+        // An invisible trigger volume to the right (+x) of a camera looking along +z.
+        File.WriteAllText(Path.Combine(assets, "levels", "Volume.json"), """
+            {
+              "objects": [
+                { "name": "Camera", "tag": "MainCamera", "position": [0, 1, -6],
+                  "components": { "Camera": { "fieldOfView": 60, "clearColor": "#404040" } } },
+                { "name": "Zone", "position": [1.5, 1, 0], "rotation": [0, 30, 0],
+                  "components": { "BoxCollider": { "size": [1, 1, 1], "isTrigger": true } } }
+              ]
+            }
+            """);
+
+        string with = temp["with.png"];
+        string without = temp["without.png"];
+        GameResult shown = GameProcess.RunWindowed(["--assets", assets, "--level", "Volume", "--debug-views", "--screenshot", with, "--frames", "3", "--data-dir", temp["data"]]);
+        GameResult hidden = GameProcess.RunWindowed(["--assets", assets, "--level", "Volume", "--screenshot", without, "--frames", "3", "--data-dir", temp["data"]]);
+
+        Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {shown.Error}");
+        Assert.True(hidden.ExitCode == 0, $"exit {hidden.ExitCode}: {hidden.Error}");
+        static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G > 140 && c.B < 90;
+        var outline = Picture.Load(with).Centroid(Amber);
+        Assert.NotNull(outline);
+        Assert.True(outline.Value.X > 540 / 2.0 + 40, $"the outline of the +x volume is at x = {outline.Value.X:F0}");
+        Assert.Null(Picture.Load(without).Centroid(Amber));
+    }
+}

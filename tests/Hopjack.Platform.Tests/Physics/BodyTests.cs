@@ -1,0 +1,196 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Physics;
+using Hopjack.Platform.Tests.Support;
+using static Hopjack.Platform.Tests.Physics.PhysicsScene;
+
+namespace Hopjack.Platform.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private readonly Engine _engine = TestEngine.Create();
+
+    public void Dispose() => _engine.Dispose();
+
+    private static PhysicsBody FloatingBall(Vec3 position, float mass = 1f)
+    {
+        var body = Body(Sphere("ball", position, 0.25f), BodyMotion.Dynamic);
+        body.UseGravity = false;
+        body.Mass = mass;
+        return body;
+    }
+
+    public static TheoryData<string, float, float, float> FalloffCases => new()
+    {
+        // distance from the centre, radius, expected speed as a share of full strength
+        { "at the centre's edge", 0f, 8f, 1f },
+        { "a quarter out", 2f, 8f, 0.75f },
+        { "half way out", 4f, 8f, 0.5f },
+        { "at the rim", 8f, 8f, 0f },
+        { "beyond the rim", 9f, 8f, 0f },
+        { "radius 0 reaches everywhere", 50f, 0f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FalloffCases))]
+    public void Explosion_force_falls_off_linearly_to_the_radius(string _, float distance, float radius, float share)
+    {
+        var body = FloatingBall(new Vec3(distance, 0, 0), mass: 2f);
+        var centre = distance == 0f ? new Vec3(-1e-3f, 0, 0) : Vec3.Zero;
+
+        body.AddExplosionForce(120f, centre, radius);
+
+        // Full strength acts for one fixed step: 120 N * (1/60) s / 2 kg = 1 unit/s.
+        Assert.Equal(share, body.Velocity.Length(), 3);
+        if (share > 0f) Assert.Equal(Vec3.UnitX, Vec3.Normalize(body.Velocity), new Vec3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Upwards_modifier_lifts_the_push()
+    {
+        var flat = FloatingBall(new Vec3(2, 0, 0));
+        var lifted = FloatingBall(new Vec3(0, 0, 2));
+
+        flat.AddExplosionForce(60f, Vec3.Zero, 8f);
+        lifted.AddExplosionForce(60f, Vec3.Zero, 8f, upwardsModifier: 2f);
+
+        Assert.Equal(0f, flat.Velocity.Y, 4);
+        var direction = Vec3.Normalize(lifted.Velocity);
+        Assert.Equal(new Vec3(0, 1, 1) / MathF.Sqrt(2f), direction, new Vec3Comparer(1e-3f));
+        Assert.Equal(0.75f, lifted.Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void Only_dynamic_bodies_feel_forces()
+    {
+        var body = FloatingBall(new Vec3(1, 0, 0));
+        body.IsKinematic = true;
+
+        body.AddExplosionForce(600f, Vec3.Zero, 8f);
+        body.AddImpulse(Vec3.UnitY);
+        _engine.RunFrames(10);
+
+        Assert.Equal(new Vec3(1, 0, 0), body.Node.Position);
+    }
+
+    [Fact]
+    public void An_explosion_pushes_a_body_released_from_kinematic_at_once()
+    {
+        // The ragdoll release: kinematic off, collisions on, then the death push.
+        var body = Body(Sphere("bone", new Vec3(0, 1, 0), 0.2f), BodyMotion.Kinematic);
+        body.DetectCollisions = false;
+        _engine.RunFrames(5);
+
+        body.IsKinematic = false;
+        body.DetectCollisions = true;
+        body.AddExplosionForce(10f, new Vec3(-1, 1, 0), 8f, upwardsModifier: 10f);
+        _engine.RunFrames(1);
+
+        Assert.True(body.Node.Position.Y > 1f, "the upward push beats one step of gravity");
+        Assert.True(body.Node.Position.X > 0f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_pushes_a_dynamic_one_and_reports_its_velocity()
+    {
+        Box("floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40), Ground);
+        var crate = Body(Box("crate", new Vec3(0, 0.5f, 2), Vec3.One), BodyMotion.Dynamic);
+        var pusher = Body(Box("pusher", new Vec3(0, 0.5f, 0), Vec3.One), BodyMotion.Kinematic);
+        pusher.GameObject.AddComponent<Mover>().velocity = new Vec3(0, 0, 3);
+
+        _engine.RunFrames(60);
+
+        Assert.Equal(3f, pusher.Velocity.Z, 2);
+        Assert.True(crate.Node.Position.Z > 3f, $"the crate is pushed ahead, at {crate.Node.Position}");
+    }
+
+    private static List<PhysicsBody> RagdollChain()
+    {
+        // Pelvis, spine and head bones parented as in a skeleton, each with a capsule, a body and a joint.
+        var bones = new List<PhysicsBody>();
+        SceneNode? parent = null;
+        for (int i = 0; i < 3; i++)
+        {
+            var bone = Capsule($"bone{i}", Vec3.Zero, 0.15f, 0.5f, Ragdoll);
+            if (parent is not null) bone.Node.SetParent(parent, keepWorld: false);
+            bone.Node.LocalPosition = parent is null ? new Vec3(0, 3, 0) : new Vec3(0, 0.6f, 0);
+            var body = Body(bone, BodyMotion.Kinematic);
+            body.DetectCollisions = false;
+            if (bones.Count > 0)
+            {
+                var joint = bone.GameObject.AddComponent<RagdollJoint>();
+                joint.Configure(bones[^1], new Vec3(0, -0.3f, 0), Vec3.UnitY, 40f, -20f, 20f);
+            }
+
+            bones.Add(body);
+            parent = bone.Node;
+        }
+
+        return bones;
+    }
+
+    private static void SetRagdoll(List<PhysicsBody> bones, bool falling)
+    {
+        foreach (var bone in bones)
+        {
+            bone.IsKinematic = !falling;
+            bone.DetectCollisions = falling;
+        }
+    }
+
+    [Fact]
+    public void A_ragdoll_falls_when_released_and_holds_still_when_frozen_again()
+    {
+        Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
+        var bones = RagdollChain();
+        _engine.RunFrames(30);
+        Assert.Equal(new Vec3(0, 4.2f, 0), bones[2].Node.Position, new Vec3Comparer(1e-4f));
+
+        SetRagdoll(bones, falling: true);
+        bones[1].AddExplosionForce(100f, new Vec3(0, 3.6f, -1), 8f);
+        _engine.RunFrames(180);
+
+        foreach (var bone in bones)
+        {
+            float y = bone.Node.Position.Y;
+            Assert.InRange(y, 0f, 0.6f);
+        }
+
+        for (int i = 1; i < bones.Count; i++)
+        {
+            // The joint keeps each bone's lower end on its parent's upper end.
+            var lower = bones[i].Node.TransformPoint(new Vec3(0, -0.3f, 0));
+            var upper = bones[i - 1].Node.TransformPoint(new Vec3(0, 0.3f, 0));
+            Assert.True(Vec3.Distance(lower, upper) < 0.05f, $"bone {i} came apart by {Vec3.Distance(lower, upper)}");
+        }
+
+        SetRagdoll(bones, falling: false);
+        var frozen = bones.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray();
+        _engine.RunFrames(120);
+        for (int i = 0; i < bones.Count; i++)
+        {
+            Assert.Equal(frozen[i].Position, bones[i].Node.Position);
+            Assert.Equal(frozen[i].Rotation, bones[i].Node.Rotation);
+        }
+    }
+
+    [Fact]
+    public void The_same_run_gives_the_same_state()
+    {
+        static Vec3[] Run()
+        {
+            using var engine = TestEngine.Create();
+            Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
+            var bodies = new List<PhysicsBody>();
+            for (int i = 0; i < 8; i++)
+            {
+                bodies.Add(Body(Box($"crate{i}", new Vec3(i * 0.3f, 1 + i * 1.1f, i * 0.2f), Vec3.One), BodyMotion.Dynamic));
+            }
+
+            bodies[0].AddExplosionForce(300f, new Vec3(0, 0, -1), 10f, 1f);
+            engine.RunFrames(150);
+            return bodies.Select(b => b.Node.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
