@@ -12,6 +12,9 @@ public class MeshBuilderTests
         { "capsule", true },
         { "cylinder", true },
         { "cone", true },
+        { "roundedbox", true },
+        { "torus", true },
+        { "disc", false },
     };
 
     public static TheoryData<string> ShapeNames => new(Shapes.Select(row => (string)row[0]));
@@ -24,6 +27,9 @@ public class MeshBuilderTests
         "capsule" => MeshBuilder.Capsule(0.5f, 2f),
         "cylinder" => MeshBuilder.Cylinder(),
         "cone" => MeshBuilder.Cone(),
+        "roundedbox" => MeshBuilder.RoundedBox(),
+        "torus" => MeshBuilder.Torus(),
+        "disc" => MeshBuilder.Disc(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 
@@ -45,11 +51,22 @@ public class MeshBuilderTests
                 Assert.Equal(1f, mesh.Normals[v].Length(), 3);
             }
             Vec3 centre = (mesh.Positions[a] + mesh.Positions[b] + mesh.Positions[c]) / 3f;
-            if (shape != "plane")
+            if (shape is not ("plane" or "disc"))
             {
-                Assert.True(Vec3.Dot(face, centre) > 0f, $"{shape}: triangle {t} faces inward");
+                Assert.True(Vec3.Dot(face, centre - Inside(shape, centre)) > 0f, $"{shape}: triangle {t} faces inward");
             }
         }
+    }
+
+    /// <summary>A point inside the solid near <paramref name="p"/>: the centre, or for the ring the middle of its tube.</summary>
+    private static Vec3 Inside(string shape, Vec3 p)
+    {
+        if (shape != "torus")
+        {
+            return Vec3.Zero;
+        }
+        var flat = new Vec3(p.X, 0f, p.Z);
+        return flat.LengthSquared() > 1e-8f ? Vec3.Normalize(flat) * 0.375f : Vec3.Zero;
     }
 
     [Theory]
@@ -88,6 +105,9 @@ public class MeshBuilderTests
     [InlineData("capsule", 0.5f, 1f)]
     [InlineData("cylinder", 0.5f, 0.5f)]
     [InlineData("cone", 0.5f, 0.5f)]
+    [InlineData("roundedbox", 0.5f, 0.5f)]
+    [InlineData("torus", 0.5f, 0.125f)]
+    [InlineData("disc", 0.5f, 0f)]
     public void Shapes_fill_their_nominal_bounds(string shape, float halfWidth, float halfHeight)
     {
         MeshData mesh = Build(shape);

@@ -49,6 +49,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Raylib's view matrix of the camera (Raylib layout).</summary>
     public Matrix4x4 ViewRaylib { get; internal set; }
 
+    /// <summary>The frame's light, for passes with shaders of their own.</summary>
+    public SceneLight Light { get; internal set; }
+
     /// <summary>Drawing area width in pixels.</summary>
     public int Width { get; internal set; }
 

@@ -11,6 +11,10 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshPass(),
+        new SkinnedMeshPass(),
+        new BlobShadowPass(),
+        new ParticlePass(),
+        new ShapePass(),
         new ColliderOutlinePass(),
         new NavDebugPass(),
         new UiPass(),

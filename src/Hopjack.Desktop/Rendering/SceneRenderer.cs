@@ -107,16 +107,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private void SetLight(DirectionalLight? light)
     {
-        if (light is null)
-        {
-            _context.Lit.SetLight(RenderSpace.ToRaylib(DefaultLightDirection), DefaultLightColor, DefaultSky, DefaultGround);
-            return;
-        }
-        _context.Lit.SetLight(
-            RenderSpace.ToRaylib(light.Direction),
-            ToVec3(light.color) * MathF.Max(light.intensity, 0f),
-            ToVec3(light.skyColor),
-            ToVec3(light.groundColor));
+        SceneLight l = light is null
+            ? new SceneLight(RenderSpace.ToRaylib(DefaultLightDirection), DefaultLightColor, DefaultSky, DefaultGround)
+            : new SceneLight(
+                RenderSpace.ToRaylib(light.Direction),
+                ToVec3(light.color) * MathF.Max(light.intensity, 0f),
+                ToVec3(light.skyColor),
+                ToVec3(light.groundColor));
+        _context.Light = l;
+        _context.Lit.SetLight(l.Direction, l.Color, l.Sky, l.Ground);
     }
 
     private static Vec3 ToVec3(Rgba c) => new(c.R, c.G, c.B);

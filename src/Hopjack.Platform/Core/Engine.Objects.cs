@@ -23,6 +23,7 @@ public sealed partial class Engine
     public GameObject Instantiate(Template template, Vec3 position, Quat rotation, SceneNode? parent = null)
     {
         GameObject go = new SceneBuilder(this, Assets).BuildTemplate(template);
+        go.IsTemplateCopy = true;
         if (parent is not null)
         {
             go.Node.SetParent(parent, keepWorld: false);

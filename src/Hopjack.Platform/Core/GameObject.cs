@@ -42,6 +42,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's placement in the scene graph.</summary>
     public SceneNode Node { get; }
 
+    /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> (effects remove such copies when they finish).</summary>
+    public bool IsTemplateCopy { get; internal set; }
+
     /// <summary>The scene the object belongs to (the kept-across-loads scene once kept).</summary>
     public Scene? Scene { get; internal set; }
 

@@ -20,4 +20,13 @@ public enum MeshKind
 
     /// <summary>A flat square facing +y.</summary>
     Plane,
+
+    /// <summary>A cube with rounded edges and corners (radius 0.12 of its side).</summary>
+    RoundedBox,
+
+    /// <summary>A ring lying flat: outer diameter 1, tube 0.25 thick.</summary>
+    Torus,
+
+    /// <summary>A flat round disc of diameter 1 facing +y (seen from both sides).</summary>
+    Disc,
 }

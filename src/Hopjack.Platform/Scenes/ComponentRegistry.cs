@@ -18,6 +18,7 @@ public sealed class ComponentRegistry
     {
         var all = new HashSet<Assembly> { typeof(Component).Assembly };
         all.UnionWith(assemblies);
+        Assemblies = [.. all];
         foreach (Assembly a in all)
         {
             foreach (Type t in a.GetTypes())
@@ -38,6 +39,9 @@ public sealed class ComponentRegistry
             }
         }
     }
+
+    /// <summary>The assemblies searched: the engine's and the ones given (other named types, such as animation state behaviours, come from these too).</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; }
 
     /// <summary>The component type named <paramref name="name"/> (its class name), or null.</summary>
     public Type? FindComponent(string name) => _components.GetValueOrDefault(name);

@@ -11,17 +11,25 @@ internal static class MeshBuilder
     /// <summary>Segments around the y axis of every round shape: enough to read as round, few enough for llvmpipe.</summary>
     public const int RoundSegments = 12;
 
+    // The cube's faces: normal n and two axes with u × v = n, so the corners run counter-clockwise around n.
+    private static readonly (Vec3 N, Vec3 U, Vec3 V)[] CubeFaces =
+    [
+        (Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitY),
+        (-Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY),
+        (Vec3.UnitY, Vec3.UnitZ, Vec3.UnitX),
+        (-Vec3.UnitY, Vec3.UnitX, Vec3.UnitZ),
+        (Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY),
+        (-Vec3.UnitZ, -Vec3.UnitX, Vec3.UnitY),
+    ];
+
     /// <summary>A cube of side 1.</summary>
     public static MeshData Box()
     {
         var b = new Builder(24, 36);
-        // Each face: normal n and two axes with u × v = n, so the corners run counter-clockwise around n.
-        Face(ref b, Vec3.UnitX, -Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitX, Vec3.UnitZ, Vec3.UnitY);
-        Face(ref b, Vec3.UnitY, Vec3.UnitZ, Vec3.UnitX);
-        Face(ref b, -Vec3.UnitY, Vec3.UnitX, Vec3.UnitZ);
-        Face(ref b, Vec3.UnitZ, Vec3.UnitX, Vec3.UnitY);
-        Face(ref b, -Vec3.UnitZ, -Vec3.UnitX, Vec3.UnitY);
+        foreach ((Vec3 n, Vec3 u, Vec3 v) in CubeFaces)
+        {
+            Face(ref b, n, u, v);
+        }
         return b.Build();
 
         static void Face(ref Builder b, Vec3 n, Vec3 u, Vec3 v)
@@ -101,6 +109,74 @@ internal static class MeshBuilder
         var b = new Builder(2 * (RoundSegments + 1) + RoundSegments + 2, RoundSegments * 9);
         b.Lathe([new ProfilePoint(0.5f, -0.5f, nr, ny), new ProfilePoint(0f, 0.5f, nr, ny)]);
         b.Disc(0.5f, -0.5f, up: false);
+        return b.Build();
+    }
+
+    /// <summary>A cube of side 1 whose edges and corners are rounded with radius <paramref name="radius"/>.</summary>
+    public static MeshData RoundedBox(float radius = 0.12f)
+    {
+        float r = Math.Clamp(radius, 0.01f, 0.5f);
+        // Grid lines across each face: the flat middle needs none, the rounded bands a few.
+        float k = r * (1f - MathF.Cos(MathF.PI / 4f));
+        float[] grid = [-0.5f, -0.5f + k, -0.5f + r, 0.5f - r, 0.5f - k, 0.5f];
+        int n = grid.Length;
+        var b = new Builder(6 * n * n, 6 * (n - 1) * (n - 1) * 6);
+        foreach ((Vec3 normal, Vec3 u, Vec3 v) in CubeFaces)
+        {
+            Face(ref b, normal, u, v);
+        }
+        return b.Build();
+
+        void Face(ref Builder b, Vec3 normal, Vec3 u, Vec3 v)
+        {
+            int start = -1;
+            for (int j = 0; j < n; j++)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    // Pull each point of the unit cube onto the rounded surface around the inner box.
+                    Vec3 p = (normal * 0.5f) + (u * grid[i]) + (v * grid[j]);
+                    Vec3 inner = Vec3.Clamp(p, new Vec3(-0.5f + r), new Vec3(0.5f - r));
+                    Vec3 d = p - inner;
+                    Vec3 dir = d.LengthSquared() > 1e-12f ? Vec3.Normalize(d) : normal;
+                    int index = b.Vertex(inner + (dir * r), dir);
+                    start = start < 0 ? index : start;
+                }
+            }
+            for (int j = 0; j + 1 < n; j++)
+            {
+                for (int i = 0; i + 1 < n; i++)
+                {
+                    int a = start + (j * n) + i;
+                    b.Quad(a, a + 1, a + 1 + n, a + n);
+                }
+            }
+        }
+    }
+
+    /// <summary>A ring lying in the xz plane: outer diameter 1, tube 0.25 thick.</summary>
+    public static MeshData Torus(int tubeSegments = 8)
+    {
+        const float tube = 0.125f, centre = 0.5f - tube;
+        var profile = new ProfilePoint[tubeSegments + 1];
+        for (int i = 0; i <= tubeSegments; i++)
+        {
+            // Round the tube's cross-section counter-clockwise from its bottom, so faces point out of the tube.
+            float a = (-MathF.PI / 2f) + (2f * MathF.PI * i / tubeSegments);
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            profile[i] = new ProfilePoint(centre + (tube * c), tube * s, c, s);
+        }
+        var b = new Builder(profile.Length * (RoundSegments + 1), tubeSegments * RoundSegments * 6);
+        b.Lathe(profile);
+        return b.Build();
+    }
+
+    /// <summary>A flat disc of diameter 1 at y = 0, facing up and down.</summary>
+    public static MeshData Disc()
+    {
+        var b = new Builder(2 * (RoundSegments + 2), RoundSegments * 6);
+        b.Disc(0.5f, 0f, up: true);
+        b.Disc(0.5f, 0f, up: false);
         return b.Build();
     }
 

@@ -19,6 +19,9 @@ internal sealed class MeshLibrary : IDisposable
         Sphere = Add(MeshBuilder.Sphere());
         Cylinder = Add(MeshBuilder.Cylinder());
         Cone = Add(MeshBuilder.Cone());
+        RoundedBox = Add(MeshBuilder.RoundedBox());
+        Torus = Add(MeshBuilder.Torus());
+        Disc = Add(MeshBuilder.Disc());
     }
 
     public int Box { get; }
@@ -30,6 +33,12 @@ internal sealed class MeshLibrary : IDisposable
     public int Cylinder { get; }
 
     public int Cone { get; }
+
+    public int RoundedBox { get; }
+
+    public int Torus { get; }
+
+    public int Disc { get; }
 
     /// <summary>The uploaded mesh of an id.</summary>
     public Mesh this[int id] => _meshes[id];

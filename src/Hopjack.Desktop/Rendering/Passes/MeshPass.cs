@@ -54,6 +54,12 @@ internal sealed class MeshPass : IRenderPass
                 return context.Meshes.Cone;
             case MeshKind.Plane:
                 return context.Meshes.Plane;
+            case MeshKind.RoundedBox:
+                return context.Meshes.RoundedBox;
+            case MeshKind.Torus:
+                return context.Meshes.Torus;
+            case MeshKind.Disc:
+                return context.Meshes.Disc;
             case MeshKind.Capsule:
                 // A negative size mirrors; the proportion comes from the magnitudes.
                 float width = MathF.Max(MathF.Abs(r.size.X), 1e-4f);

@@ -1,0 +1,35 @@
+using Hopjack.Platform.Particles;
+using Hopjack.Platform.Shapes;
+
+namespace Hopjack.Desktop.Rendering.Passes;
+
+/// <summary>Draws the particles of every active <see cref="ParticleEffect"/> as round flakes facing the camera.</summary>
+internal sealed class ParticlePass : IRenderPass
+{
+    private readonly List<ParticleEffect> _effects = [];
+    private readonly ShapeBatch _batch = new();
+
+    public RenderStage Stage => RenderStage.World;
+
+    public void Render(RenderContext context)
+    {
+        if (context.Camera is not { } camera)
+        {
+            return;
+        }
+        _effects.Clear();
+        context.Engine.FindAll(_effects);
+        _batch.Clear();
+        Vec3 right = camera.Node.Right;
+        Vec3 up = camera.Node.Up;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            _effects[i].AppendTo(_batch, right, up);
+        }
+        ShapeBatchDrawer.Draw(_batch);
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,17 @@
+namespace Hopjack.Platform.Animation;
+
+/// <summary>The test a transition condition applies to its parameter.</summary>
+public enum AnimConditionMode
+{
+    /// <summary>A bool is true, or a trigger is set.</summary>
+    If,
+
+    /// <summary>A bool is false.</summary>
+    IfNot,
+
+    /// <summary>A float is above the threshold.</summary>
+    Greater,
+
+    /// <summary>A float is below the threshold.</summary>
+    Less,
+}

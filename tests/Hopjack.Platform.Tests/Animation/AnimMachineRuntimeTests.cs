@@ -1,0 +1,146 @@
+using Hopjack.Platform.Animation;
+
+namespace Hopjack.Platform.Tests.Animation;
+
+/// <summary>Transitions, cross-fades, triggers and layers of the running machine, read from the pose it builds.</summary>
+public class AnimMachineRuntimeTests
+{
+    private const float Dt = 0.05f;
+
+    private static readonly Dictionary<string, string> Clips = new()
+    {
+        ["Idle"] = """{ "length": 1, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 0, 0, 0]] }, { "bone": "Hips/Arm", "property": "position", "keys": [[0, 0, 0, 0]] } ] }""",
+        ["Run"] = """{ "length": 1, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 1, 0, 0]] } ] }""",
+        ["Jump"] = """{ "length": 0.5, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 0, 2, 0]] } ] }""",
+        ["Aim"] = """{ "length": 1, "channels": [ { "bone": "Hips/Arm", "property": "position", "keys": [[0, 0, 0, 4]] } ] }""",
+    };
+
+    private const string Machine = """
+        {
+          "parameters": [
+            { "name": "IsRunning", "type": "bool" },
+            { "name": "Speed", "type": "float" },
+            { "name": "Jump", "type": "trigger" }
+          ],
+          "layers": [
+            {
+              "name": "Base",
+              "states": [
+                { "name": "Idle", "clip": "Idle" },
+                { "name": "Run", "clip": "Run" },
+                { "name": "Jump", "clip": "Jump", "loop": false }
+              ],
+              "transitions": [
+                { "from": "any", "to": "Jump", "conditions": ["Jump"], "duration": 0 },
+                { "from": "Idle", "to": "Run", "conditions": ["IsRunning"], "duration": 0.2 },
+                { "from": "Idle", "to": "Run", "conditions": ["Speed > 0.5"], "duration": 0.2 },
+                { "from": "Run", "to": "Idle", "conditions": ["!IsRunning", "Speed < 0.5"], "duration": 0.2 },
+                { "from": "Jump", "to": "Idle", "exitTime": 1, "duration": 0 }
+              ]
+            },
+            { "name": "Arms", "weight": 1, "states": [ { "name": "Aim", "clip": "Aim" } ] }
+          ]
+        }
+        """;
+
+    private static AnimMachineRuntime NewMachine()
+    {
+        AnimStateMachineAsset asset = AnimAssetParser.ParseMachine("Test", "Test.json", Machine,
+            name => AnimAssetParser.ParseClip(name, name + ".json", Clips[name]), _ => null);
+        return new AnimMachineRuntime(asset, owner: null);
+    }
+
+    private static void Step(AnimMachineRuntime m, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            m.Update(Dt);
+            m.BuildPose();
+        }
+    }
+
+    private static int Slot(AnimMachineRuntime m, string path) => Array.IndexOf(m.BonePaths, path);
+
+    private static void Set(AnimMachineRuntime m, string parameter, float value) =>
+        m.SetValue(m.FindParameter(AnimStateMachine.ParameterId(parameter)), value);
+
+    [Theory]
+    [InlineData("IsRunning", 1f, "Run")]
+    [InlineData("Speed", 0.6f, "Run")]
+    [InlineData("Speed", 0.4f, "Idle")]
+    [InlineData("Jump", 1f, "Jump")]
+    public void Conditions_on_bools_floats_and_triggers_choose_the_state(string parameter, float value, string expected)
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, parameter, value);
+        Step(m, 6);
+        Assert.Equal(expected, m.CurrentState(0).Name);
+    }
+
+    [Fact]
+    public void A_cross_fade_moves_the_pose_over_its_duration_then_the_destination_takes_over()
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, "IsRunning", 1f);
+        int hips = Slot(m, "Hips");
+        var xs = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            Step(m);
+            xs.Add(m.Pose[hips].Position.X);
+        }
+        // Fired on the first frame (weight 0), then 0.05 s of the 0.2 s fade per frame.
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], xs.Select(x => MathF.Round(x, 4)));
+        Assert.Equal("Run", m.CurrentState(0).Name);
+        Assert.Null(m.NextState(0));
+    }
+
+    [Fact]
+    public void A_trigger_fires_one_transition_and_is_consumed()
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, "Jump", 1f);
+        Step(m);
+        int jump = m.FindParameter(AnimStateMachine.ParameterId("Jump"));
+        Assert.Equal("Jump", m.CurrentState(0).Name);
+        Assert.Equal(0f, m.GetValue(jump));
+
+        // The non-looping jump leaves at its end (0.5 s) and nothing sends it back.
+        Step(m, 10);
+        Assert.Equal("Idle", m.CurrentState(0).Name);
+        Step(m, 20);
+        Assert.Equal("Idle", m.CurrentState(0).Name);
+    }
+
+    [Fact]
+    public void A_trigger_set_during_a_cross_fade_waits_for_it_to_end()
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, "IsRunning", 1f);
+        Step(m, 2);
+        Set(m, "Jump", 1f);
+        Step(m);
+        Assert.Equal("Run", m.NextState(0)?.Name);
+        Step(m, 3);
+        Assert.Equal("Jump", m.CurrentState(0).Name);
+    }
+
+    [Theory]
+    [InlineData(1f, 4f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(0f, 0f)]
+    public void A_layer_overrides_only_its_own_bones_by_its_weight(float weight, float armZ)
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, "IsRunning", 1f);
+        m.SetLayerWeight(1, weight);
+        Step(m, 6);
+        Assert.Equal(armZ, m.Pose[Slot(m, "Hips/Arm")].Position.Z, 4);
+        Assert.Equal(1f, m.Pose[Slot(m, "Hips")].Position.X, 4);
+    }
+}
