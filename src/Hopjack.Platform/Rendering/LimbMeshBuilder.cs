@@ -79,22 +79,22 @@ internal static class LimbMeshBuilder
         var blendShapes = new BlendShape[shapes.Count];
         for (int b = 0; b < shapes.Count; b++)
         {
-            BlendShapeSpec spec = shapes[b];
+            BlendShapeSpec shapeDef = shapes[b];
             var deltas = new Vec3[positions.Count];
             for (int v = 0; v < deltas.Length; v++)
             {
                 float s = along[v];
                 if (s >= 0f)
                 {
-                    float scale = spec.endScale + ((spec.middleScale - spec.endScale) * MathF.Sin(MathF.PI * s));
+                    float scale = shapeDef.endScale + ((shapeDef.middleScale - shapeDef.endScale) * MathF.Sin(MathF.PI * s));
                     deltas[v] = (scale - 1f) * Vec3.Dot(positions[v] - centres[v], radial[v]) * radial[v];
                 }
                 else
                 {
-                    deltas[v] = (spec.endScale - 1f) * (positions[v] - centres[v]);
+                    deltas[v] = (shapeDef.endScale - 1f) * (positions[v] - centres[v]);
                 }
             }
-            blendShapes[b] = new BlendShape(spec.name, deltas);
+            blendShapes[b] = new BlendShape(shapeDef.name, deltas);
         }
 
         if (positions.Count > ushort.MaxValue)

@@ -97,8 +97,8 @@ public sealed partial class AssetLibrary
         }
 
         string file = $"templates/{name}.json";
-        ObjectSpec spec = SceneFileParser.ParseTemplate(ReadText("templates", name, "template"), file, name);
-        t = new Template(name, spec, spec.Source);
+        ObjectSpec written = SceneFileParser.ParseTemplate(ReadText("templates", name, "template"), file, name);
+        t = new Template(name, written, written.Source);
         _templates[name] = t;
         return t;
     }

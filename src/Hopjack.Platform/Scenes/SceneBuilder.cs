@@ -10,15 +10,15 @@ namespace Hopjack.Platform.Scenes;
 internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 {
     private const int MaxTemplateDepth = 16;
-    private readonly List<(Component Component, ComponentSpec Spec, BuildScope Scope)> _pending = [];
+    private readonly List<(Component Component, ComponentSpec Written, BuildScope Scope)> _pending = [];
 
     public List<GameObject> BuildScene(SceneDocumentInfo info, IReadOnlyList<ObjectSpec> roots)
     {
         var scope = new BuildScope(info, null);
         var built = new List<GameObject>();
-        foreach (ObjectSpec spec in roots)
+        foreach (ObjectSpec written in roots)
         {
-            GameObject go = Create(spec, scope, null, "", 0);
+            GameObject go = Create(written, scope, null, "", 0);
             scope.Tops.Add((go.Name, go));
             built.Add(go);
         }
@@ -36,89 +36,89 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         return go;
     }
 
-    private GameObject Create(ObjectSpec spec, BuildScope scope, GameObject? parent, string parentPath, int depth)
+    private GameObject Create(ObjectSpec written, BuildScope scope, GameObject? parent, string parentPath, int depth)
     {
-        if (spec.TemplateName is null)
+        if (written.TemplateName is null)
         {
-            return CreatePlain(spec, scope, parent, parentPath, depth);
+            return CreatePlain(written, scope, parent, parentPath, depth);
         }
 
-        string file = spec.Source.File;
-        string here = SceneFileParser.Join(parentPath, spec.Name ?? spec.TemplateName);
+        string file = written.Source.File;
+        string here = SceneFileParser.Join(parentPath, written.Name ?? written.TemplateName);
         if (depth >= MaxTemplateDepth)
         {
             throw new SceneDataException(file, here, "template", $"templates nest more than {MaxTemplateDepth} deep (a template copies itself?)");
         }
 
         Template template;
-        if (spec.Source.LocalTemplates.TryGetValue(spec.TemplateName, out ObjectSpec? local))
+        if (written.Source.LocalTemplates.TryGetValue(written.TemplateName, out ObjectSpec? local))
         {
-            template = new Template(spec.TemplateName, local, spec.Source);
+            template = new Template(written.TemplateName, local, written.Source);
         }
         else
         {
             try
             {
-                template = assets.GetTemplate(spec.TemplateName);
+                template = assets.GetTemplate(written.TemplateName);
             }
             catch (SceneDataException e)
             {
-                throw new SceneDataException(file, here, "template", $"cannot copy template '{spec.TemplateName}': {e.Message}", e);
+                throw new SceneDataException(file, here, "template", $"cannot copy template '{written.TemplateName}': {e.Message}", e);
             }
         }
 
         // Fields written in the template file resolve among the copy's own objects; fields written
         // as overrides resolve in the file that wrote them.
         var copyScope = new BuildScope(template.Source, scope);
-        ObjectSpec merged = template.Root.MergedWith(spec);
+        ObjectSpec merged = template.Root.MergedWith(written);
         string? id = merged.Id;
         merged.Id = null;
         GameObject go = Create(merged, copyScope, parent, parentPath, depth + 1);
         copyScope.Tops.Add((template.Root.Name ?? template.Name, go));
         if (id is not null)
         {
-            RegisterId(scope.For(spec.Source) ?? scope, id, go, file);
+            RegisterId(scope.For(written.Source) ?? scope, id, go, file);
         }
 
         return go;
     }
 
-    private GameObject CreatePlain(ObjectSpec spec, BuildScope scope, GameObject? parent, string parentPath, int depth)
+    private GameObject CreatePlain(ObjectSpec written, BuildScope scope, GameObject? parent, string parentPath, int depth)
     {
-        string file = spec.Source.File;
-        string name = spec.Name ?? "Object";
+        string file = written.Source.File;
+        string name = written.Name ?? "Object";
         string path = SceneFileParser.Join(parentPath, name);
         var go = new GameObject(engine, name, attached: false);
-        if (spec.Tag is not null)
+        if (written.Tag is not null)
         {
-            if (!assets.Project.HasTag(spec.Tag))
+            if (!assets.Project.HasTag(written.Tag))
             {
-                throw new SceneDataException(file, path, "tag", $"unknown tag '{spec.Tag}'; tags are {string.Join(", ", assets.Project.Tags.Order(StringComparer.Ordinal))} (project.json)");
+                throw new SceneDataException(file, path, "tag", $"unknown tag '{written.Tag}'; tags are {string.Join(", ", assets.Project.Tags.Order(StringComparer.Ordinal))} (project.json)");
             }
 
-            go.Tag = spec.Tag;
+            go.Tag = written.Tag;
         }
 
-        if (spec.Layer is { } layer)
+        if (written.Layer is { } layer)
         {
             go.SetLayerSilently(ReadLayer(layer, file, path));
         }
 
-        go.SetActiveSilently(spec.Active ?? true);
+        go.SetActiveSilently(written.Active ?? true);
         if (parent is not null)
         {
             go.Node.SetParent(parent.Node, keepWorld: false);
         }
 
-        go.Node.LocalPosition = spec.Position ?? Vec3.Zero;
-        go.Node.LocalRotation = spec.Rotation ?? Quat.Identity;
-        go.Node.LocalScale = spec.Scale ?? Vec3.One;
-        if (spec.Id is not null)
+        go.Node.LocalPosition = written.Position ?? Vec3.Zero;
+        go.Node.LocalRotation = written.Rotation ?? Quat.Identity;
+        go.Node.LocalScale = written.Scale ?? Vec3.One;
+        if (written.Id is not null)
         {
-            RegisterId(scope.For(spec.Source) ?? scope, spec.Id, go, file);
+            RegisterId(scope.For(written.Source) ?? scope, written.Id, go, file);
         }
 
-        foreach (ComponentSpec cs in spec.Components)
+        foreach (ComponentSpec cs in written.Components)
         {
             Type type = assets.Registry.FindComponent(cs.TypeName)
                 ?? throw new SceneDataException(file, path, cs.TypeName, $"unknown component type '{cs.TypeName}'");
@@ -127,7 +127,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
             _pending.Add((c, cs, scope));
         }
 
-        foreach (ObjectSpec child in spec.Children)
+        foreach (ObjectSpec child in written.Children)
         {
             Create(child, scope, go, path, depth);
         }
@@ -137,11 +137,11 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 
     private void BindAll()
     {
-        foreach ((Component c, ComponentSpec spec, BuildScope scope) in _pending)
+        foreach ((Component c, ComponentSpec written, BuildScope scope) in _pending)
         {
             GameObject go = c.GameObject;
             var ctx = new SceneReadContext(assets, scope, scope.Document.File, go.Path, go) { Document = scope.Document };
-            FieldBinder.BindPlain(c, spec.Fields, ctx, spec.TypeName);
+            FieldBinder.BindPlain(c, written.Fields, ctx, written.TypeName);
         }
 
         _pending.Clear();

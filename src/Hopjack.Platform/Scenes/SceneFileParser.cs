@@ -59,9 +59,9 @@ internal static class SceneFileParser
 
                     foreach (JsonProperty t in p.Value.EnumerateObject())
                     {
-                        ObjectSpec spec = ParseObject(t.Value, info, "");
-                        spec.Name ??= t.Name;
-                        info.LocalTemplates[t.Name] = spec;
+                        ObjectSpec written = ParseObject(t.Value, info, "");
+                        written.Name ??= t.Name;
+                        info.LocalTemplates[t.Name] = written;
                     }
 
                     break;
@@ -77,9 +77,9 @@ internal static class SceneFileParser
     public static ObjectSpec ParseTemplate(string text, string file, string name)
     {
         var info = new SceneDocumentInfo(file);
-        ObjectSpec spec = ParseObject(ParseJson(text, file), info, "");
-        spec.Name ??= name;
-        return spec;
+        ObjectSpec written = ParseObject(ParseJson(text, file), info, "");
+        written.Name ??= name;
+        return written;
     }
 
     public static ObjectSpec ParseObject(JsonElement e, SceneDocumentInfo info, string parentPath)
@@ -90,21 +90,21 @@ internal static class SceneFileParser
             throw new SceneDataException(file, parentPath, null, "expected an object (a JSON object with \"name\", \"components\", ...)");
         }
 
-        var spec = new ObjectSpec(info);
+        var written = new ObjectSpec(info);
         string path = parentPath;
         if (e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String)
         {
-            spec.Name = n.GetString();
+            written.Name = n.GetString();
         }
         else if (e.TryGetProperty("template", out JsonElement tn) && tn.ValueKind == JsonValueKind.String)
         {
-            spec.Name = null;
+            written.Name = null;
             path = Join(parentPath, tn.GetString() ?? "?");
         }
 
-        if (spec.Name is not null)
+        if (written.Name is not null)
         {
-            path = Join(parentPath, spec.Name);
+            path = Join(parentPath, written.Name);
         }
 
         foreach (JsonProperty p in e.EnumerateObject())
@@ -113,13 +113,13 @@ internal static class SceneFileParser
             switch (p.Name)
             {
                 case "name":
-                    spec.Name = String(v, file, path, "name");
+                    written.Name = String(v, file, path, "name");
                     break;
                 case "id":
-                    spec.Id = String(v, file, path, "id");
+                    written.Id = String(v, file, path, "id");
                     break;
                 case "tag":
-                    spec.Tag = String(v, file, path, "tag");
+                    written.Tag = String(v, file, path, "tag");
                     break;
                 case "layer":
                     if (v.ValueKind is not (JsonValueKind.String or JsonValueKind.Number))
@@ -127,10 +127,10 @@ internal static class SceneFileParser
                         throw new SceneDataException(file, path, "layer", "expected a layer name or number");
                     }
 
-                    spec.Layer = v.Clone();
+                    written.Layer = v.Clone();
                     break;
                 case "active":
-                    spec.Active = v.ValueKind switch
+                    written.Active = v.ValueKind switch
                     {
                         JsonValueKind.True => true,
                         JsonValueKind.False => false,
@@ -138,19 +138,19 @@ internal static class SceneFileParser
                     };
                     break;
                 case "position":
-                    spec.Position = Vector(v, file, path, "position");
+                    written.Position = Vector(v, file, path, "position");
                     break;
                 case "rotation":
-                    spec.Rotation = Rotation(v, file, path, "rotation");
+                    written.Rotation = Rotation(v, file, path, "rotation");
                     break;
                 case "scale":
-                    spec.Scale = v.ValueKind == JsonValueKind.Number ? new Vec3(v.GetSingle()) : Vector(v, file, path, "scale");
+                    written.Scale = v.ValueKind == JsonValueKind.Number ? new Vec3(v.GetSingle()) : Vector(v, file, path, "scale");
                     break;
                 case "template":
-                    spec.TemplateName = String(v, file, path, "template");
+                    written.TemplateName = String(v, file, path, "template");
                     break;
                 case "components":
-                    ParseComponents(spec, v, info, path);
+                    ParseComponents(written, v, info, path);
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array)
@@ -160,7 +160,7 @@ internal static class SceneFileParser
 
                     foreach (JsonElement c in v.EnumerateArray())
                     {
-                        spec.Children.Add(ParseObject(c, info, path));
+                        written.Children.Add(ParseObject(c, info, path));
                     }
 
                     break;
@@ -169,12 +169,12 @@ internal static class SceneFileParser
             }
         }
 
-        if (spec.Name is null && spec.TemplateName is null)
+        if (written.Name is null && written.TemplateName is null)
         {
             throw new SceneDataException(file, path, "name", "every object needs a name (or a template to copy)");
         }
 
-        return spec;
+        return written;
     }
 
     public static Vec3 Vector(JsonElement v, string file, string path, string field)
@@ -231,7 +231,7 @@ internal static class SceneFileParser
 
     public static string Join(string parent, string name) => parent.Length == 0 ? name : $"{parent}/{name}";
 
-    private static void ParseComponents(ObjectSpec spec, JsonElement v, SceneDocumentInfo info, string path)
+    private static void ParseComponents(ObjectSpec written, JsonElement v, SceneDocumentInfo info, string path)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -245,12 +245,12 @@ internal static class SceneFileParser
             {
                 foreach (JsonElement each in c.Value.EnumerateArray())
                 {
-                    spec.Components.Add(ParseComponent(c.Name, each, info, path));
+                    written.Components.Add(ParseComponent(c.Name, each, info, path));
                 }
             }
             else
             {
-                spec.Components.Add(ParseComponent(c.Name, c.Value, info, path));
+                written.Components.Add(ParseComponent(c.Name, c.Value, info, path));
             }
         }
     }
@@ -262,13 +262,13 @@ internal static class SceneFileParser
             throw new SceneDataException(info.File, path, type, $"expected an object of field values, got {Describe(fields)}");
         }
 
-        var spec = new ComponentSpec(type);
+        var written = new ComponentSpec(type);
         foreach (JsonProperty f in fields.EnumerateObject())
         {
-            spec.Fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));
+            written.Fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));
         }
 
-        return spec;
+        return written;
     }
 
     private static string String(JsonElement v, string file, string path, string field) =>
