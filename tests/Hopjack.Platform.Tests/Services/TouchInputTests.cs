@@ -45,6 +45,37 @@ public sealed class TouchInputTests
         Assert.Equal(0, _input.TouchCount);
     }
 
+    [Theory]
+    [InlineData("held finger lifted and pressed again", "P,RP,-,-", "Began,Ended,Began,Stationary")]
+    [InlineData("held finger lifted, pressed and lifted", "P,RPR,-,-", "Began,Ended,Began,Ended")]
+    [InlineData("tap, then a press as it ends", "PR,P,-,-", "Began,Ended,Began,Stationary")]
+    [InlineData("pressed, lifted and pressed again", "PRP,-,-,-", "Began,Ended,Began,Stationary")]
+    public void ANewTouchOfAFingerBeginsTheFrameAfterItsOldTouchEnds(string what, string script, string expected)
+    {
+        // Each frame lists its press (P) and release (R) calls in order; every frame shows every touch.
+        var frames = new List<string>();
+        foreach (string frame in script.Split(','))
+        {
+            foreach (char op in frame)
+            {
+                if (op == 'P')
+                {
+                    _source.Press(new Vec2(3, 3));
+                }
+                else if (op == 'R')
+                {
+                    _source.Release();
+                }
+            }
+
+            _input.Sample();
+            frames.Add(string.Join("+", Enumerable.Range(0, _input.TouchCount).Select(i => _input.GetTouch(i).Phase)));
+        }
+
+        Assert.True(what.Length > 0);
+        Assert.Equal(expected.Split(','), frames);
+    }
+
     [Fact]
     public void ACancelledTouchReportsCanceledOnceAndTwoFingersKeepTheirOrder()
     {
