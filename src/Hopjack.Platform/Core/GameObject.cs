@@ -271,11 +271,20 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool wasActiveInHierarchy)
     {
-        if (IsAttached)
+        if (!IsAttached)
         {
-            Engine.Scenes.OnParentChanged(this);
+            return;
+        }
+
+        Engine.Scenes.OnParentChanged(this);
+
+        // A new parent can hide or show the whole tree: the same hooks as a change of the active flag.
+        bool active = ActiveInHierarchy;
+        if (active != wasActiveInHierarchy && !IsDestroyed)
+        {
+            Engine.OnHierarchyActiveChanged(this, active);
         }
     }
 }

@@ -224,7 +224,9 @@ public sealed class SceneNode
 
     /// <summary>
     /// Moves the node under <paramref name="parent"/> (null: to the root of its scene). With
-    /// <paramref name="keepWorld"/> the world placement stays and the local values change.
+    /// <paramref name="keepWorld"/> the world placement stays and the local values change. Moving
+    /// under an inactive parent, or out from under one, runs the disable hooks, or the creation and
+    /// enable hooks, as <see cref="GameObject.SetActive"/> does.
     /// </summary>
     public void SetParent(SceneNode? parent, bool keepWorld = true)
     {
@@ -238,6 +240,7 @@ public sealed class SceneNode
             throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent.GameObject.Name}'.");
         }
 
+        bool wasActive = GameObject.ActiveInHierarchy;
         Vec3 pos = Position;
         Quat rot = Rotation;
         Vec3 scale = LossyScale;
@@ -262,7 +265,7 @@ public sealed class SceneNode
         }
 
         MarkDirty();
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(wasActive);
     }
 
     /// <summary>Detaches from the parent, keeping the world placement.</summary>

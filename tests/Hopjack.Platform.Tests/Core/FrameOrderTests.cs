@@ -111,6 +111,31 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(["r:Awake", "r:OnEnable"], Recorder.Log);
     }
 
+    [Fact]
+    public void MovingAnObjectUnderAnInactiveParentAndBackRunsTheDisableAndEnableHooks()
+    {
+        var shown = new GameObject("shown");
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var moved = new GameObject("moved");
+        moved.AddComponent<Recorder>().label = "moved";
+        var born = new GameObject("born");
+        born.Node.SetParent(hidden.Node);
+        born.AddComponent<Recorder>().label = "born";
+        _engine.RunFrame(0f);
+        Recorder.Log.Clear();
+
+        moved.Node.SetParent(hidden.Node);
+        _engine.RunFrame(0f);
+        moved.Node.SetParent(shown.Node);
+        born.Node.SetParent(shown.Node);
+        _engine.RunFrame(0f);
+
+        Assert.Equal(
+            ["moved:OnDisable", "moved:OnEnable", "born:Awake", "born:OnEnable", "born:Start", "moved:Update", "born:Update", "moved:LateUpdate", "born:LateUpdate"],
+            Recorder.Log);
+    }
+
     private static IEnumerator<RoutineWait> Routine(RoutineWait wait, string label)
     {
         yield return wait;
