@@ -378,7 +378,7 @@ internal static class FieldBinder
         Template template;
         if (ctx.Document is not null && ctx.Document.LocalTemplates.TryGetValue(name, out ObjectSpec? local))
         {
-            template = new Template(name, local, ctx.Document);
+            template = new Template(name, local, local.Source);
         }
         else
         {

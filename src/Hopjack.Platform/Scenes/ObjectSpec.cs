@@ -11,6 +11,9 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
 
     public string? Id { get; set; }
 
+    /// <summary>Ids that the files copying this object wrote on the copy, each with its file.</summary>
+    public List<(string Id, SceneDocumentInfo Source)> OverrideIds { get; } = [];
+
     public string? Tag { get; set; }
 
     public JsonElement? Layer { get; set; }
@@ -35,7 +38,7 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
         var m = new ObjectSpec(Source)
         {
             Name = over.Name ?? Name,
-            Id = over.Id,
+            Id = Id,
             Tag = over.Tag ?? Tag,
             Layer = over.Layer ?? Layer,
             Active = over.Active ?? Active,
@@ -44,6 +47,13 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
             Scale = over.Scale ?? Scale,
             TemplateName = TemplateName,
         };
+        m.OverrideIds.AddRange(OverrideIds);
+        m.OverrideIds.AddRange(over.OverrideIds);
+        if (over.Id is not null)
+        {
+            m.OverrideIds.Add((over.Id, over.Source));
+        }
+
         foreach (ComponentSpec c in Components)
         {
             m.Components.Add(c.Copy());

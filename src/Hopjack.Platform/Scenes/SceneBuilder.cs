@@ -53,7 +53,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         Template template;
         if (written.Source.LocalTemplates.TryGetValue(written.TemplateName, out ObjectSpec? local))
         {
-            template = new Template(written.TemplateName, local, written.Source);
+            template = new Template(written.TemplateName, local, local.Source);
         }
         else
         {
@@ -71,15 +71,8 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         // as overrides resolve in the file that wrote them.
         var copyScope = new BuildScope(template.Source, scope);
         ObjectSpec merged = template.Root.MergedWith(written);
-        string? id = merged.Id;
-        merged.Id = null;
         GameObject go = Create(merged, copyScope, parent, parentPath, depth + 1);
         copyScope.Tops.Add((template.Root.Name ?? template.Name, go));
-        if (id is not null)
-        {
-            RegisterId(scope.For(written.Source) ?? scope, id, go, file);
-        }
-
         return go;
     }
 
@@ -116,6 +109,12 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         if (written.Id is not null)
         {
             RegisterId(scope.For(written.Source) ?? scope, written.Id, go, file);
+        }
+
+        // Ids written on a copy name the object in the file that wrote them.
+        foreach ((string id, SceneDocumentInfo source) in written.OverrideIds)
+        {
+            RegisterId(scope.For(source) ?? scope, id, go, source.File);
         }
 
         foreach (ComponentSpec cs in written.Components)

@@ -59,7 +59,7 @@ internal static class SceneFileParser
 
                     foreach (JsonProperty t in p.Value.EnumerateObject())
                     {
-                        ObjectSpec written = ParseObject(t.Value, info, "");
+                        ObjectSpec written = ParseObject(t.Value, info.ForOwnTemplate(), "");
                         written.Name ??= t.Name;
                         info.LocalTemplates[t.Name] = written;
                     }

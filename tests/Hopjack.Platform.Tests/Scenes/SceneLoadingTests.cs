@@ -97,6 +97,39 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(new Vec3(2, 0, 0), roots[2].Node.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InACopyTheTemplatesReferencesAndIdsStayInsideAndTheOverridesPointIntoTheScene(bool ownTemplate)
+    {
+        const string Guard = """
+            {"name": "Guard", "id": "self", "components": {"Probe": {"speed": 1}},
+             "children": [{"name": "Gun", "components": {"Probe": {"target": "self"}}}]}
+            """;
+        if (!ownTemplate)
+        {
+            _assets.Template("Guard", Guard);
+        }
+
+        string templates = ownTemplate ? "\"templates\": {\"Guard\": " + Guard + "}," : "";
+        _assets.Level("Copies", "{" + templates + """
+             "objects": [
+               {"name": "Post", "id": "post"},
+               {"template": "Guard", "name": "G", "id": "g", "components": {"Probe": {"target": "post", "point": "Post"}}},
+               {"name": "Watcher", "components": {"Probe": {"target": "g"}}}
+             ]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Copies");
+        IReadOnlyList<GameObject> roots = engine.Scenes.ActiveScene.Roots;
+        Probe guard = roots[1].GetComponent<Probe>()!;
+
+        Assert.Same(roots[0], guard.target);
+        Assert.Same(roots[0].Node, guard.point);
+        Assert.Same(roots[1], roots[1].Node.Find("Gun")!.GameObject.GetComponent<Probe>()!.target);
+        Assert.Same(roots[1], roots[2].GetComponent<Probe>()!.target);
+    }
+
     [Fact]
     public void InstantiatePlacesACopyWithOrWithoutAParentAndRunsItsCreationHooks()
     {
