@@ -18,6 +18,12 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
 
     public JsonElement? Layer { get; set; }
 
+    /// <summary>The file that wrote <see cref="Tag"/> (the copying file's, when an override set it).</summary>
+    public string? TagFile { get; set; }
+
+    /// <summary>The file that wrote <see cref="Layer"/> (the copying file's, when an override set it).</summary>
+    public string? LayerFile { get; set; }
+
     public bool? Active { get; set; }
 
     public Vec3? Position { get; set; }
@@ -41,6 +47,8 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
             Id = Id,
             Tag = over.Tag ?? Tag,
             Layer = over.Layer ?? Layer,
+            TagFile = over.Tag is not null ? over.TagFile : TagFile,
+            LayerFile = over.Layer is not null ? over.LayerFile : LayerFile,
             Active = over.Active ?? Active,
             Position = over.Position ?? Position,
             Rotation = over.Rotation ?? Rotation,

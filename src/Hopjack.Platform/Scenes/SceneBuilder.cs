@@ -86,7 +86,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         {
             if (!assets.Project.HasTag(written.Tag))
             {
-                throw new SceneDataException(file, path, "tag", $"unknown tag '{written.Tag}'; tags are {string.Join(", ", assets.Project.Tags.Order(StringComparer.Ordinal))} (project.json)");
+                throw new SceneDataException(written.TagFile ?? file, path, "tag", $"unknown tag '{written.Tag}'; tags are {string.Join(", ", assets.Project.Tags.Order(StringComparer.Ordinal))} (project.json)");
             }
 
             go.Tag = written.Tag;
@@ -94,7 +94,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 
         if (written.Layer is { } layer)
         {
-            go.SetLayerSilently(ReadLayer(layer, file, path));
+            go.SetLayerSilently(ReadLayer(layer, written.LayerFile ?? file, path));
         }
 
         go.SetActiveSilently(written.Active ?? true);
@@ -120,7 +120,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         foreach (ComponentSpec cs in written.Components)
         {
             Type type = assets.Registry.FindComponent(cs.TypeName)
-                ?? throw new SceneDataException(file, path, cs.TypeName, $"unknown component type '{cs.TypeName}'");
+                ?? throw new SceneDataException(cs.File, path, cs.TypeName, $"unknown component type '{cs.TypeName}'");
             var c = (Component)Activator.CreateInstance(type)!;
             go.AddExisting(c);
             _pending.Add((c, cs, scope));

@@ -120,6 +120,7 @@ internal static class SceneFileParser
                     break;
                 case "tag":
                     written.Tag = String(v, file, path, "tag");
+                    written.TagFile = file;
                     break;
                 case "layer":
                     if (v.ValueKind is not (JsonValueKind.String or JsonValueKind.Number))
@@ -128,6 +129,7 @@ internal static class SceneFileParser
                     }
 
                     written.Layer = v.Clone();
+                    written.LayerFile = file;
                     break;
                 case "active":
                     written.Active = v.ValueKind switch
@@ -262,7 +264,7 @@ internal static class SceneFileParser
             throw new SceneDataException(info.File, path, type, $"expected an object of field values, got {Describe(fields)}");
         }
 
-        var written = new ComponentSpec(type);
+        var written = new ComponentSpec(type, info.File);
         foreach (JsonProperty f in fields.EnumerateObject())
         {
             written.Fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));

@@ -68,6 +68,21 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'G'", "cannot copy template 'Ghost'"]
         },
         {
+            "unknown component added on a copy",
+            """{"objects": [{"name": "A", "children": [{"template": "Crate", "name": "C", "components": {"Rocket": {}}}]}]}""",
+            ["levels/Broken.json", "'A/C'", "unknown component type 'Rocket'"]
+        },
+        {
+            "unknown tag set on a copy",
+            """{"objects": [{"template": "Crate", "name": "C", "tag": "Goblin"}]}""",
+            ["levels/Broken.json", "'C'", "unknown tag 'Goblin'"]
+        },
+        {
+            "unknown layer set on a copy",
+            """{"objects": [{"template": "Crate", "name": "C", "layer": "Lava"}]}""",
+            ["levels/Broken.json", "'C'", "expected a layer name"]
+        },
+        {
             "unwirable call",
             """{"objects": [{"name": "A", "components": {"Probe": {"onPoke": [{"action": "Call", "target": {"ref": ".", "component": "Probe"}, "method": "NotWirable"}]}}}]}""",
             ["'Probe.onPoke[0]'", "no operation 'NotWirable' open to wiring"]
@@ -88,7 +103,8 @@ public sealed class SceneFileErrorTests : IDisposable
     [MemberData(nameof(BrokenScenes))]
     public void ABrokenSceneFailsWithOneMessageNamingThePlaceAndLeavesTheRunningSceneAlone(string what, string json, string[] parts)
     {
-        _assets.Level("Good", """{"objects": [{"name": "Keeper", "components": {"Recorder": {}}}]}""").Level("Broken", json);
+        _assets.Level("Good", """{"objects": [{"name": "Keeper", "components": {"Recorder": {}}}]}""").Level("Broken", json)
+            .Template("Crate", """{"name": "Crate", "components": {"Probe": {}}}""");
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Good");
         int objects = engine.ObjectCount;
