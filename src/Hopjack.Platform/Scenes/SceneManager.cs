@@ -101,9 +101,14 @@ public sealed class SceneManager
         // Build first: a broken file throws here and the running scene is untouched.
         List<GameObject> roots = new SceneBuilder(_engine, _engine.Assets).BuildScene(parsed.Info, parsed.Roots);
         Scene old = ActiveScene;
-        for (int i = old.Roots.Count - 1; i >= 0; i--)
+
+        // Destruction hooks may destroy other roots at once, or create objects (which join the old
+        // scene): empty the scene rather than walk a list that changes underfoot.
+        while (old.Roots.Count > 0)
         {
-            _engine.DestroyImmediate(old.Roots[i]);
+            GameObject root = old.Roots[^1];
+            _engine.DestroyImmediate(root);
+            old.RemoveRoot(root);
         }
 
         var scene = new Scene(parsed.Name);

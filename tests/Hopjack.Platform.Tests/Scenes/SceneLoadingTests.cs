@@ -189,6 +189,25 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.DoesNotContain("loader:OnDestroy", Recorder.Log);
     }
 
+    [Theory]
+    [InlineData("Spawn")]
+    [InlineData("DestroyAtOnce")]
+    public void ObjectsThatDestructionHooksTouchDuringASceneSwapLeaveWithTheOldScene(string hook)
+    {
+        _assets.Level("First", """
+            {"objects": [{"name": "Victim"}, {"name": "Bystander"}, {"name": "Last", "components": {"TeardownHook": {"what": "HOOK", "victim": "Victim"}}}]}
+            """.Replace("HOOK", hook, StringComparison.Ordinal))
+            .Level("Second", """{"objects": [{"name": "Level2Thing"}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("First");
+
+        engine.Scenes.LoadScene("Second");
+        engine.RunFrame(1f / 60f);
+
+        Assert.Equal(["Level2Thing"], engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
+        Assert.Equal(1, engine.ObjectCount);
+    }
+
     [Fact]
     public void AFailedAsyncLoadReportsTheErrorAndKeepsTheScene()
     {
@@ -210,5 +229,24 @@ public sealed class SceneLoadingTests : IDisposable
         using Engine engine = TestEngine.Create();
         Scene s = engine.Scenes.LoadScene("Sandbox");
         Assert.Contains(s.Roots, r => r.CompareTag("MainCamera"));
+    }
+
+    /// <summary>Touches other objects from its destruction hook, as effects and managers do.</summary>
+    private sealed class TeardownHook : Component
+    {
+        public string what = "";
+        public GameObject? victim;
+
+        protected internal override void OnDestroy()
+        {
+            if (what == "Spawn")
+            {
+                _ = new GameObject("Leftover");
+            }
+            else
+            {
+                Engine.DestroyImmediate(victim);
+            }
+        }
     }
 }
