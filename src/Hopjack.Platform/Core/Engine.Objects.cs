@@ -328,21 +328,29 @@ public sealed partial class Engine
     private void DestroyObject(GameObject go)
     {
         // Disable hooks for the whole tree first, then destruction hooks, parents before children.
+        // Hooks may add or destroy components, so each pass walks a copy of the lists.
         var all = new List<GameObject>();
         CollectTree(go, all);
+        var components = new List<Component>();
         foreach (GameObject o in all)
         {
-            foreach (Component c in o.Components)
-            {
-                DisableHook(c);
-            }
+            components.AddRange(o.Components);
+        }
+
+        foreach (Component c in components)
+        {
+            DisableHook(c);
         }
 
         foreach (GameObject o in all)
         {
-            for (int i = 0; i < o.Components.Count; i++)
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (Component c in components)
             {
-                FinishComponent(o.Components[i]);
+                // A component that a disable hook added is still enabled.
+                DisableHook(c);
+                FinishComponent(c);
             }
 
             o.IsDestroyed = true;

@@ -63,6 +63,29 @@ public sealed class DestroyTests : IDisposable
         Assert.Equal(["mid:OnDisable", "leaf:OnDisable", "mid:OnDestroy", "leaf:OnDestroy"], Recorder.Log);
     }
 
+    [Theory]
+    [InlineData("destroy a sibling at once")]
+    [InlineData("add a component")]
+    public void ADisableHookThatChangesItsObjectsComponentsDuringDestructionLeavesNoHookUnpaired(string what)
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>().label = "first";
+        var hook = go.AddComponent<Callbacks>();
+        var sibling = go.AddComponent<Recorder>();
+        sibling.label = "sibling";
+        go.AddComponent<Recorder>().label = "last";
+        hook.OnDisabled = what == "add a component" ? () => go.AddComponent<Recorder>().label = "added" : () => _engine.DestroyImmediate(sibling);
+
+        _engine.DestroyImmediate(go);
+
+        Assert.False(go.IsAlive());
+        foreach (string label in new[] { "first", "sibling", "last" }.Concat(what == "add a component" ? ["added"] : []))
+        {
+            Assert.Equal(1, Recorder.Log.Count(l => l == $"{label}:OnDisable"));
+            Assert.Equal(1, Recorder.Log.Count(l => l == $"{label}:OnDestroy"));
+        }
+    }
+
     [Fact]
     public void IsAliveIsFalseForNullAndDestroyedAndDestroyingTwiceIsHarmless()
     {
@@ -104,7 +127,10 @@ public sealed class DestroyTests : IDisposable
     private sealed class Callbacks : Component
     {
         public Action? OnUpdate;
+        public Action? OnDisabled;
 
         protected internal override void Update() => OnUpdate?.Invoke();
+
+        protected internal override void OnDisable() => OnDisabled?.Invoke();
     }
 }
