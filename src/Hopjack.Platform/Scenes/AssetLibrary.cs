@@ -159,6 +159,7 @@ public sealed partial class AssetLibrary
         return asset;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_\\-. ]*$")]
+    // \z, not $: a dollar sign would also accept a name that ends in a line break.
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_\\-. ]*\\z")]
     private static partial Regex SafeName();
 }

@@ -131,6 +131,7 @@ public sealed class SceneFileErrorTests : IDisposable
     [InlineData("..")]
     [InlineData("")]
     [InlineData("Good\\..\\x")]
+    [InlineData("Good\n")]
     public void UnsafeSceneNamesAreRefused(string name)
     {
         _assets.Level("Good", """{"objects": []}""");
