@@ -9,6 +9,8 @@ namespace Hopjack.Platform.Scenes;
 /// </summary>
 internal static class SceneFileParser
 {
+    private const string RotationExpected = "expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w]";
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static JsonElement ParseJson(string text, string file)
@@ -200,11 +202,18 @@ internal static class SceneFileParser
 
             if (v.GetArrayLength() == 4)
             {
-                return Quat.Normalize(new Quat(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle()));
+                var q = new Quat(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle());
+                if (q.LengthSquared() is > 1e-12f and < float.PositiveInfinity)
+                {
+                    return Quat.Normalize(q);
+                }
+
+                // Normalising a zero (or overflowing) quaternion gives NaN.
+                throw new SceneDataException(file, path, field, $"{RotationExpected}, got a quaternion of length {q.Length()}");
             }
         }
 
-        throw new SceneDataException(file, path, field, $"expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w], got {Describe(v)}");
+        throw new SceneDataException(file, path, field, $"{RotationExpected}, got {Describe(v)}");
     }
 
     public static bool AllNumbers(JsonElement array)

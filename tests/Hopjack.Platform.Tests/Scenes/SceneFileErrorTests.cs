@@ -58,6 +58,11 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'A'", "'layer'", "expected a layer name"]
         },
         {
+            "rotation of length zero",
+            """{"objects": [{"name": "A", "rotation": [0, 0, 0, 0]}]}""",
+            ["'A'", "'rotation'", "expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w], got a quaternion of length 0"]
+        },
+        {
             "unknown object key",
             """{"objects": [{"name": "A", "colour": "red"}]}""",
             ["'A'", "'colour'", "unknown key"]
