@@ -1,5 +1,6 @@
 using Hopjack.Game.Input;
 using Hopjack.Game.Tests.Support;
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.UI;
 
@@ -214,6 +215,22 @@ public sealed class JoystickTests : IDisposable
 
         _input.MovementJoystick(3f);
         Assert.Equal(new Vec2(200, 200), Ring.Size);
+    }
+
+    [Fact]
+    public void AKeptControllerOutlivesALoadAndALevelsOwnControllerRemovesItself()
+    {
+        InputController kept = _input;
+        _world.Find("UI").KeepAcrossLoads();
+        _world.Find("Input").KeepAcrossLoads();
+
+        _world.Load(Objects.Stick(), Objects.Input);
+        GameObject duplicate = _world.Find("Input");
+        Press(Centre);
+
+        Assert.Same(kept, InputController.Instance);
+        Assert.True(duplicate.IsDestroyed);
+        Assert.Equal(["begin"], _log);
     }
 
     [Fact]
