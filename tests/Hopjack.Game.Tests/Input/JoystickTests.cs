@@ -167,7 +167,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void DisabledInputReadsNothingAndFreezesTheStick()
+    public void DisabledInputReadsNothingAndFreezesTheStickUntilItIsBack()
     {
         Press(Centre);
         Drag(Centre + new Vec2(25, 0));
@@ -182,6 +182,15 @@ public sealed class JoystickTests : IDisposable
         _input.EnableInput();
         _world.Frames(1);
         Assert.Equal(new Vec2(-0.5f, 0), _input.GetInputAxis());
+
+        // A finger lifted while the stick was frozen releases it once input is back.
+        _input.DisableInput();
+        Release();
+        _input.EnableInput();
+        _world.Frames(1);
+        Assert.False(_stick.IsPressing);
+        Assert.Equal(Vec2.Zero, _input.GetInputAxis());
+        Assert.Equal(["begin", "end"], _log);
     }
 
     [Fact]
