@@ -1,6 +1,8 @@
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Audio;
 using Hopjack.Platform.Input;
+using Hopjack.Platform.Navigation;
+using Hopjack.Platform.Physics;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Settings;
 
@@ -35,6 +37,11 @@ public sealed partial class Engine : IDisposable
         Sound = options.Sound ?? new SilentSoundPlayer();
         Settings = options.DataFolder is null ? new SettingsStore() : new SettingsStore(options.DataFolder);
         DataFolder = options.DataFolder;
+
+        // The systems that read sections of project.json start now: a broken section fails here,
+        // at start-up, rather than halfway through building a scene.
+        GetSystem<PhysicsWorld>();
+        GetSystem<NavWorld>();
 
         _current = this;
         Action[] resets;

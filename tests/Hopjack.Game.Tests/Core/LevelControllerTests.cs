@@ -81,11 +81,17 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Single(_world.Analytics.Events);
     }
 
-    [Fact]
-    public void KillingTheLastOtherEnemyWhilePossessingWinsAtOnceAndKillsThePossessed()
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(0, false)]
+    public void WhenTheOneLeftIsPossessedOrAlreadyAtZeroHealthTheLevelIsWonAtOnceAndItDies(int healthOfA, bool possessA)
     {
-        StartLevel("A", "B");
-        Npc("A").SetState(NpcState.Possessed);
+        _world.Load(Objects.Manager, Objects.Level, Objects.Player, Objects.Npc("A", healthOfA), Objects.Npc("B"));
+        _world.Engine.Advance(0.6f);
+        if (possessA)
+        {
+            Npc("A").SetState(NpcState.Possessed);
+        }
 
         Npc("B").Hittable!.Damage(5);
 

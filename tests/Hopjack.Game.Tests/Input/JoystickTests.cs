@@ -1,5 +1,6 @@
 using Hopjack.Game.Input;
 using Hopjack.Game.Tests.Support;
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.UI;
 
@@ -166,7 +167,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void DisabledInputReadsNothingAndFreezesTheStick()
+    public void DisabledInputReadsNothingAndFreezesTheStickUntilItIsBack()
     {
         Press(Centre);
         Drag(Centre + new Vec2(25, 0));
@@ -181,6 +182,15 @@ public sealed class JoystickTests : IDisposable
         _input.EnableInput();
         _world.Frames(1);
         Assert.Equal(new Vec2(-0.5f, 0), _input.GetInputAxis());
+
+        // A finger lifted while the stick was frozen releases it once input is back.
+        _input.DisableInput();
+        Release();
+        _input.EnableInput();
+        _world.Frames(1);
+        Assert.False(_stick.IsPressing);
+        Assert.Equal(Vec2.Zero, _input.GetInputAxis());
+        Assert.Equal(["begin", "end"], _log);
     }
 
     [Fact]
@@ -214,6 +224,22 @@ public sealed class JoystickTests : IDisposable
 
         _input.MovementJoystick(3f);
         Assert.Equal(new Vec2(200, 200), Ring.Size);
+    }
+
+    [Fact]
+    public void AKeptControllerOutlivesALoadAndALevelsOwnControllerRemovesItself()
+    {
+        InputController kept = _input;
+        _world.Find("UI").KeepAcrossLoads();
+        _world.Find("Input").KeepAcrossLoads();
+
+        _world.Load(Objects.Stick(), Objects.Input);
+        GameObject duplicate = _world.Find("Input");
+        Press(Centre);
+
+        Assert.Same(kept, InputController.Instance);
+        Assert.True(duplicate.IsDestroyed);
+        Assert.Equal(["begin"], _log);
     }
 
     [Fact]

@@ -77,16 +77,16 @@ public sealed class NavWorldSceneTests : IDisposable
         var project = File.ReadAllText(projectPath).TrimEnd().TrimEnd('}') + $", \"navigation\": {section}}}";
         File.WriteAllText(projectPath, project);
         _assets.Level("Yard", Level);
-        using var engine = TestEngine.Create(_assets.Root);
-
         if (badField is not null)
         {
-            var e = Assert.Throws<SceneDataException>(() => engine.GetSystem<NavWorld>());
+            // A broken section stops the engine at start-up, before any scene is built.
+            var e = Assert.Throws<SceneDataException>(() => TestEngine.Create(_assets.Root));
             Assert.Equal(badField, e.Field);
             Assert.Contains("project.json", e.Message, StringComparison.Ordinal);
             return;
         }
 
+        using var engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Yard");
         var world = engine.GetSystem<NavWorld>();
         Assert.Equal("Wall", world.WalkableLayerName);
