@@ -31,9 +31,10 @@ public sealed partial class Engine
             try
             {
                 ForEachRunning(static c => c.FixedUpdate());
-                for (int i = 0; i < _systems.Count; i++)
+                EngineSystem[] systems = _systemPass;
+                for (int i = 0; i < systems.Length; i++)
                 {
-                    _systems[i].PhysicsStep(Time.FixedDeltaTime);
+                    systems[i].PhysicsStep(Time.FixedDeltaTime);
                 }
             }
             finally
@@ -53,9 +54,10 @@ public sealed partial class Engine
 
         // 6. After-all-updates hooks, then the systems (the camera brain).
         ForEachRunning(static c => c.LateUpdate());
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] lateSystems = _systemPass;
+        for (int i = 0; i < lateSystems.Length; i++)
         {
-            _systems[i].AfterLateUpdate();
+            lateSystems[i].AfterLateUpdate();
         }
 
         // 7. Render.

@@ -22,6 +22,11 @@ public sealed partial class Engine : IDisposable
     private readonly List<EngineSystem> _systems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
 
+    // The systems in order, replaced (never changed) when one is added: a pass over the systems
+    // walks the array it started with, so a system created by a hook neither runs in that pass nor
+    // shifts another into a second call.
+    private EngineSystem[] _systemPass = [];
+
     /// <summary>Starts an engine and makes it the current one.</summary>
     public Engine(EngineOptions? options = null)
     {
@@ -119,6 +124,7 @@ public sealed partial class Engine : IDisposable
         _systemsByType[typeof(T)] = created;
         int at = _systems.FindIndex(x => x.Order > created.Order);
         _systems.Insert(at < 0 ? _systems.Count : at, created);
+        _systemPass = [.. _systems];
         created.Initialize();
         return created;
     }
@@ -137,6 +143,7 @@ public sealed partial class Engine : IDisposable
 
         _systems.Clear();
         _systemsByType.Clear();
+        _systemPass = [];
         if (_current == this)
         {
             _current = null;
@@ -145,17 +152,19 @@ public sealed partial class Engine : IDisposable
 
     internal void NotifySceneLoaded(Scene scene)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] systems = _systemPass;
+        for (int i = 0; i < systems.Length; i++)
         {
-            _systems[i].OnSceneLoaded(scene);
+            systems[i].OnSceneLoaded(scene);
         }
     }
 
     internal void NotifyLayerChanged(GameObject go)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] systems = _systemPass;
+        for (int i = 0; i < systems.Length; i++)
         {
-            _systems[i].OnObjectLayerChanged(go);
+            systems[i].OnObjectLayerChanged(go);
         }
     }
 }

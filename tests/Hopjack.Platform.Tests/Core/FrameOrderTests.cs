@@ -136,10 +136,41 @@ public sealed class FrameOrderTests : IDisposable
             Recorder.Log);
     }
 
+    [Fact]
+    public void ASystemCreatedByAnotherSystemsHookJoinsFromTheNextPassAndShiftsNoOneIntoASecondCall()
+    {
+        _engine.GetSystem<LateSystem>();
+        _engine.RunFrame(1f / 60f);
+        Assert.Equal(["late:AfterLateUpdate"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        _engine.RunFrame(1f / 60f);
+        Assert.Equal(["early:AfterLateUpdate", "late:AfterLateUpdate"], Recorder.Log);
+    }
+
     private static IEnumerator<RoutineWait> Routine(RoutineWait wait, string label)
     {
         yield return wait;
         Recorder.Log.Add(label);
+    }
+
+    /// <summary>Creates a system that runs before it the first time its own hook runs (as a click handler may).</summary>
+    private sealed class LateSystem : EngineSystem
+    {
+        public override int Order => 10;
+
+        protected internal override void AfterLateUpdate()
+        {
+            Recorder.Log.Add("late:AfterLateUpdate");
+            Engine.GetSystem<EarlySystem>();
+        }
+    }
+
+    private sealed class EarlySystem : EngineSystem
+    {
+        public override int Order => -10;
+
+        protected internal override void AfterLateUpdate() => Recorder.Log.Add("early:AfterLateUpdate");
     }
 
     private sealed class LoggingSystem : EngineSystem
