@@ -30,7 +30,9 @@ public static class QuatUtil
         float x = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
         float y;
         float z;
-        if (MathF.Abs(f.Y) < 0.9999f)
+        // Only right at the vertical do yaw and roll become one turn; a wider band would fold the
+        // roll into the yaw for rotations that still have both, and read back a different rotation.
+        if (MathF.Abs(f.Y) < 0.999999f)
         {
             y = MathF.Atan2(f.X, f.Z);
             z = MathF.Atan2(r.Y, u.Y);

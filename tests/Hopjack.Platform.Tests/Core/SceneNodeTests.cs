@@ -67,6 +67,18 @@ public sealed class SceneNodeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(89.3f, 40f, 60f)]
+    [InlineData(-89.4f, 200f, -30f)]
+    [InlineData(90f, 30f, 20f)]
+    [InlineData(-90f, 30f, 20f)]
+    public void EulerAnglesReadBackNearTheVerticalGiveTheSameRotation(float x, float y, float z)
+    {
+        Quat q = QuatUtil.Euler(x, y, z);
+        float off = QuatUtil.Angle(q, QuatUtil.Euler(QuatUtil.ToEuler(q)));
+        Assert.True(off < 0.05f, $"read back {QuatUtil.ToEuler(q)}, {off} degrees off");
+    }
+
+    [Theory]
     [InlineData(1, 0, 0)]
     [InlineData(0, 0, -1)]
     [InlineData(1, 1, 1)]
