@@ -66,9 +66,15 @@ public sealed partial class Engine
         // 8. End of frame.
         Routines.RunEndOfFrame();
 
-        // 9. Destruction, then a finished scene load.
+        // 9. Destruction, then a finished scene load. What the new scene's creation hooks destroy
+        // (a duplicate singleton) goes in this same step, before it ever starts.
         RunDestruction();
         Scenes.CompleteLoads();
+        if (_endOfFrame.Count > 0)
+        {
+            RunDestruction();
+        }
+
         Compact();
     }
 

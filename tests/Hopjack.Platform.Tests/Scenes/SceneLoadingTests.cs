@@ -209,6 +209,20 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectThatDestroysItselfAtCreationInAnAsyncLoadedSceneNeverStarts()
+    {
+        _assets.Level("Second", """{"objects": [{"name": "Duplicate", "components": {"DestroyedAtCreation": {}, "Recorder": {"label": "dup"}}}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        SceneLoad load = engine.Scenes.LoadSceneAsync("Second");
+        ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
+
+        engine.RunFrames(2);
+
+        Assert.Equal(["dup:Awake", "dup:OnEnable", "dup:OnDisable", "dup:OnDestroy"], Recorder.Log);
+        Assert.Empty(engine.Scenes.ActiveScene.Roots);
+    }
+
+    [Fact]
     public void AFailedAsyncLoadReportsTheErrorAndKeepsTheScene()
     {
         _assets.Level("First", """{"objects": [{"name": "Stay"}]}""").Level("Bad", """{"objects": [{"name": "X", "components": {"Nope": {}}}]}""");
@@ -229,6 +243,12 @@ public sealed class SceneLoadingTests : IDisposable
         using Engine engine = TestEngine.Create();
         Scene s = engine.Scenes.LoadScene("Sandbox");
         Assert.Contains(s.Roots, r => r.CompareTag("MainCamera"));
+    }
+
+    /// <summary>Destroys its object at the end of the frame it is created in, as a duplicate singleton does.</summary>
+    private sealed class DestroyedAtCreation : Component
+    {
+        protected internal override void Awake() => Engine.Destroy(GameObject);
     }
 
     /// <summary>Touches other objects from its destruction hook, as effects and managers do.</summary>
