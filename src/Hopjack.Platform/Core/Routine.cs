@@ -8,6 +8,7 @@ namespace Hopjack.Platform.Core;
 public sealed class Routine
 {
     private readonly IEnumerator<RoutineWait> _body;
+    private bool _stepping;
 
     internal Routine(Component owner, IEnumerator<RoutineWait> body)
     {
@@ -39,7 +40,13 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        _body.Dispose();
+
+        // Stopped by its own body (directly, or by disabling or destroying its owner): disposing
+        // now would run the body's finally blocks before the rest of the step it is in.
+        if (!_stepping)
+        {
+            _body.Dispose();
+        }
     }
 
     /// <summary>Runs the body up to its next wait; false once finished or stopped.</summary>
@@ -50,7 +57,18 @@ public sealed class Routine
             return false;
         }
 
-        if (!_body.MoveNext())
+        bool more;
+        _stepping = true;
+        try
+        {
+            more = _body.MoveNext();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        if (!more)
         {
             IsRunning = false;
             Owner.ForgetRoutine(this);
@@ -60,6 +78,7 @@ public sealed class Routine
         // The body may have stopped its own routine (or disabled its owner) before yielding.
         if (!IsRunning)
         {
+            _body.Dispose();
             return false;
         }
 

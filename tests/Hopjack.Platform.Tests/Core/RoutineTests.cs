@@ -60,15 +60,7 @@ public sealed class RoutineTests : IDisposable
     public void AStoppedRoutineNeverResumes(string how)
     {
         Routine r = _owner.StartRoutine(Wait(0.05f));
-        switch (how)
-        {
-            case "StopRoutine": _owner.StopRoutine(r); break;
-            case "StopAll": _owner.StopAllRoutines(); break;
-            case "disable component": _owner.Enabled = false; break;
-            case "deactivate object": _owner.GameObject.SetActive(false); break;
-            case "destroy object": _engine.Destroy(_owner.GameObject); break;
-            case "destroy component": _engine.DestroyImmediate(_owner); break;
-        }
+        Stop(how, r);
 
         _owner.Enabled = true;
         if (!_owner.IsDestroyed)
@@ -79,6 +71,34 @@ public sealed class RoutineTests : IDisposable
         _engine.RunFrames(30);
         Assert.False(r.IsRunning);
         Assert.Equal(["before"], _log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stoppers))]
+    public void ARoutineStoppedByItsOwnBodyFinishesThatStepBeforeItsFinallyBlocks(string how)
+    {
+        Routine? self = null;
+        IEnumerator<RoutineWait> Body()
+        {
+            try
+            {
+                yield return RoutineWait.NextFrame;
+                Stop(how, self!);
+                _log.Add("rest of the step");
+                yield return RoutineWait.NextFrame;
+                _log.Add("resumed");
+            }
+            finally
+            {
+                _log.Add("finally");
+            }
+        }
+
+        self = _owner.StartRoutine(Body());
+        _engine.RunFrames(5);
+
+        Assert.False(self.IsRunning);
+        Assert.Equal(["rest of the step", "finally"], _log);
     }
 
     [Fact]
@@ -106,6 +126,19 @@ public sealed class RoutineTests : IDisposable
         _owner.StartRoutine(After(inner));
         _engine.Advance(0.5f);
         Assert.Equal(["before", "after", "then"], _log);
+    }
+
+    private void Stop(string how, Routine r)
+    {
+        switch (how)
+        {
+            case "StopRoutine": _owner.StopRoutine(r); break;
+            case "StopAll": _owner.StopAllRoutines(); break;
+            case "disable component": _owner.Enabled = false; break;
+            case "deactivate object": _owner.GameObject.SetActive(false); break;
+            case "destroy object": _engine.Destroy(_owner.GameObject); break;
+            case "destroy component": _engine.DestroyImmediate(_owner); break;
+        }
     }
 
     private IEnumerator<RoutineWait> Wait(float seconds)
