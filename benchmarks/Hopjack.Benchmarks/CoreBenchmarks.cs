@@ -4,12 +4,14 @@ using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Benchmarks;
 
-/// <summary>The engine's hot paths: callback invocation and an empty-ish frame with many components (target: 0 bytes per call).</summary>
+/// <summary>The engine's hot paths: callback invocation, an empty-ish frame with many components and a query into a caller's list (target: 0 bytes per call).</summary>
 [MemoryDiagnoser]
 public class CoreBenchmarks
 {
     private readonly Callback<int> _callback = new();
+    private readonly List<Spinner> _found = [];
     private Engine _engine = null!;
+    private GameObject _tree = null!;
     private int _sum;
 
     [GlobalSetup]
@@ -27,6 +29,8 @@ public class CoreBenchmarks
             go.AddComponent<Spinner>();
         }
 
+        _tree = new GameObject("tree");
+        AddChildren(_tree, depth: 3);
         _engine.RunFrame(1f / 60f);
     }
 
@@ -38,6 +42,30 @@ public class CoreBenchmarks
 
     [Benchmark]
     public void FrameWith500Components() => _engine.RunFrame(1f / 60f);
+
+    [Benchmark]
+    public int ComponentsInChildrenOf85Nodes()
+    {
+        _found.Clear();
+        _tree.GetComponentsInChildren(_found);
+        return _found.Count;
+    }
+
+    private static void AddChildren(GameObject parent, int depth)
+    {
+        parent.AddComponent<Spinner>();
+        if (depth == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            var child = new GameObject($"{parent.Name}/{i}");
+            child.Node.SetParent(parent.Node);
+            AddChildren(child, depth - 1);
+        }
+    }
 
     public sealed class Spinner : Component
     {

@@ -200,9 +200,10 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (SceneNode child in Node.Children)
+        // Index loops: a foreach over the read-only list would box its enumerator on every call.
+        for (int i = 0; i < Node.ChildCount; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = Node.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -222,9 +223,9 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        foreach (SceneNode child in Node.Children)
+        for (int i = 0; i < Node.ChildCount; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            Node.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
