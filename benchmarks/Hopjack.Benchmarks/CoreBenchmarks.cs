@@ -4,7 +4,7 @@ using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Benchmarks;
 
-/// <summary>The engine's hot paths: callback invocation, an empty-ish frame with many components and a query into a caller's list (target: 0 bytes per call).</summary>
+/// <summary>The engine's hot paths: callback invocation, an empty-ish frame with many components, a query into a caller's list and showing or hiding an object (target: 0 bytes per call).</summary>
 [MemoryDiagnoser]
 public class CoreBenchmarks
 {
@@ -49,6 +49,13 @@ public class CoreBenchmarks
         _found.Clear();
         _tree.GetComponentsInChildren(_found);
         return _found.Count;
+    }
+
+    [Benchmark]
+    public void HideAndShowThe85NodeTree()
+    {
+        _tree.SetActive(false);
+        _tree.SetActive(true);
     }
 
     private static void AddChildren(GameObject parent, int depth)

@@ -11,6 +11,10 @@ public sealed partial class Engine
     private readonly List<EngineObject> _endOfFrame = [];
     private readonly List<(EngineObject Target, float At)> _delayed = [];
     private readonly List<Component> _hookScratch = [];
+
+    // Batches of hook calls nest (a hook may activate or create objects), so each takes its own
+    // list from a pool rather than sharing one.
+    private readonly Stack<List<Component>> _batchPool = new();
     private long _nextSequence;
 
     /// <summary>The number of live objects.</summary>
@@ -178,12 +182,13 @@ public sealed partial class Engine
         }
 
         // Hooks may create or destroy objects: take the list as it is now.
-        var batch = new List<Component>(_hookScratch);
-        _hookScratch.Clear();
-        foreach (Component c in batch)
+        List<Component> batch = TakeBatch();
+        for (int i = 0; i < batch.Count; i++)
         {
-            RunCreationHooks(c);
+            RunCreationHooks(batch[i]);
         }
+
+        ReturnBatch(batch);
     }
 
     internal void RegisterComponent(Component c)
@@ -214,10 +219,10 @@ public sealed partial class Engine
     {
         _hookScratch.Clear();
         CollectActiveSubtree(go, _hookScratch, isRoot: true);
-        var batch = new List<Component>(_hookScratch);
-        _hookScratch.Clear();
-        foreach (Component c in batch)
+        List<Component> batch = TakeBatch();
+        for (int i = 0; i < batch.Count; i++)
         {
+            Component c = batch[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -232,6 +237,22 @@ public sealed partial class Engine
                 DisableHook(c);
             }
         }
+
+        ReturnBatch(batch);
+    }
+
+    private List<Component> TakeBatch()
+    {
+        List<Component> batch = _batchPool.Count > 0 ? _batchPool.Pop() : [];
+        batch.AddRange(_hookScratch);
+        _hookScratch.Clear();
+        return batch;
+    }
+
+    private void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        _batchPool.Push(batch);
     }
 
     private void AddRootTo(GameObject go, Scene scene) => Scenes.AddRoot(go, scene);
@@ -314,14 +335,14 @@ public sealed partial class Engine
             return;
         }
 
-        foreach (Component c in go.Components)
+        for (int i = 0; i < go.Components.Count; i++)
         {
-            into.Add(c);
+            into.Add(go.Components[i]);
         }
 
-        foreach (SceneNode child in go.Node.Children)
+        for (int i = 0; i < go.Node.ChildCount; i++)
         {
-            CollectActiveSubtree(child.GameObject, into, isRoot: false);
+            CollectActiveSubtree(go.Node.GetChild(i).GameObject, into, isRoot: false);
         }
     }
 
