@@ -93,6 +93,11 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'Probe.onPoke[0]'", "no operation 'NotWirable' open to wiring"]
         },
         {
+            "wired call to an operation that returns a value",
+            """{"objects": [{"name": "A", "components": {"Probe": {"onPoke": [{"action": "Call", "target": {"ref": ".", "component": "Probe"}, "method": "PokeCount"}]}}}]}""",
+            ["'Probe.onPoke[0]'", "'PokeCount' returns a value"]
+        },
+        {
             "broken JSON",
             """{"objects": [{"name": "A",}""",
             ["levels/Broken.json", "not valid JSON"]

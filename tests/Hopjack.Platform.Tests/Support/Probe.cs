@@ -49,6 +49,9 @@ public sealed class Probe : Component
 
     public void NotWirable() => Pokes += 100;
 
+    [Wirable]
+    public int PokeCount() => Pokes;
+
     public sealed class Nested
     {
         public float radius;

@@ -35,6 +35,11 @@ public sealed class CallAction : WiredAction
             return $"{target.GetType().Name} has no operation '{method}' open to wiring";
         }
 
+        if (m.ReturnType != typeof(void))
+        {
+            return $"{target.GetType().Name}.{method} is marked for wiring but '{method}' returns a value; a wired call runs an operation that returns nothing";
+        }
+
         _call = m.CreateDelegate<Action>(target);
         return null;
     }
