@@ -65,7 +65,7 @@ public sealed class ProjectSettings
 
                         foreach (JsonElement t in p.Value.EnumerateArray())
                         {
-                            settings._tags.Add(t.GetString() ?? throw new SceneDataException(displayName, null, "tags", "expected tag names (strings)"));
+                            settings._tags.Add(t.ValueKind == JsonValueKind.String ? t.GetString()! : throw new SceneDataException(displayName, null, "tags", $"expected tag names (strings), got {SceneFileParser.Describe(t)}"));
                         }
 
                         break;

@@ -155,6 +155,21 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.NotNull(load.Error);
     }
 
+    [Theory]
+    [InlineData("""{"tags": ["Player", 7]}""", "tags", "expected tag names (strings)")]
+    [InlineData("""{"layers": {"Sky": 40}}""", "layers.Sky", "expected a layer number from 0 to 31")]
+    [InlineData("""{"fixedStep": 0}""", "fixedStep", "expected a positive number of seconds")]
+    public void ABrokenProjectFileFailsWithOneMessage(string json, string field, string problem)
+    {
+        string path = Path.Combine(_assets.Root, "project.json");
+        File.WriteAllText(path, json);
+
+        var error = Assert.Throws<SceneDataException>(() => ProjectSettings.Load(path));
+
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AMissingSceneIsNamedInTheError()
     {
