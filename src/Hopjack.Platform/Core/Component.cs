@@ -101,12 +101,14 @@ public abstract class Component : EngineObject
             return;
         }
 
-        for (int i = 0; i < _routines.Count; i++)
+        // Take each routine off the list before stopping it: its cleanup (finally blocks) may stop
+        // or remove others, which must not shift one past the loop.
+        while (_routines.Count > 0)
         {
-            _routines[i].Stop();
+            Routine r = _routines[^1];
+            _routines.RemoveAt(_routines.Count - 1);
+            r.Stop();
         }
-
-        _routines.Clear();
     }
 
     /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}()"/>.</summary>

@@ -102,6 +102,30 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void DisablingTheOwnerStopsEveryRoutineEvenWhenACleanupStopsAnotherOne()
+    {
+        Routine first = _owner.StartRoutine(Wait(1f));
+        IEnumerator<RoutineWait> StopsFirstWhenItEnds()
+        {
+            try
+            {
+                yield return RoutineWait.NextFrame;
+            }
+            finally
+            {
+                _owner.StopRoutine(first);
+            }
+        }
+
+        Routine second = _owner.StartRoutine(StopsFirstWhenItEnds());
+        Routine third = _owner.StartRoutine(Wait(1f));
+
+        _owner.Enabled = false;
+
+        Assert.Equal((false, false, false), (first.IsRunning, second.IsRunning, third.IsRunning));
+    }
+
+    [Fact]
     public void StartingOnADisabledComponentReturnsAStoppedRoutine()
     {
         _owner.Enabled = false;
