@@ -93,7 +93,8 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
         m.Children.AddRange(Children);
         foreach (ObjectSpec oc in over.Children)
         {
-            int i = oc.TemplateName is null && oc.Name is not null ? m.Children.FindIndex(c => c.Name == oc.Name) : -1;
+            // A child that copies a template without naming itself goes by the template's name.
+            int i = oc.TemplateName is null && oc.Name is not null ? m.Children.FindIndex(c => (c.Name ?? c.TemplateName) == oc.Name) : -1;
             if (i >= 0)
             {
                 m.Children[i] = m.Children[i].MergedWith(oc);

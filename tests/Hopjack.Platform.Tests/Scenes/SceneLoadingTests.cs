@@ -131,6 +131,22 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AnOverrideReachesATemplateChildThatIsItselfACopy()
+    {
+        _assets.Template("Hat", """{"name": "Hat", "components": {"Probe": {"speed": 1}}}""")
+            .Template("Guard", """{"name": "Guard", "children": [{"template": "Hat"}]}""")
+            .Level("Hats", """
+            {"objects": [{"template": "Guard", "children": [{"name": "Hat", "active": false, "components": {"Probe": {"speed": 2}}}]}]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Hats");
+        SceneNode guard = engine.Scenes.ActiveScene.Roots[0].Node;
+
+        GameObject hat = Assert.Single(guard.Children).GameObject;
+        Assert.Equal(("Hat", false, 2f), (hat.Name, hat.ActiveSelf, hat.GetComponent<Probe>()!.speed));
+    }
+
+    [Fact]
     public void InstantiatePlacesACopyWithOrWithoutAParentAndRunsItsCreationHooks()
     {
         _assets.Template("Bullet", """{"name": "Bullet", "components": {"Recorder": {"label": "b"}, "Probe": {"point": "Bullet/Tip"}}, "children": [{"name": "Tip", "position": [0, 0, 1]}]}""");
