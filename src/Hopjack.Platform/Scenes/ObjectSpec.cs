@@ -67,9 +67,13 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
             m.Components.Add(c.Copy());
         }
 
+        // The n-th override of a type goes to the n-th component of that type; extra ones are added.
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (ComponentSpec oc in over.Components)
         {
-            ComponentSpec? mine = m.Components.Find(c => c.TypeName == oc.TypeName);
+            int n = seen.GetValueOrDefault(oc.TypeName);
+            seen[oc.TypeName] = n + 1;
+            ComponentSpec? mine = NthOfType(m.Components, oc.TypeName, n);
             if (mine is null)
             {
                 m.Components.Add(oc.Copy());
@@ -106,5 +110,18 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
         }
 
         return m;
+    }
+
+    private static ComponentSpec? NthOfType(List<ComponentSpec> components, string typeName, int n)
+    {
+        foreach (ComponentSpec c in components)
+        {
+            if (c.TypeName == typeName && n-- == 0)
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 }

@@ -147,6 +147,19 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void OverridesOfSeveralComponentsOfOneTypeGoToThemInOrder()
+    {
+        _assets.Template("Pair", """{"name": "Pair", "components": {"Probe": [{"speed": 1}, {"speed": 2}]}}""")
+            .Level("Pairs", """{"objects": [{"template": "Pair", "components": {"Probe": [{"speed": 10}, {"count": 3}, {"speed": 30}]}}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Pairs");
+        var probes = new List<Probe>();
+        engine.Scenes.ActiveScene.Roots[0].GetComponents(probes);
+
+        Assert.Equal([(10f, 0), (2f, 3), (30f, 0)], probes.Select(p => (p.speed, p.count)));
+    }
+
+    [Fact]
     public void InstantiatePlacesACopyWithOrWithoutAParentAndRunsItsCreationHooks()
     {
         _assets.Template("Bullet", """{"name": "Bullet", "components": {"Recorder": {"label": "b"}, "Probe": {"point": "Bullet/Tip"}}, "children": [{"name": "Tip", "position": [0, 0, 1]}]}""");
