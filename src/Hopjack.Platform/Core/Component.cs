@@ -64,13 +64,18 @@ public abstract class Component : EngineObject
     internal bool StartPending { get; set; }
 
     /// <summary>
-    /// Starts a routine: runs it at once up to its first wait. On a component that is not active and
-    /// enabled the routine does not run and is returned already stopped.
+    /// Starts a routine: runs it at once up to its first wait. It may start in the creation hook of an
+    /// enabled component on an active object; on a component that is not active and enabled the
+    /// routine does not run and is returned already stopped.
     /// </summary>
     public Routine StartRoutine(IEnumerator<RoutineWait> body)
     {
         var r = new Routine(this, body);
-        if (!HookEnabled || IsDestroyed)
+
+        // During the creation hook the component is not yet enabled but about to be: routines may
+        // start there, as components set themselves up at creation.
+        bool startingUp = Awoken && !HookEnabled && Enabled && GameObject.ActiveInHierarchy && !Started;
+        if ((!HookEnabled && !startingUp) || IsDestroyed)
         {
             r.Stop();
             return r;

@@ -5,7 +5,7 @@ namespace Hopjack.Platform.Settings;
 /// <summary>
 /// The device's persistent settings: integers by key, kept as JSON in <c>settings.json</c> of the data
 /// folder and written atomically (temporary file, then rename) on every change. A corrupt file is set
-/// aside as <c>settings.json.corrupt</c> and play continues with no settings; <see cref="Problem"/>
+/// aside as <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there already) and play continues with no settings; <see cref="Problem"/>
 /// says so once for the host to show. Without a folder the settings live in memory only.
 /// </summary>
 public sealed class SettingsStore
@@ -86,7 +86,13 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            // Never overwrite a file set aside before: each corrupt file keeps its own name.
             string aside = _path + ".corrupt";
+            for (int n = 2; File.Exists(aside); n++)
+            {
+                aside = $"{_path}.corrupt-{n}";
+            }
+
             try
             {
                 File.Move(_path, aside, overwrite: true);

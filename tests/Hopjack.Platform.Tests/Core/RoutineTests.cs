@@ -126,6 +126,16 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ARoutineStartedInTheCreationHookRuns()
+    {
+        var starter = new GameObject("starter").AddComponent<StartsInAwake>();
+        Assert.True(starter.FromAwake!.IsRunning);
+        _engine.Advance(0.2f);
+        Assert.False(starter.FromAwake.IsRunning);
+        Assert.True(starter.Done);
+    }
+
+    [Fact]
     public void StartingOnADisabledComponentReturnsAStoppedRoutine()
     {
         _owner.Enabled = false;
@@ -185,5 +195,20 @@ public sealed class RoutineTests : IDisposable
     {
         yield return RoutineWait.For(other);
         _log.Add("then");
+    }
+
+    private sealed class StartsInAwake : Component
+    {
+        public Routine? FromAwake { get; private set; }
+
+        public bool Done { get; private set; }
+
+        protected internal override void Awake() => FromAwake = StartRoutine(Body());
+
+        private IEnumerator<RoutineWait> Body()
+        {
+            yield return RoutineWait.Seconds(0.1f);
+            Done = true;
+        }
     }
 }

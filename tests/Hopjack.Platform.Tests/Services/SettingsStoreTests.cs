@@ -52,6 +52,20 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASecondCorruptFileDoesNotOverwriteTheFirstOneSetAside()
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, "first {");
+        _ = new SettingsStore(_folder);
+        File.WriteAllText(file, "second {");
+        _ = new SettingsStore(_folder);
+
+        Assert.Equal("first {", File.ReadAllText(file + ".corrupt"));
+        Assert.Equal("second {", File.ReadAllText(file + ".corrupt-2"));
+    }
+
+    [Fact]
     public void AStoreWithoutAFolderKeepsValuesInMemory()
     {
         var store = new SettingsStore();
