@@ -1,5 +1,4 @@
 using Hopjack.Desktop.Tests.Support;
-using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Desktop.Tests;
 
@@ -10,11 +9,8 @@ public class ColliderOutlineSmokeTests
     public void Outlines_are_drawn_where_the_colliders_are_only_when_asked_for()
     {
         using var temp = new TempFolder();
-        string assets = temp["assets"];
-        Directory.CreateDirectory(Path.Combine(assets, "levels"));
-        File.Copy(Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), Path.Combine(assets, "project.json"));
         // An invisible trigger volume to the right (+x) of a camera looking along +z.
-        File.WriteAllText(Path.Combine(assets, "levels", "Volume.json"), """
+        string assets = temp.AssetsWithLevel("Volume", """
             {
               "objects": [
                 { "name": "Camera", "tag": "MainCamera", "position": [0, 1, -6],

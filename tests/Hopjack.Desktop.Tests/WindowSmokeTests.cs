@@ -27,11 +27,8 @@ public class WindowSmokeTests
     public void The_world_is_drawn_where_the_engine_projects_it_and_not_mirrored()
     {
         using var temp = new TempFolder();
-        string assets = temp["assets"];
-        Directory.CreateDirectory(Path.Combine(assets, "levels"));
-        File.Copy(Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), Path.Combine(assets, "project.json"));
         // Looking along +z from the origin: +x must end up right, +y up.
-        File.WriteAllText(Path.Combine(assets, "levels", "Axes.json"), """
+        string assets = temp.AssetsWithLevel("Axes", """
             {
               "objects": [
                 { "name": "Camera", "tag": "MainCamera", "position": [0, 1, -6],

@@ -1,5 +1,4 @@
 using Hopjack.Desktop.Tests.Support;
-using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Desktop.Tests.Rendering;
 
@@ -10,10 +9,7 @@ public class PresentationPassTests
     public void Limbs_particles_dashes_and_discs_show_where_they_are()
     {
         using var temp = new TempFolder();
-        string assets = temp["assets"];
-        Directory.CreateDirectory(Path.Combine(assets, "levels"));
-        File.Copy(Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), Path.Combine(assets, "project.json"));
-        File.WriteAllText(Path.Combine(assets, "levels", "Passes.json"), """
+        string assets = temp.AssetsWithLevel("Passes", """
             {
               "objects": [
                 { "name": "Camera", "tag": "MainCamera", "position": [0, 1.5, -6], "components": { "Camera": { "fieldOfView": 60, "clearColor": "#808080" } } },
