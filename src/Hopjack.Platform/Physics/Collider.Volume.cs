@@ -122,13 +122,6 @@ public abstract partial class Collider
         base.OnDisable();
     }
 
-    /// <inheritdoc />
-    protected internal override void OnDestroy()
-    {
-        World?.Unregister(this);
-        base.OnDestroy();
-    }
-
     /// <summary>Extents of a box of half-size <paramref name="half"/> after rotation, as a world AABB half-size.</summary>
     private protected static Vec3 RotatedHalfExtents(Vec3 half, Quat rotation)
     {

@@ -192,11 +192,4 @@ public sealed class PhysicsBody : Component
         World?.Unregister(this);
         base.OnDisable();
     }
-
-    /// <inheritdoc />
-    protected internal override void OnDestroy()
-    {
-        World?.Unregister(this);
-        base.OnDestroy();
-    }
 }

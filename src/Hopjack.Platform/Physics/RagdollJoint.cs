@@ -79,11 +79,4 @@ public sealed class RagdollJoint : Component
         World?.Unregister(this);
         base.OnDisable();
     }
-
-    /// <inheritdoc />
-    protected internal override void OnDestroy()
-    {
-        World?.Unregister(this);
-        base.OnDestroy();
-    }
 }
