@@ -33,6 +33,11 @@ public sealed class GameManager : Component
     // Written on every change so that the state can be watched in a debugger; the game never reads it.
     private GameStates _debugCurrentState;
 
+    // While paused: the time scale to give back on resume (easings that run on in real time update it),
+    // and whether the stick was live when the pause began.
+    private float _timeScaleBeforePause = 1f;
+    private bool _inputEnabledBeforePause;
+
     static GameManager() => Engine.RegisterStaticReset(static () =>
     {
         _instance = null;
@@ -107,7 +112,7 @@ public sealed class GameManager : Component
         ChangeGameState(GameStates.Win);
         InputController.Instance?.DisableInput();
         OnWinLevel.Invoke();
-        Engine.Current.Analytics.LevelCompleted();
+        Engine.Analytics.LevelCompleted();
     }
 
     /// <summary>Ends the level as failed; does nothing unless the state is <see cref="GameStates.Playing"/>.</summary>
@@ -120,13 +125,75 @@ public sealed class GameManager : Component
 
         ChangeGameState(GameStates.Fail);
         InputController.Instance?.DisableInput();
-        Engine.Current.Analytics.LevelFailed();
+        Engine.Analytics.LevelFailed();
     }
 
-    /// <summary>Records the running level and enters <see cref="GameStates.Playing"/>.</summary>
+    /// <summary>
+    /// Pauses a level in play: enters <see cref="GameStates.Pause"/>, stops game time (time scale 0) and
+    /// switches the stick off. Does nothing outside <see cref="GameStates.Playing"/>.
+    /// </summary>
+    public void Pause()
+    {
+        if (_currentGameState != GameStates.Playing)
+        {
+            return;
+        }
+
+        _timeScaleBeforePause = Time.TimeScale;
+        InputController? input = InputController.Instance;
+        _inputEnabledBeforePause = input?.InputEnabled == true;
+        input?.DisableInput();
+        Time.TimeScale = 0f;
+        ChangeGameState(GameStates.Pause);
+    }
+
+    /// <summary>
+    /// Leaves <see cref="GameStates.Pause"/> for <see cref="GameStates.Playing"/> without restarting
+    /// gameplay: the time scale and the stick come back as they were. Does nothing unless paused.
+    /// </summary>
+    public void Resume()
+    {
+        if (_currentGameState != GameStates.Pause)
+        {
+            return;
+        }
+
+        Time.TimeScale = _timeScaleBeforePause;
+        if (_inputEnabledBeforePause)
+        {
+            InputController.Instance?.EnableInput();
+        }
+
+        ChangeGameState(GameStates.Playing);
+    }
+
+    /// <summary>Pauses while playing, resumes while paused; other states ignore it (the Esc key).</summary>
+    public void TogglePause()
+    {
+        if (_currentGameState == GameStates.Pause)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    /// <summary>
+    /// Records the running level and enters <see cref="GameStates.Playing"/>. A level that starts while
+    /// the game is still paused (a retry or a level chosen from the pause window) leaves the pause first,
+    /// so that its gameplay starts.
+    /// </summary>
     public void RegisterLevel(LevelController levelController)
     {
         _currentLevel = levelController;
+        if (_currentGameState == GameStates.Pause)
+        {
+            Time.TimeScale = _timeScaleBeforePause;
+            ChangeGameState(GameStates.None);
+        }
+
         ChangeGameState(GameStates.Playing);
     }
 
@@ -141,7 +208,7 @@ public sealed class GameManager : Component
 
         _instance = this;
         _currentGameState = GameStates.None;
-        Engine.Current.Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = 60;
     }
 
     /// <inheritdoc/>
@@ -154,5 +221,17 @@ public sealed class GameManager : Component
         }
 
         TimeManager.ChangeTimeScale(1f, 0.3f);
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        // Easings keep running in real time while paused: take what they set as the scale to resume
+        // with, and hold the game still.
+        if (_currentGameState == GameStates.Pause && Time.TimeScale != 0f)
+        {
+            _timeScaleBeforePause = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
     }
 }

@@ -1,0 +1,220 @@
+using Hopjack.Game.Core;
+using Hopjack.Platform.CameraRig;
+using Hopjack.Platform.Core;
+using Timer = Hopjack.Game.Core.Timer;
+
+namespace Hopjack.Game.Cameras;
+
+/// <summary>
+/// The framing of the possessed NPC's shooting target: it joins the target group behind the fixed member
+/// (the creature) with a weight that rises from 0 to 1 over <c>_addingNPCTime</c>, and a target that is
+/// replaced or lost falls back to 0 over <c>_removingNPCTime</c> before it leaves. Fading members are
+/// keyed by their node, so two targets of one name fade independently, and one destroyed mid-fade drops
+/// its entries.
+/// </summary>
+public sealed partial class CameraController
+{
+    /// <summary>The name of the timer of a fade-in.</summary>
+    public const string SmoothTargetTimerName = "Smooth Target";
+
+    /// <summary>The name of the timer of a fade-out.</summary>
+    public const string SmoothRemovalTimerName = "Smooth Removal Target";
+
+    private readonly Dictionary<SceneNode, Timer> _smoothRemovalTimers = [];
+    private readonly List<SceneNode> _pendingRemovalList = [];
+    private Timer? _addNPCTimer;
+
+    /// <summary>The nodes whose fade-out is running.</summary>
+    public IReadOnlyList<SceneNode> PendingRemovalList => _pendingRemovalList;
+
+    /// <summary>
+    /// Frames <paramref name="target"/> as the shooting target, or, with none, lets the last member of the
+    /// group fade out (only when the group holds more than its one fixed member). The same target again, a
+    /// dead one, or one still in the group (fading out) changes nothing.
+    /// </summary>
+    public void ChangeTarget(Hittable? target)
+    {
+        RemoveNulls();
+        TargetGroup? group = TargetGroup;
+        if (!target.IsAlive())
+        {
+            if (group is not null && group.Members.Length >= 2)
+            {
+                RemoveTarget(group.Members[^1].node);
+            }
+
+            _currentTarget = null;
+            return;
+        }
+
+        SceneNode node = target.Node;
+        if (node == _currentTarget || target.CurrentHealthState == HealthStates.Dead)
+        {
+            return;
+        }
+
+        if (group is not null && group.FindMember(node) >= 0)
+        {
+            return;
+        }
+
+        if (CurrentTarget is { } current)
+        {
+            RemoveTarget(current);
+        }
+
+        _currentTarget = node;
+        AddTarget(node);
+    }
+
+    /// <summary>Drops the members whose node is gone; the others keep their order.</summary>
+    internal void RemoveNulls()
+    {
+        TargetGroup? group = TargetGroup;
+        if (group is null)
+        {
+            return;
+        }
+
+        TargetGroupMember[] members = group.Members;
+        for (int i = members.Length - 1; i >= 0; i--)
+        {
+            if (!members[i].HasNode)
+            {
+                var kept = new List<TargetGroupMember>(members.Length);
+                for (int j = 0; j < members.Length; j++)
+                {
+                    if (members[j].HasNode)
+                    {
+                        kept.Add(members[j]);
+                    }
+                }
+
+                group.Members = [.. kept];
+                return;
+            }
+        }
+    }
+
+    internal void AddTarget(SceneNode node)
+    {
+        if (_smoothRemovalTimers.TryGetValue(node, out Timer? removal) && removal.IsAlive())
+        {
+            // The fade-out stops where it is: the node keeps its weight and stays pending.
+            removal.EndTimer(true);
+            _smoothRemovalTimers.Remove(node);
+        }
+
+        TargetGroup? group = TargetGroup;
+        if (group is null)
+        {
+            return;
+        }
+
+        TargetGroupMember[] snapshot = group.Members;
+        int index = IndexIn(snapshot, node);
+        if (index < 0)
+        {
+            group.AddMember(node, 0f, 1f);
+        }
+
+        const float goal = 1f;
+        if (_addNPCTimer.IsAlive())
+        {
+            _addNPCTimer.EndTimer(true);
+        }
+
+        float initial = index >= 0 ? snapshot[index].weight : 0f;
+        Timer timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
+        _addNPCTimer = timer;
+        timer.OnStep.Subscribe(p =>
+        {
+            TargetGroupMember[] members = group.Members;
+            int i = IndexIn(members, node);
+            if (i >= 0)
+            {
+                members[i].weight = initial + (Math.Clamp(p, 0f, 1f) * (goal - initial));
+            }
+        });
+        timer.OnComplete.Subscribe(() =>
+        {
+            TargetGroupMember[] members = group.Members;
+            int i = IndexIn(members, node);
+            if (i >= 0)
+            {
+                members[i].weight = goal;
+            }
+        });
+    }
+
+    internal void RemoveTarget(SceneNode? node)
+    {
+        RemoveNulls();
+        TargetGroup? group = TargetGroup;
+        if (node is null || group is null || _pendingRemovalList.Contains(node))
+        {
+            return;
+        }
+
+        _pendingRemovalList.Add(node);
+        if (_addNPCTimer.IsAlive())
+        {
+            _addNPCTimer.EndTimer(true);
+        }
+
+        Timer timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
+        int index = group.FindMember(node);
+        float initial = index >= 0 ? group.Members[index].weight : 1f;
+        timer.OnStep.Subscribe(p =>
+        {
+            TargetGroupMember[] members = group.Members;
+            int i = IndexIn(members, node);
+            if (i < 0)
+            {
+                // The member went with its node: nothing is left to fade, and nothing of it stays pending.
+                timer.EndTimer(true);
+                ForgetRemoval(node, timer);
+                return;
+            }
+
+            members[i].weight = initial * (1f - Math.Clamp(p, 0f, 1f));
+        });
+        timer.OnComplete.Subscribe(() =>
+        {
+            if (_currentTarget == node)
+            {
+                _currentTarget = null;
+            }
+
+            if (!group.RemoveMember(node))
+            {
+                RemoveNulls();
+            }
+
+            ForgetRemoval(node, timer);
+        });
+        _smoothRemovalTimers[node] = timer;
+    }
+
+    private void ForgetRemoval(SceneNode node, Timer timer)
+    {
+        _pendingRemovalList.Remove(node);
+        if (_smoothRemovalTimers.TryGetValue(node, out Timer? registered) && registered == timer)
+        {
+            _smoothRemovalTimers.Remove(node);
+        }
+    }
+
+    private static int IndexIn(TargetGroupMember[] members, SceneNode node)
+    {
+        for (int i = 0; i < members.Length; i++)
+        {
+            if (members[i].node == node)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
