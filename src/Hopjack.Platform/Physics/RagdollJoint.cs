@@ -51,6 +51,21 @@ public sealed class RagdollJoint : Component
         World?.RebuildJoint(this);
     }
 
+    /// <inheritdoc />
+    internal override string? CheckBuilt()
+    {
+        Vec3 pivot = Node.TransformPoint(anchor);
+        Vec3 axis = Node.TransformDirection(twistAxis == Vec3.Zero ? Vec3.UnitY : twistAxis);
+        bool fits = float.IsFinite(pivot.X + pivot.Y + pivot.Z) && MathF.Max(MathF.Abs(pivot.X), MathF.Max(MathF.Abs(pivot.Y), MathF.Abs(pivot.Z))) <= Collider.MaxWorldExtent;
+        if (!fits)
+        {
+            return $"the joint's anchor lands at {pivot}, outside the world (±{Collider.MaxWorldExtent:G0} in each axis)";
+        }
+
+        float length = axis.Length();
+        return length is > 1e-6f and < float.PositiveInfinity ? null : $"the twist axis {twistAxis} has no usable direction once placed";
+    }
+
     /// <summary>Whether the joint is currently built in the simulation.</summary>
     public bool IsBuilt => Socket is not null;
 
