@@ -23,7 +23,7 @@ namespace Hopjack.Platform.Physics;
 public abstract partial class Collider
 {
     [SceneField] private bool isTrigger;
-    [SceneField] private Vec3 center;
+    [SceneField, SceneRange(-1e5, 1e5)] private Vec3 center;
 
     /// <summary>Whether this collider is a trigger volume (reports overlaps, never collides).</summary>
     public bool IsTrigger

@@ -19,7 +19,7 @@ namespace Hopjack.Platform.Physics;
 public sealed class PhysicsBody : Component
 {
     [SceneField] private BodyMotion motion = BodyMotion.Dynamic;
-    [SceneField] private float mass = 1f;
+    [SceneField, SceneRange(1e-3, 1e6)] private float mass = 1f;
     [SceneField] private bool useGravity = true;
     [SceneField] private bool detectCollisions = true;
 

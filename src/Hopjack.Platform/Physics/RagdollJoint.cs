@@ -15,11 +15,11 @@ namespace Hopjack.Platform.Physics;
 public sealed class RagdollJoint : Component
 {
     [SceneField] private PhysicsBody? connectedBody;
-    [SceneField] private Vec3 anchor;
-    [SceneField] private Vec3 twistAxis = Vec3.UnitY;
-    [SceneField] private float swingLimit = 45f;
-    [SceneField] private float lowTwistLimit = -30f;
-    [SceneField] private float highTwistLimit = 30f;
+    [SceneField, SceneRange(-1e5, 1e5)] private Vec3 anchor;
+    [SceneField, SceneRange(-1e3, 1e3)] private Vec3 twistAxis = Vec3.UnitY;
+    [SceneField, SceneRange(0, 180)] private float swingLimit = 45f;
+    [SceneField, SceneRange(-180, 180)] private float lowTwistLimit = -30f;
+    [SceneField, SceneRange(-180, 180)] private float highTwistLimit = 30f;
 
     /// <summary>The parent bone's body; null joins this bone to a fixed point of the world.</summary>
     public PhysicsBody? ConnectedBody => connectedBody;

@@ -1,5 +1,6 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
@@ -13,12 +14,15 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [SceneRange(1, 179)]
     public float fieldOfView = 60f;
 
     /// <summary>Near clip distance in world units.</summary>
+    [SceneRange(1e-4, 1e4)]
     public float nearClip = 0.1f;
 
     /// <summary>Far clip distance in world units.</summary>
+    [SceneRange(1e-3, 1e6)]
     public float farClip = 200f;
 
     /// <summary>The colour the view is cleared to.</summary>

@@ -49,7 +49,9 @@ internal static class FieldBinder
             object? value = ReadValue(f.Value, info.FieldType, fctx);
             if (value is null && f.Value.ValueKind == JsonValueKind.Null && !MayBeNull(info))
             {
-                throw fctx.Expected(Expectation(info.FieldType), f.Value);
+                // Null written for a field that code never expects to be null: an empty list, text
+                // or event, or nested data at its defaults, where there is one; else an error.
+                value = EmptyValue(info.FieldType) ?? throw fctx.Expected(Expectation(info.FieldType), f.Value);
             }
 
             if (info.GetCustomAttribute<SceneRangeAttribute>() is { } range)
@@ -65,7 +67,7 @@ internal static class FieldBinder
         {
             if (IsList(info.FieldType) && info.GetValue(target) is null && !MayBeNull(info))
             {
-                info.SetValue(target, EmptyList(info.FieldType));
+                info.SetValue(target, EmptyValue(info.FieldType));
             }
         }
 
@@ -573,7 +575,13 @@ internal static class FieldBinder
 
     private static bool IsList(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
-    private static object EmptyList(Type t) => t.IsArray ? Array.CreateInstance(t.GetElementType()!, 0) : Activator.CreateInstance(t)!;
+    private static object? EmptyValue(Type t) =>
+        t.IsArray ? Array.CreateInstance(t.GetElementType()!, 0)
+        : IsList(t) ? Activator.CreateInstance(t)
+        : t == typeof(string) ? ""
+        : t == typeof(WiredEvent) ? new WiredEvent()
+        : IsPlainData(t) && !t.IsValueType ? Activator.CreateInstance(t)
+        : null;
 
     /// <summary>True when the field's declaration lets it hold null (a nullable annotation, or code without annotations).</summary>
     private static bool MayBeNull(FieldInfo field) => NullableFields.GetOrAdd(field, static f =>
