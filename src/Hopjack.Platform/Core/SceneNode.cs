@@ -1,4 +1,5 @@
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Physics;
 
 namespace Hopjack.Platform.Core;
 
@@ -17,6 +18,8 @@ public sealed class SceneNode
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
     private bool _dirty = true;
+    private PhysicsWorld? _physics;
+    private int _physicsUsers;
 
     internal SceneNode(GameObject gameObject) => GameObject = gameObject;
 
@@ -271,6 +274,28 @@ public sealed class SceneNode
     /// <summary>Detaches from the parent, keeping the world placement.</summary>
     public void Detach() => SetParent(null, true);
 
+    /// <summary>True while the physics world has been told of a move it has not yet copied.</summary>
+    internal bool PhysicsMoveQueued { get; set; }
+
+    /// <summary>
+    /// The physics world places a collider or body of its own from this node: from now on every move
+    /// of the node (or of a node above it) is reported to the world, so its queries see the move at
+    /// once. Calls nest; each is undone by <see cref="UnwatchPhysics"/>.
+    /// </summary>
+    internal void WatchPhysics(PhysicsWorld world)
+    {
+        _physics = world;
+        _physicsUsers++;
+    }
+
+    internal void UnwatchPhysics()
+    {
+        if (_physicsUsers > 0 && --_physicsUsers == 0)
+        {
+            _physics = null;
+        }
+    }
+
     internal void RemoveChildForDestroy(SceneNode child) => _children.Remove(child);
 
     internal void ClearParentForDestroy() => Parent = null;
@@ -286,6 +311,9 @@ public sealed class SceneNode
         }
 
         _dirty = true;
+
+        // A clean node has been read since it last moved, so this is the first word of a new move.
+        _physics?.NodeMoved(this);
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
