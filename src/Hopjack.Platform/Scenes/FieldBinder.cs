@@ -47,6 +47,8 @@ internal static class FieldBinder
             info.SetValue(target, ReadValue(f.Value, info.FieldType, fctx));
         }
 
+        WiredEvent.FillMissing(target);
+
         if (target is ISceneDataCallbacks callbacks)
         {
             callbacks.OnAfterDeserialize();
