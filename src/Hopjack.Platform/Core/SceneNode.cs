@@ -131,13 +131,28 @@ public sealed class SceneNode
         }
     }
 
-    /// <summary>The world direction of local +x.</summary>
-    public Vec3 Right => QuatUtil.Rotate(Rotation, Vec3.UnitX);
+    /// <summary>
+    /// The world direction of local +x. Setting it turns the node by the shortest turn that puts local +x
+    /// on the direction (a zero direction leaves the node as it is).
+    /// </summary>
+    public Vec3 Right
+    {
+        get => QuatUtil.Rotate(Rotation, Vec3.UnitX);
+        set => TurnAxisTo(Vec3.UnitX, value);
+    }
 
-    /// <summary>The world direction of local +y.</summary>
-    public Vec3 Up => QuatUtil.Rotate(Rotation, Vec3.UnitY);
+    /// <summary>
+    /// The world direction of local +y. Setting it turns the node by the shortest turn that puts local +y
+    /// on the direction, so a body stood on a slope keeps its heading as well as it can (a zero direction
+    /// leaves the node as it is).
+    /// </summary>
+    public Vec3 Up
+    {
+        get => QuatUtil.Rotate(Rotation, Vec3.UnitY);
+        set => TurnAxisTo(Vec3.UnitY, value);
+    }
 
-    /// <summary>The world direction of local +z.</summary>
+    /// <summary>The world direction of local +z. Setting it looks along the direction with world up as up.</summary>
     public Vec3 Forward
     {
         get => QuatUtil.Rotate(Rotation, Vec3.UnitZ);
@@ -177,6 +192,16 @@ public sealed class SceneNode
 
     /// <summary>Turns the node so that its forward axis points at <paramref name="target"/>, world up as up.</summary>
     public void LookAt(Vec3 target) => Rotation = QuatUtil.LookRotation(target - Position);
+
+    /// <summary>
+    /// Turns the node by the shortest turn that puts its local <paramref name="localAxis"/> on the world
+    /// direction <paramref name="direction"/>; a zero axis or direction leaves it as it is.
+    /// </summary>
+    public void TurnAxisTo(Vec3 localAxis, Vec3 direction)
+    {
+        Quat rotation = Rotation;
+        Rotation = QuatUtil.FromToRotation(QuatUtil.Rotate(rotation, localAxis), direction) * rotation;
+    }
 
     /// <summary>Moves the node in world space.</summary>
     public void Translate(Vec3 worldOffset) => Position += worldOffset;
