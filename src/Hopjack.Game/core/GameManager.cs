@@ -107,7 +107,7 @@ public sealed class GameManager : Component
         ChangeGameState(GameStates.Win);
         InputController.Instance?.DisableInput();
         OnWinLevel.Invoke();
-        Engine.Current.Analytics.LevelCompleted();
+        Engine.Analytics.LevelCompleted();
     }
 
     /// <summary>Ends the level as failed; does nothing unless the state is <see cref="GameStates.Playing"/>.</summary>
@@ -120,7 +120,7 @@ public sealed class GameManager : Component
 
         ChangeGameState(GameStates.Fail);
         InputController.Instance?.DisableInput();
-        Engine.Current.Analytics.LevelFailed();
+        Engine.Analytics.LevelFailed();
     }
 
     /// <summary>Records the running level and enters <see cref="GameStates.Playing"/>.</summary>
@@ -141,7 +141,7 @@ public sealed class GameManager : Component
 
         _instance = this;
         _currentGameState = GameStates.None;
-        Engine.Current.Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = 60;
     }
 
     /// <inheritdoc/>

@@ -71,6 +71,8 @@ internal static class FieldBinder
             }
         }
 
+        WiredEvent.FillMissing(target);
+
         if (target is ISceneDataCallbacks callbacks)
         {
             callbacks.OnAfterDeserialize();

@@ -65,6 +65,40 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AnEventTheSceneDataLeavesOutExistsWithNoListenersAlsoInsideAListOfRecords()
+    {
+        _assets.Level("Quiet", """
+            {"objects": [{"name": "A", "components": {"Signals": {
+              "stages": [{"name": "first"}, {"name": "second", "onReached": null}]
+            }}}]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Quiet");
+        Signals loaded = engine.Scenes.ActiveScene.Roots[0].GetComponent<Signals>()!;
+        Signals made = new GameObject("B").AddComponent<Signals>();
+
+        WiredEvent[] events = [loaded.onHit, loaded.stages[0].onReached, loaded.stages[1].onReached, made.onHit];
+        foreach (WiredEvent e in events)
+        {
+            Assert.Empty(e.Actions);
+            e.Invoke();
+        }
+    }
+
+    /// <summary>Events a designer may leave unwired, on the component and on records of a list.</summary>
+    public sealed class Signals : Component
+    {
+        public WiredEvent onHit = null!;
+        public Stage[] stages = [];
+
+        public sealed class Stage
+        {
+            public string name = "";
+            public WiredEvent onReached = null!;
+        }
+    }
+
+    [Fact]
     public void TemplateCopiesTakeOverridesAndTheirReferencesPointIntoTheCopy()
     {
         _assets.Template("Guard", """
