@@ -18,6 +18,7 @@ public class PhysicsQueryBenchmarks
     private readonly List<Collider> _results = new(64);
     private readonly Vec3[] _points = new Vec3[Queries];
     private readonly Vec3[] _directions = new Vec3[Queries];
+    private readonly List<SceneNode> _movers = new(50);
     private Engine _engine = null!;
     private PhysicsWorld _world = null!;
     private LayerBits _characters;
@@ -57,6 +58,7 @@ public class PhysicsQueryBenchmarks
             capsule.Center = new Vec3(0, 1, 0);
             capsule.Radius = 0.4f;
             capsule.Height = 2f;
+            _movers.Add(character.Node);
         }
 
         for (int i = 0; i < Queries; i++)
@@ -91,6 +93,40 @@ public class PhysicsQueryBenchmarks
         int hits = 0;
         for (int i = 0; i < Queries; i++)
         {
+            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
+        }
+
+        return hits;
+    }
+
+    /// <summary>
+    /// An NPC steps, then casts its sight ray: every query follows a move of one character, so each one
+    /// must see the world as it is after that move.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int MoveThenRaycast()
+    {
+        int hits = 0;
+        for (int i = 0; i < Queries; i++)
+        {
+            var mover = _movers[i % _movers.Count];
+            mover.Position = _points[(i + 17) % Queries] with { Y = 0f };
+            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
+        }
+
+        return hits;
+    }
+
+    /// <summary>The same with an explicit full resync before each cast.</summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int MoveSyncThenRaycast()
+    {
+        int hits = 0;
+        for (int i = 0; i < Queries; i++)
+        {
+            var mover = _movers[i % _movers.Count];
+            mover.Position = _points[(i + 17) % Queries] with { Y = 0f };
+            _world.SyncTransforms();
             if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
         }
 

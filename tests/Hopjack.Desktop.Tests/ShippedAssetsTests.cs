@@ -62,5 +62,6 @@ public sealed class ShippedAssetsTests
     {
         AssetRoot = Assets,
         ComponentAssemblies = [Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
+        RethrowHookExceptions = true,
     });
 }

@@ -61,7 +61,7 @@ public class WindowSmokeTests
         Assert.InRange(green.Value.X, midX - 10, midX + 10);
 
         // Picking goes through the engine's camera maths: it must agree with what was drawn.
-        using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly] });
+        using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly], RethrowHookExceptions = true });
         Scene scene = engine.Scenes.LoadScene("Axes");
         Camera camera = Camera.Main!;
         foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })

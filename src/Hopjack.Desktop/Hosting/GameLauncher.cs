@@ -66,10 +66,16 @@ internal static class GameLauncher
         using (sounds)
         using (engine)
         {
-            if (engine.Settings.Problem is { } settingsProblem)
+            string? settingsProblem = engine.Settings.Problem;
+            if (settingsProblem is not null)
             {
-                error.WriteLine("hopjack: " + settingsProblem);
+                error.WriteLine("hopjack: " + OneLine(settingsProblem));
             }
+
+            // A level the game moves to in the background fails like one loaded at once: the error
+            // leaves the frame loop and the run ends with its line (the running level was kept, but
+            // a loader scene would wait for it for ever).
+            engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
             try
             {
                 if (options.FrameCost is int frames)
@@ -89,6 +95,11 @@ internal static class GameLauncher
             }
             finally
             {
+                if (engine.Settings.Problem is { } later && later != settingsProblem)
+                {
+                    error.WriteLine("hopjack: " + OneLine(later));
+                }
+
                 if (engine.Analytics is JsonlAnalytics { Problem: { } analyticsProblem })
                 {
                     error.WriteLine("hopjack: analytics: " + analyticsProblem);
@@ -99,8 +110,17 @@ internal static class GameLauncher
 
     private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds)
     {
-        string dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-        Directory.CreateDirectory(dataFolder);
+        string? dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game plays on; only what it would remember is lost.
+            error.WriteLine($"hopjack: the data folder {dataFolder} cannot be created ({OneLine(e.Message)}); settings and analytics are kept in memory for this run");
+            dataFolder = null;
+        }
         string assets = options.Assets is null
             ? AssetLibrary.FindAssetRoot() ?? throw new DirectoryNotFoundException("no assets folder with a project.json next to or above the game")
             : Path.GetFullPath(options.Assets);
@@ -116,8 +136,9 @@ internal static class GameLauncher
             ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
             TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
-            Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
+            Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
+            Log = line => error.WriteLine("hopjack: " + line),
         });
         if (sounds is not null)
         {

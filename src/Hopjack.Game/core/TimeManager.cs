@@ -19,9 +19,9 @@ public sealed class TimeManager : Component
     /// </summary>
     public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
     {
-        Time time = Engine.Current.Time;
-        float start = time.TimeScale;
         Timer timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
+        Time time = timer.Engine.Time;
+        float start = time.TimeScale;
 
         // Real time, so that the easing is not slowed by the very scale it changes.
         timer.updateMode = UpdateMode.UnScaleTime;

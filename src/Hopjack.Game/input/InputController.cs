@@ -81,34 +81,48 @@ public sealed class InputController : Component
     /// <summary>The aim shape: the ring resized by <paramref name="size"/> and placed at anchored position (0, 250).</summary>
     public void AimJoystick(float size) => Joystick?.SetHandleRange(size, new Vec2(0f, 250f));
 
+    // The questions about the first touch come in two forms: with the asking component's engine, and
+    // without one, answered through the live controller's engine (no touch when none is alive).
+
     /// <summary>True when the first touch began this frame and (<paramref name="canBeOverUi"/> or it is not over the UI).</summary>
-    public static bool OnPointerDown(bool canBeOverUi)
+    public static bool OnPointerDown(Engine engine, bool canBeOverUi)
     {
-        ITouchInput touches = Engine.Current.Touch;
-        return touches.TouchCount > 0 && touches.GetTouch(0).Phase == TouchPhase.Began && (canBeOverUi || !IsPointerOverUI());
+        ITouchInput touches = engine.Touch;
+        return touches.TouchCount > 0 && touches.GetTouch(0).Phase == TouchPhase.Began && (canBeOverUi || !IsPointerOverUI(engine));
     }
 
+    /// <inheritdoc cref="OnPointerDown(Engine, bool)"/>
+    public static bool OnPointerDown(bool canBeOverUi) => Instance is { } c && OnPointerDown(c.Engine, canBeOverUi);
+
     /// <summary>True when the first touch ended this frame (a touch cancelled by the system does not count).</summary>
-    public static bool OnPointerUp()
+    public static bool OnPointerUp(Engine engine)
     {
-        ITouchInput touches = Engine.Current.Touch;
+        ITouchInput touches = engine.Touch;
         return touches.TouchCount > 0 && touches.GetTouch(0).Phase == TouchPhase.Ended;
     }
 
+    /// <inheritdoc cref="OnPointerUp(Engine)"/>
+    public static bool OnPointerUp() => Instance is { } c && OnPointerUp(c.Engine);
+
     /// <summary>The first touch's screen position in pixels, or zero when there is no touch.</summary>
-    public static Vec2 GetPointerPosition()
+    public static Vec2 GetPointerPosition(Engine engine)
     {
-        ITouchInput touches = Engine.Current.Touch;
+        ITouchInput touches = engine.Touch;
         return touches.TouchCount > 0 ? touches.GetTouch(0).Position : Vec2.Zero;
     }
 
+    /// <inheritdoc cref="GetPointerPosition(Engine)"/>
+    public static Vec2 GetPointerPosition() => Instance is { } c ? GetPointerPosition(c.Engine) : Vec2.Zero;
+
     /// <summary>True when the UI event system reports the first touch's finger over a UI element that catches touches.</summary>
-    public static bool IsPointerOverUI()
+    public static bool IsPointerOverUI(Engine engine)
     {
-        Engine engine = Engine.Current;
         ITouchInput touches = engine.Touch;
         return touches.TouchCount > 0 && engine.GetSystem<UISystem>().IsPointerOverUI(touches.GetTouch(0).FingerId);
     }
+
+    /// <inheritdoc cref="IsPointerOverUI(Engine)"/>
+    public static bool IsPointerOverUI() => Instance is { } c && IsPointerOverUI(c.Engine);
 
     /// <inheritdoc/>
     protected override void Awake()

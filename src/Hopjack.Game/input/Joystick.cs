@@ -128,7 +128,7 @@ public class Joystick : Component
         _isPressing = true;
         if (background.IsAlive())
         {
-            background.AnchoredPosition = ScreenPointToAnchoredPosition(InputController.GetPointerPosition());
+            background.AnchoredPosition = ScreenPointToAnchoredPosition(InputController.GetPointerPosition(Engine));
         }
 
         OnDrag();
@@ -147,7 +147,7 @@ public class Joystick : Component
     {
         Vec2 radius = background.IsAlive() ? background.Size * 0.5f : Vec2.Zero;
         float scale = canvas.IsAlive() ? canvas.ScaleFactor : background.IsAlive() ? background.ScaleFactor : 1f;
-        Vec2 offset = InputController.GetPointerPosition() - _initialPosition;
+        Vec2 offset = InputController.GetPointerPosition(Engine) - _initialPosition;
         var raw = new Vec2(Radii(offset.X, radius.X * scale), Radii(offset.Y, radius.Y * scale));
         float magnitude = raw.Length();
         Vec2 normalised = magnitude > 0.00001f ? raw / magnitude : Vec2.Zero;
@@ -219,7 +219,7 @@ public class Joystick : Component
         }
 
         cam = null;
-        if (UIEventSystem.Current is null)
+        if (Engine.GetSystem<UISystem>().EventSystem is null)
         {
             new GameObject("Event System").AddComponent<UIEventSystem>();
         }
@@ -228,12 +228,12 @@ public class Joystick : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (InputController.OnPointerDown(false))
+        if (InputController.OnPointerDown(Engine, false))
         {
             OnPointerDown();
         }
 
-        if (InputController.OnPointerUp() || (_isPressing && FirstTouchGone()))
+        if (InputController.OnPointerUp(Engine) || (_isPressing && FirstTouchGone()))
         {
             OnPointerUp();
         }
@@ -246,9 +246,9 @@ public class Joystick : Component
 
     // A finger the system took away (or lifted while the stick was frozen) must not leave the stick deflected
     // toward the screen corner that an absent touch reads as.
-    private static bool FirstTouchGone()
+    private bool FirstTouchGone()
     {
-        ITouchInput touches = Engine.Current.Touch;
+        ITouchInput touches = Engine.Touch;
         return touches.TouchCount == 0 || touches.GetTouch(0).Phase == TouchPhase.Canceled;
     }
 

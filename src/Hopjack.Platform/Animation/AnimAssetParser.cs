@@ -191,7 +191,7 @@ internal static class AnimAssetParser
         foreach (JsonElement s in slist.EnumerateArray())
         {
             string spath = Index(Join(path, "states"), si++);
-            OnlyKnown(s, file, spath, "name", "clip", "speed", "speedParameter", "loop", "behaviours");
+            OnlyKnown(s, file, spath, "name", "clip", "blend", "speed", "speedParameter", "loop", "behaviours");
             string sname = RequiredString(s, "name", file, spath);
             if (states.Exists(x => x.Name == sname))
             {
@@ -213,7 +213,20 @@ internal static class AnimAssetParser
             {
                 types.Add(behaviour(bname) ?? throw Error(file, bpath, $"no state behaviour type named \"{bname}\""));
             }
-            states.Add(new AnimState(sname, c, Number(s, "speed", 1f, file, spath), speedParameter, Bool(s, "loop", true, file, spath), [.. types]));
+            float speed = Number(s, "speed", 1f, file, spath);
+            bool loop = Bool(s, "loop", true, file, spath);
+            if (TryGet(s, "blend", out JsonElement blend))
+            {
+                if (clipName is not null)
+                {
+                    throw Error(file, Join(spath, "blend"), "a state plays either one \"clip\" or a \"blend\", not both");
+                }
+                states.Add(new AnimState(sname, ParseBlend(blend, file, Join(spath, "blend"), parameters, clip), speed, speedParameter, loop, [.. types]));
+            }
+            else
+            {
+                states.Add(new AnimState(sname, c, speed, speedParameter, loop, [.. types]));
+            }
         }
         if (states.Count == 0)
         {
@@ -240,6 +253,44 @@ internal static class AnimAssetParser
             }
         }
         return new AnimLayer(name, Math.Clamp(weight, 0f, 1f), [.. states], defaultState, [.. transitions]);
+    }
+
+    private static AnimBlend ParseBlend(JsonElement blend, string file, string path, List<AnimParameter> parameters, Func<string, AnimClip> clip)
+    {
+        if (blend.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(file, path, "expected an object with \"parameter\" and \"motions\"");
+        }
+        OnlyKnown(blend, file, path, "parameter", "motions");
+        string pname = RequiredString(blend, "parameter", file, path);
+        int parameter = parameters.FindIndex(p => p.Name == pname);
+        if (parameter < 0 || parameters[parameter].Type != AnimParameterType.Float)
+        {
+            throw Error(file, Join(path, "parameter"), $"expected the name of a float parameter, found \"{pname}\"");
+        }
+        var motions = new List<AnimBlendMotion>();
+        int mi = 0;
+        foreach (JsonElement m in RequiredArray(blend, "motions", file, path).EnumerateArray())
+        {
+            string mpath = Index(Join(path, "motions"), mi++);
+            OnlyKnown(m, file, mpath, "clip", "at");
+            AnimClip motionClip = clip(RequiredString(m, "clip", file, mpath));
+            if (!TryGet(m, "at", out _))
+            {
+                throw Error(file, Join(mpath, "at"), "expected the parameter value at which the clip plays alone");
+            }
+            float at = Number(m, "at", 0f, file, mpath);
+            if (motions.Count > 0 && !(at > motions[^1].At))
+            {
+                throw Error(file, Join(mpath, "at"), $"expected a value above the previous clip's {motions[^1].At.ToString(CultureInfo.InvariantCulture)}, found {at.ToString(CultureInfo.InvariantCulture)}");
+            }
+            motions.Add(new AnimBlendMotion(motionClip, at));
+        }
+        if (motions.Count == 0)
+        {
+            throw Error(file, Join(path, "motions"), "expected at least one clip");
+        }
+        return new AnimBlend(parameter, [.. motions]);
     }
 
     private static AnimTransition ParseTransition(JsonElement t, string file, string path, List<AnimState> states, List<AnimParameter> parameters)

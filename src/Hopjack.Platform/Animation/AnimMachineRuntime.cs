@@ -20,6 +20,9 @@ internal sealed class AnimMachineRuntime
     // [layer][state] -> slot of each channel of the state's clip.
     private readonly int[][][] _channelSlots;
 
+    // [layer][state][motion] -> slot of each channel of a blend state's clips (null for other states).
+    private readonly int[][][][] _blendSlots;
+
     // [layer][state] -> behaviours of the state.
     private readonly AnimStateBehaviour[][][] _behaviours;
 
@@ -27,6 +30,7 @@ internal sealed class AnimMachineRuntime
     private readonly BonePose[] _pose;
     private readonly BonePose[] _scratchA;
     private readonly BonePose[] _scratchB;
+    private readonly BonePose[] _scratchBlend;
     private bool _started;
 
     public AnimMachineRuntime(AnimStateMachineAsset asset, AnimStateMachine? owner)
@@ -48,10 +52,37 @@ internal sealed class AnimMachineRuntime
         var slotOf = new Dictionary<string, int>(StringComparer.Ordinal);
         var paths = new List<string>();
         var masks = new List<AnimChannelMask>();
+
+        // Gives every bone a clip animates one slot, shared by all the clips that animate it.
+        int[] SlotsOf(AnimClip? clip)
+        {
+            AnimChannel[] channels = clip?.ChannelArray ?? [];
+            int[] slots = new int[channels.Length];
+            for (int c = 0; c < channels.Length; c++)
+            {
+                if (!slotOf.TryGetValue(channels[c].BonePath, out int slot))
+                {
+                    slot = paths.Count;
+                    slotOf.Add(channels[c].BonePath, slot);
+                    paths.Add(channels[c].BonePath);
+                    masks.Add(AnimChannelMask.None);
+                }
+                slots[c] = slot;
+                masks[slot] |= channels[c].Target switch
+                {
+                    AnimChannelTarget.Position => AnimChannelMask.Position,
+                    AnimChannelTarget.Rotation => AnimChannelMask.Rotation,
+                    _ => AnimChannelMask.Scale,
+                };
+            }
+            return slots;
+        }
+
         int layerCount = asset.Layers.Count;
         _weights = new float[layerCount];
         _runs = new LayerRun[layerCount];
         _channelSlots = new int[layerCount][][];
+        _blendSlots = new int[layerCount][][][];
         _behaviours = new AnimStateBehaviour[layerCount][][];
         for (int l = 0; l < layerCount; l++)
         {
@@ -60,29 +91,20 @@ internal sealed class AnimMachineRuntime
             _runs[l].State = layer.DefaultState;
             _channelSlots[l] = new int[layer.States.Count][];
             _behaviours[l] = new AnimStateBehaviour[layer.States.Count][];
+            _blendSlots[l] = new int[layer.States.Count][][];
             for (int s = 0; s < layer.States.Count; s++)
             {
                 AnimState state = layer.States[s];
-                AnimChannel[] channels = state.Clip?.ChannelArray ?? [];
-                int[] slots = new int[channels.Length];
-                for (int c = 0; c < channels.Length; c++)
+                _channelSlots[l][s] = SlotsOf(state.Clip);
+                if (state.Blend is { } blend)
                 {
-                    if (!slotOf.TryGetValue(channels[c].BonePath, out int slot))
+                    var perMotion = new int[blend.MotionArray.Length][];
+                    for (int m = 0; m < perMotion.Length; m++)
                     {
-                        slot = paths.Count;
-                        slotOf.Add(channels[c].BonePath, slot);
-                        paths.Add(channels[c].BonePath);
-                        masks.Add(AnimChannelMask.None);
+                        perMotion[m] = SlotsOf(blend.MotionArray[m].Clip);
                     }
-                    slots[c] = slot;
-                    masks[slot] |= channels[c].Target switch
-                    {
-                        AnimChannelTarget.Position => AnimChannelMask.Position,
-                        AnimChannelTarget.Rotation => AnimChannelMask.Rotation,
-                        _ => AnimChannelMask.Scale,
-                    };
+                    _blendSlots[l][s] = perMotion;
                 }
-                _channelSlots[l][s] = slots;
                 var behaviours = new AnimStateBehaviour[state.BehaviourTypes.Count];
                 for (int b = 0; b < behaviours.Length; b++)
                 {
@@ -98,6 +120,7 @@ internal sealed class AnimMachineRuntime
         _pose = new BonePose[BonePaths.Length];
         _scratchA = new BonePose[BonePaths.Length];
         _scratchB = new BonePose[BonePaths.Length];
+        _scratchBlend = new BonePose[BonePaths.Length];
     }
 
     public AnimStateMachineAsset Asset => _asset;
@@ -209,8 +232,13 @@ internal sealed class AnimMachineRuntime
         }
     }
 
-    private float Speed(AnimState state) =>
-        state.SpeedParameter >= 0 ? state.Speed * _values[state.SpeedParameter] : state.Speed;
+    private float Speed(AnimState state)
+    {
+        float speed = state.SpeedParameter >= 0 ? state.Speed * _values[state.SpeedParameter] : state.Speed;
+
+        // A blend state counts in plays: one play lasts as long as the mix of its clips' lengths.
+        return state.Blend is { } blend ? speed / blend.LengthAt(_values[blend.Parameter]) : speed;
+    }
 
     private bool CanFire(AnimTransition t, float before, float after, bool loop)
     {
@@ -337,14 +365,37 @@ internal sealed class AnimMachineRuntime
 
     private void Sample(int layer, int state, float time, BonePose[] into)
     {
-        AnimClip? clip = _asset.Layers[layer].States[state].Clip;
-        if (clip is null)
+        AnimState s = _asset.Layers[layer].States[state];
+        if (s.Blend is { } blend)
         {
+            blend.Weigh(_values[blend.Parameter], out int first, out int second, out float w);
+            AnimBlendMotion[] motions = blend.MotionArray;
+            int[][] slots = _blendSlots[layer][state];
+            if (w > 0f)
+            {
+                into.AsSpan().CopyTo(_scratchBlend);
+            }
+            SampleClip(motions[first].Clip, time * motions[first].Clip.Length, s.Loop, slots[first], into);
+            if (w > 0f)
+            {
+                SampleClip(motions[second].Clip, time * motions[second].Clip.Length, s.Loop, slots[second], _scratchBlend);
+                for (int i = 0; i < into.Length; i++)
+                {
+                    BonePose.Blend(ref into[i], in _scratchBlend[i], w);
+                }
+            }
             return;
         }
-        float t = clip.LocalTime(time, _asset.Layers[layer].States[state].Loop);
+        if (s.Clip is { } clip)
+        {
+            SampleClip(clip, time, s.Loop, _channelSlots[layer][state], into);
+        }
+    }
+
+    private static void SampleClip(AnimClip clip, float elapsed, bool loop, int[] slots, BonePose[] into)
+    {
+        float t = clip.LocalTime(elapsed, loop);
         AnimChannel[] channels = clip.ChannelArray;
-        int[] slots = _channelSlots[layer][state];
         for (int c = 0; c < channels.Length; c++)
         {
             AnimChannel channel = channels[c];

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Animation;
 
@@ -15,6 +16,7 @@ public sealed class AnimParameterTimeline : Component
     public List<AnimParameterStep> steps = [];
 
     /// <summary>Seconds after which the timeline starts over; 0 or less plays it once.</summary>
+    [SceneRange(0, 1e5)]
     public float repeatAfter;
 
     private float _time;

@@ -1,6 +1,9 @@
 namespace Hopjack.Platform.Animation;
 
-/// <summary>A state of a layer: the clip it plays, how fast, whether it loops, and its behaviours. Immutable.</summary>
+/// <summary>
+/// A state of a layer: the clip it plays (or the clips it blends along a float parameter), how fast,
+/// whether it loops, and its behaviours. Immutable.
+/// </summary>
 public sealed class AnimState
 {
     /// <summary>Builds a state.</summary>
@@ -22,11 +25,28 @@ public sealed class AnimState
         BehaviourTypes = behaviourTypes;
     }
 
+    /// <summary>Builds a state that blends clips along a float parameter (see <see cref="AnimBlend"/>).</summary>
+    /// <param name="name">Unique within its layer.</param>
+    /// <param name="blend">The clips and the parameter they are placed along.</param>
+    /// <param name="speed">Playback rate (1 = the pace of the mixed clips; may be negative).</param>
+    /// <param name="speedParameter">Index of a float parameter multiplying the speed, or −1.</param>
+    /// <param name="loop">Whether the clips repeat or hold their last pose.</param>
+    /// <param name="behaviourTypes">Types of the behaviours instantiated for each machine.</param>
+    public AnimState(string name, AnimBlend blend, float speed, int speedParameter, bool loop, Type[] behaviourTypes)
+        : this(name, (AnimClip?)null, speed, speedParameter, loop, behaviourTypes)
+    {
+        ArgumentNullException.ThrowIfNull(blend);
+        Blend = blend;
+    }
+
     /// <summary>The state's name.</summary>
     public string Name { get; }
 
-    /// <summary>The clip played, or null.</summary>
+    /// <summary>The clip played, or null (for a rest-pose state or a blend state).</summary>
     public AnimClip? Clip { get; }
+
+    /// <summary>The clips blended along a float parameter, or null for a state of one clip.</summary>
+    public AnimBlend? Blend { get; }
 
     /// <summary>Playback rate.</summary>
     public float Speed { get; }
@@ -37,7 +57,10 @@ public sealed class AnimState
     /// <summary>Whether the clip repeats.</summary>
     public bool Loop { get; }
 
-    /// <summary>Seconds of clip time that make one normalised unit (the clip's length, 1 without a clip).</summary>
+    /// <summary>
+    /// Seconds of state time that make one normalised unit: the clip's length, or 1 without a clip. A
+    /// blend state counts in plays (1), its pace set by the mix of its clips' lengths.
+    /// </summary>
     public float Length => Clip?.Length ?? 1f;
 
     /// <summary>The behaviour types attached to the state.</summary>

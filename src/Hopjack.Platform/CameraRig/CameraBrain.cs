@@ -17,7 +17,7 @@ public sealed class CameraBrain : Component
     [SceneField]
     private CameraBlendStyle blendStyle = CameraBlendStyle.EaseInOut;
 
-    [SceneField]
+    [SceneField, SceneRange(0, 1e3)]
     private float blendTime = 0.5f;
 
     [SceneField]

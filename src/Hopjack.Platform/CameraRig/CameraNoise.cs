@@ -12,10 +12,10 @@ namespace Hopjack.Platform.CameraRig;
 /// </summary>
 public sealed class CameraNoise : Component
 {
-    [SceneField]
+    [SceneField, SceneRange(0, 1e3)]
     private float amplitudeGain;
 
-    [SceneField]
+    [SceneField, SceneRange(0, 1e3)]
     private float frequencyGain;
 
     [SceneField]

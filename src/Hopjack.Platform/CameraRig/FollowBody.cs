@@ -11,13 +11,13 @@ namespace Hopjack.Platform.CameraRig;
 /// </summary>
 public sealed class FollowBody : Component
 {
-    [SceneField]
+    [SceneField, SceneRange(-1e5, 1e5)]
     private Vec3 followOffset = new(0f, 10f, -10f);
 
-    [SceneField]
+    [SceneField, SceneRange(0, 100)]
     private Vec3 damping = new(0.5f, 0.5f, 0.5f);
 
-    [SceneField]
+    [SceneField, SceneRange(0, 100)]
     private float groupFramingSize = 0.8f;
 
     /// <summary>World-space offset from the followed point to the camera, in world units.</summary>

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.CameraRig;
 
@@ -12,9 +13,11 @@ public struct TargetGroupMember
     public SceneNode? node;
 
     /// <summary>Pull on the framed point, usually 0..1 (0: no pull).</summary>
+    [SceneRange(0, 1e3)]
     public float weight;
 
     /// <summary>Room around the node that stays in view, in world units.</summary>
+    [SceneRange(0, 1e4)]
     public float radius;
 
     /// <summary>A member for <paramref name="node"/>.</summary>

@@ -18,7 +18,7 @@ public sealed class VirtualCamera : Component
     [SceneField]
     private int priority = 10;
 
-    [SceneField]
+    [SceneField, SceneRange(1, 179)]
     private float fieldOfView = 40f;
 
     [SceneField]
@@ -27,7 +27,7 @@ public sealed class VirtualCamera : Component
     [SceneField]
     private SceneNode? lookAt;
 
-    [SceneField]
+    [SceneField, SceneRange(-1, 1e3)]
     private float blendInTime = -1f;
 
     private CameraState _state;

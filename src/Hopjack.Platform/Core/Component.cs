@@ -54,6 +54,8 @@ public abstract class Component : EngineObject
     /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => HookEnabled;
 
+    internal bool IsAttachedToObject => _gameObject is not null;
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }
@@ -187,6 +189,13 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionExit(Collision collision)
     {
     }
+
+    /// <summary>
+    /// Checks what the component will hand the engine's systems (world-space sizes, joint axes) once
+    /// its object is built from scene data and placed, before the build replaces anything: a problem
+    /// in one line, or null.
+    /// </summary>
+    internal virtual string? CheckBuilt() => null;
 
     internal void Bind(GameObject gameObject)
     {

@@ -30,7 +30,7 @@ public sealed partial class Engine
             Time.EnterFixedStep();
             try
             {
-                ForEachRunning(static c => c.FixedUpdate());
+                ForEachRunning(static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
                 EngineSystem[] systems = _systemPass;
                 for (int i = 0; i < systems.Length; i++)
                 {
@@ -49,11 +49,11 @@ public sealed partial class Engine
         }
 
         // 5. Frame updates, then routines whose wait is over.
-        ForEachRunning(static c => c.Update());
+        ForEachRunning(static c => c.Update(), nameof(Component.Update));
         Routines.RunAfterUpdates();
 
         // 6. After-all-updates hooks, then the systems (the camera brain).
-        ForEachRunning(static c => c.LateUpdate());
+        ForEachRunning(static c => c.LateUpdate(), nameof(Component.LateUpdate));
         EngineSystem[] lateSystems = _systemPass;
         for (int i = 0; i < lateSystems.Length; i++)
         {
@@ -94,7 +94,7 @@ public sealed partial class Engine
         RunFrames(frames, dt);
     }
 
-    private void ForEachRunning(Action<Component> hook)
+    private void ForEachRunning(Action<Component> hook, string name)
     {
         // Components added while the pass runs wait for the next frame (they have not started).
         int count = _components.Count;
@@ -103,7 +103,14 @@ public sealed partial class Engine
             Component c = _components[i];
             if (c.HookEnabled && c.Started && !c.IsDestroyed)
             {
-                hook(c);
+                try
+                {
+                    hook(c);
+                }
+                catch (Exception e) when (SurvivesHookFault(e))
+                {
+                    HookFailed(c, name, e);
+                }
             }
         }
     }
@@ -126,7 +133,14 @@ public sealed partial class Engine
             if (c.HookEnabled && !c.Started && !c.IsDestroyed)
             {
                 c.Started = true;
-                c.Start();
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e) when (SurvivesHookFault(e))
+                {
+                    HookFailed(c, nameof(Component.Start), e);
+                }
             }
         }
 

@@ -290,7 +290,14 @@ public sealed partial class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            try
+            {
+                c.Awake();
+            }
+            catch (Exception e) when (SurvivesHookFault(e))
+            {
+                HookFailed(c, nameof(Component.Awake), e);
+            }
         }
 
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
@@ -307,7 +314,15 @@ public sealed partial class Engine
         }
 
         c.HookEnabled = true;
-        c.OnEnable();
+        try
+        {
+            c.OnEnable();
+        }
+        catch (Exception e) when (SurvivesHookFault(e))
+        {
+            HookFailed(c, nameof(Component.OnEnable), e);
+        }
+
         if (!c.Started && !c.StartPending && c.HookEnabled)
         {
             c.StartPending = true;
@@ -315,7 +330,7 @@ public sealed partial class Engine
         }
     }
 
-    private static void DisableHook(Component c)
+    private void DisableHook(Component c)
     {
         if (!c.HookEnabled)
         {
@@ -324,7 +339,14 @@ public sealed partial class Engine
 
         c.HookEnabled = false;
         c.StopAllRoutines();
-        c.OnDisable();
+        try
+        {
+            c.OnDisable();
+        }
+        catch (Exception e) when (SurvivesHookFault(e))
+        {
+            HookFailed(c, nameof(Component.OnDisable), e);
+        }
     }
 
     private static void CollectActiveSubtree(GameObject go, List<Component> into, bool isRoot)
@@ -394,7 +416,7 @@ public sealed partial class Engine
         }
     }
 
-    private static void FinishComponent(Component c)
+    private void FinishComponent(Component c)
     {
         if (c.IsDestroyed)
         {
@@ -405,7 +427,14 @@ public sealed partial class Engine
         c.IsDestroyed = true;
         if (c.Awoken)
         {
-            c.OnDestroy();
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e) when (SurvivesHookFault(e))
+            {
+                HookFailed(c, nameof(Component.OnDestroy), e);
+            }
         }
     }
 

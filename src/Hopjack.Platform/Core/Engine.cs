@@ -34,7 +34,7 @@ public sealed partial class Engine : IDisposable
         string root = options.AssetRoot ?? AssetLibrary.FindAssetRoot() ?? throw new DirectoryNotFoundException("No assets folder with a project.json was found next to or above the program.");
         Assets = new AssetLibrary(root, new ComponentRegistry(options.ComponentAssemblies));
         Time = new Time { FixedDeltaTime = Assets.Project.FixedStep };
-        Routines = new RoutineRunner(Time);
+        Routines = new RoutineRunner(this, Time);
         Scenes = new SceneManager(this);
         TouchSource = options.TouchSource ?? new ScriptedTouchSource();
         Touch = new TouchInput(TouchSource);
@@ -42,6 +42,8 @@ public sealed partial class Engine : IDisposable
         Sound = options.Sound ?? new SilentSoundPlayer();
         Settings = options.DataFolder is null ? new SettingsStore() : new SettingsStore(options.DataFolder);
         DataFolder = options.DataFolder;
+        _log = options.Log;
+        _rethrowHookExceptions = options.RethrowHookExceptions;
 
         // The systems that read sections of project.json start now: a broken section fails here,
         // at start-up, rather than halfway through building a scene.

@@ -25,4 +25,16 @@ public sealed class EngineOptions
 
     /// <summary>The sound player; silent when null.</summary>
     public ISoundPlayer? Sound { get; init; }
+
+    /// <summary>
+    /// Where the engine reports, one line each, the faults it plays on through (a component hook that
+    /// threw and was disabled); the desktop host prints them. Dropped when null.
+    /// </summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>
+    /// When true, an exception escaping a component's hook or routine is rethrown instead of disabling
+    /// the component: tests switch it on so that faults surface there.
+    /// </summary>
+    public bool RethrowHookExceptions { get; init; }
 }

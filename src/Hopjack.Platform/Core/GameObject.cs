@@ -259,6 +259,7 @@ public sealed class GameObject : EngineObject
         }
 
         c.Bind(this);
+        WiredEvent.FillMissing(c);
         _components.Add(c);
         if (IsAttached)
         {

@@ -1,7 +1,7 @@
 namespace Hopjack.Platform.Core;
 
 /// <summary>Resumes routines at their points of the frame: after updates, and at the end of the frame.</summary>
-internal sealed class RoutineRunner(Time time)
+internal sealed class RoutineRunner(Engine engine, Time time)
 {
     private readonly List<Routine> _running = [];
     private bool _inEndOfFrame;
@@ -38,7 +38,17 @@ internal sealed class RoutineRunner(Time time)
             }
 
             _inEndOfFrame = endOfFrame;
-            r.Step(time);
+            try
+            {
+                r.Step(time);
+            }
+            catch (Exception e) when (engine.SurvivesHookFault(e))
+            {
+                // A routine that threw never resumes, and its owner stops like one whose hook threw.
+                r.Stop();
+                engine.HookFailed(r.Owner, "routine", e);
+            }
+
             r.YieldedInEndOfFramePass = endOfFrame;
             _inEndOfFrame = false;
         }

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Physics;
 
 namespace Hopjack.Platform.Core;
 
@@ -17,6 +18,8 @@ public sealed class SceneNode
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
     private bool _dirty = true;
+    private PhysicsWorld? _physics;
+    private int _physicsUsers;
 
     internal SceneNode(GameObject gameObject) => GameObject = gameObject;
 
@@ -128,13 +131,28 @@ public sealed class SceneNode
         }
     }
 
-    /// <summary>The world direction of local +x.</summary>
-    public Vec3 Right => QuatUtil.Rotate(Rotation, Vec3.UnitX);
+    /// <summary>
+    /// The world direction of local +x. Setting it turns the node by the shortest turn that puts local +x
+    /// on the direction (a zero direction leaves the node as it is).
+    /// </summary>
+    public Vec3 Right
+    {
+        get => QuatUtil.Rotate(Rotation, Vec3.UnitX);
+        set => TurnAxisTo(Vec3.UnitX, value);
+    }
 
-    /// <summary>The world direction of local +y.</summary>
-    public Vec3 Up => QuatUtil.Rotate(Rotation, Vec3.UnitY);
+    /// <summary>
+    /// The world direction of local +y. Setting it turns the node by the shortest turn that puts local +y
+    /// on the direction, so a body stood on a slope keeps its heading as well as it can (a zero direction
+    /// leaves the node as it is).
+    /// </summary>
+    public Vec3 Up
+    {
+        get => QuatUtil.Rotate(Rotation, Vec3.UnitY);
+        set => TurnAxisTo(Vec3.UnitY, value);
+    }
 
-    /// <summary>The world direction of local +z.</summary>
+    /// <summary>The world direction of local +z. Setting it looks along the direction with world up as up.</summary>
     public Vec3 Forward
     {
         get => QuatUtil.Rotate(Rotation, Vec3.UnitZ);
@@ -174,6 +192,16 @@ public sealed class SceneNode
 
     /// <summary>Turns the node so that its forward axis points at <paramref name="target"/>, world up as up.</summary>
     public void LookAt(Vec3 target) => Rotation = QuatUtil.LookRotation(target - Position);
+
+    /// <summary>
+    /// Turns the node by the shortest turn that puts its local <paramref name="localAxis"/> on the world
+    /// direction <paramref name="direction"/>; a zero axis or direction leaves it as it is.
+    /// </summary>
+    public void TurnAxisTo(Vec3 localAxis, Vec3 direction)
+    {
+        Quat rotation = Rotation;
+        Rotation = QuatUtil.FromToRotation(QuatUtil.Rotate(rotation, localAxis), direction) * rotation;
+    }
 
     /// <summary>Moves the node in world space.</summary>
     public void Translate(Vec3 worldOffset) => Position += worldOffset;
@@ -271,6 +299,28 @@ public sealed class SceneNode
     /// <summary>Detaches from the parent, keeping the world placement.</summary>
     public void Detach() => SetParent(null, true);
 
+    /// <summary>True while the physics world has been told of a move it has not yet copied.</summary>
+    internal bool PhysicsMoveQueued { get; set; }
+
+    /// <summary>
+    /// The physics world places a collider or body of its own from this node: from now on every move
+    /// of the node (or of a node above it) is reported to the world, so its queries see the move at
+    /// once. Calls nest; each is undone by <see cref="UnwatchPhysics"/>.
+    /// </summary>
+    internal void WatchPhysics(PhysicsWorld world)
+    {
+        _physics = world;
+        _physicsUsers++;
+    }
+
+    internal void UnwatchPhysics()
+    {
+        if (_physicsUsers > 0 && --_physicsUsers == 0)
+        {
+            _physics = null;
+        }
+    }
+
     internal void RemoveChildForDestroy(SceneNode child) => _children.Remove(child);
 
     internal void ClearParentForDestroy() => Parent = null;
@@ -286,6 +336,9 @@ public sealed class SceneNode
         }
 
         _dirty = true;
+
+        // A clean node has been read since it last moved, so this is the first word of a new move.
+        _physics?.NodeMoved(this);
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -77,6 +77,31 @@ public static class QuatUtil
         return Quat.Normalize(Quat.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The shortest turn that takes the direction <paramref name="from"/> onto the direction
+    /// <paramref name="to"/> (lengths ignored). Opposite directions give a half turn about an axis
+    /// perpendicular to them; a zero direction gives the identity.
+    /// </summary>
+    public static Quat FromToRotation(Vec3 from, Vec3 to)
+    {
+        float lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (lengths < 1e-12f)
+        {
+            return Quat.Identity;
+        }
+
+        float cos = Vec3.Dot(from, to) / lengths;
+        if (cos < -0.999999f)
+        {
+            Vec3 axis = Vec3.Cross(from, MathF.Abs(from.X) < 0.9f * from.Length() ? Vec3.UnitX : Vec3.UnitY);
+            return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
+        }
+
+        // Half-way quaternion: (from × to, |from||to| + from · to), normalised.
+        Vec3 cross = Vec3.Cross(from, to);
+        return Quat.Normalize(new Quat(cross.X, cross.Y, cross.Z, lengths + Vec3.Dot(from, to)));
+    }
+
     /// <summary>Spherical interpolation from <paramref name="a"/> toward <paramref name="b"/> by <paramref name="t"/> clamped to 0..1.</summary>
     public static Quat Slerp(Quat a, Quat b, float t) => Quat.Normalize(Quat.Slerp(a, b, Math.Clamp(t, 0f, 1f)));
 

@@ -15,11 +15,11 @@ namespace Hopjack.Platform.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    [SceneField] private float speed = 3.5f;
-    [SceneField] private float angularSpeed = 120f;
-    [SceneField] private float acceleration = 8f;
-    [SceneField] private float stoppingDistance;
-    [SceneField] private float radius = 0.5f;
+    [SceneField, SceneRange(0, 1e3)] private float speed = 3.5f;
+    [SceneField, SceneRange(0, 1e5)] private float angularSpeed = 120f;
+    [SceneField, SceneRange(0, 1e4)] private float acceleration = 8f;
+    [SceneField, SceneRange(0, 1e3)] private float stoppingDistance;
+    [SceneField, SceneRange(0, 100)] private float radius = 0.5f;
 
     private readonly NavPath _path = new();
     private NavWorld? _world;

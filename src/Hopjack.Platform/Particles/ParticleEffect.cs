@@ -1,6 +1,7 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Shapes;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Particles;
 
@@ -18,21 +19,26 @@ public sealed class ParticleEffect : Component
     public bool playOnAwake = true;
 
     /// <summary>Length of one emission cycle, seconds of game time.</summary>
+    [SceneRange(0, 1e4)]
     public float duration = 1f;
 
     /// <summary>Whether cycles repeat until <see cref="Stop"/>.</summary>
     public bool looping;
 
     /// <summary>Seconds a particle lives.</summary>
+    [SceneRange(0, 1e3)]
     public float startLifetime = 1f;
 
     /// <summary>Speed at emission, world units per second.</summary>
+    [SceneRange(-1e4, 1e4)]
     public float startSpeed = 3f;
 
     /// <summary>Diameter at emission, world units (the same for every particle).</summary>
+    [SceneRange(0, 1e3)]
     public float startSize = 0.2f;
 
     /// <summary>Share of random variation (0..1) in lifetime and speed.</summary>
+    [SceneRange(0, 1)]
     public float randomness = 0.3f;
 
     /// <summary>Colour at emission.</summary>
@@ -42,12 +48,15 @@ public sealed class ParticleEffect : Component
     public Rgba endColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Size at the end of life, as a factor of the start size.</summary>
+    [SceneRange(0, 1e3)]
     public float endSize = 1f;
 
     /// <summary>Gravity as a multiple of 9.81 world units per second², downward in the world.</summary>
+    [SceneRange(-1e3, 1e3)]
     public float gravity;
 
     /// <summary>Particles emitted per second while the cycle runs.</summary>
+    [SceneRange(0, 1e4)]
     public float rateOverTime;
 
     /// <summary>Particles emitted at once at given times of each cycle.</summary>
@@ -57,9 +66,11 @@ public sealed class ParticleEffect : Component
     public ParticleEmitterShape shape = ParticleEmitterShape.Cone;
 
     /// <summary>Half-angle of the cone in degrees.</summary>
+    [SceneRange(0, 180)]
     public float coneAngle = 25f;
 
     /// <summary>Radius of the cone's base disc or of the sphere, world units.</summary>
+    [SceneRange(0, 1e3)]
     public float radius;
 
     /// <summary>Whether particles follow the object.</summary>
@@ -69,6 +80,7 @@ public sealed class ParticleEffect : Component
     public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
 
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
+    [SceneRange(0, 1e4)]
     public int maxParticles = 200;
 
     /// <summary>Seed of the effect's randomness (0 picks one per effect).</summary>

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Physics;
 /// <summary>A box volume: <see cref="Size"/> full extents along the node's local axes (local units).</summary>
 public sealed class BoxCollider : Collider
 {
-    [SceneField] private Vec3 size = Vec3.One;
+    [SceneField, SceneRange(0, 1e4)] private Vec3 size = Vec3.One;
 
     /// <summary>Full size of the box along the node's local x, y and z (local units; negative counts as positive).</summary>
     public Vec3 Size

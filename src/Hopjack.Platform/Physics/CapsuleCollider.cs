@@ -11,8 +11,8 @@ namespace Hopjack.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [SceneField] private float radius = 0.5f;
-    [SceneField] private float height = 2f;
+    [SceneField, SceneRange(0, 1e4)] private float radius = 0.5f;
+    [SceneField, SceneRange(0, 1e4)] private float height = 2f;
 
     /// <summary>Radius in local units; negative counts as positive.</summary>
     public float Radius

@@ -12,8 +12,8 @@ namespace Hopjack.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// A collider belongs to the nearest enabled <see cref="PhysicsBody"/> on its own object or above it;
-/// without one it is a static collider that still follows its node (moved before each physics step and
-/// before the first query after a step or in a new frame; see <see cref="PhysicsWorld.SyncTransforms"/>). A trigger collider never pushes anything: it only reports
+/// without one it is a static collider that still follows its node (queries see every move of the node made
+/// before them). A trigger collider never pushes anything: it only reports
 /// <see cref="Component.OnTriggerEnter"/> / <see cref="Component.OnTriggerExit"/>. A disabled collider,
 /// or one on an inactive object, takes no part in physics; turning it off delivers the exits of the
 /// contacts it had after the next physics step. Notifications reach the enabled components of the
@@ -23,7 +23,7 @@ namespace Hopjack.Platform.Physics;
 public abstract partial class Collider
 {
     [SceneField] private bool isTrigger;
-    [SceneField] private Vec3 center;
+    [SceneField, SceneRange(-1e5, 1e5)] private Vec3 center;
 
     /// <summary>Whether this collider is a trigger volume (reports overlaps, never collides).</summary>
     public bool IsTrigger

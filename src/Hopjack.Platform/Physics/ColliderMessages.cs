@@ -16,7 +16,7 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnTriggerEnter(other);
+            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], other, static (c, a) => c.OnTriggerEnter(a), nameof(Component.OnTriggerEnter));
         }
 
         _targets.Clear();
@@ -27,7 +27,7 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnTriggerExit(other);
+            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], other, static (c, a) => c.OnTriggerExit(a), nameof(Component.OnTriggerExit));
         }
 
         _targets.Clear();
@@ -38,7 +38,7 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnCollisionEnter(collision);
+            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], collision, static (c, a) => c.OnCollisionEnter(a), nameof(Component.OnCollisionEnter));
         }
 
         _targets.Clear();
@@ -49,10 +49,22 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnCollisionExit(collision);
+            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], collision, static (c, a) => c.OnCollisionExit(a), nameof(Component.OnCollisionExit));
         }
 
         _targets.Clear();
+    }
+
+    private static void Deliver<T>(Component c, T arg, Action<Component, T> hook, string name)
+    {
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception e) when (c.Engine.SurvivesHookFault(e))
+        {
+            c.Engine.HookFailed(c, name, e);
+        }
     }
 
     private void Collect(GameObject target)

@@ -19,7 +19,7 @@ namespace Hopjack.Platform.Physics;
 public sealed class PhysicsBody : Component
 {
     [SceneField] private BodyMotion motion = BodyMotion.Dynamic;
-    [SceneField] private float mass = 1f;
+    [SceneField, SceneRange(1e-3, 1e6)] private float mass = 1f;
     [SceneField] private bool useGravity = true;
     [SceneField] private bool detectCollisions = true;
 
@@ -170,10 +170,8 @@ public sealed class PhysicsBody : Component
 
     internal Quat SyncedRotation { get; set; } = Quat.Identity;
 
-    /// <summary>Where a kinematic body was at the start of the last physics step (for sweeping).</summary>
+    /// <summary>Where the body was at the start of the last physics step, after any placement by code (for sweeping).</summary>
     internal Vec3 StepStartPosition { get; set; }
-
-    internal bool MovedThisStep { get; set; }
 
     /// <summary>False until the first step after the body became live or changed motion: until then a move
     /// of its node is a placement, not a motion to sweep.</summary>

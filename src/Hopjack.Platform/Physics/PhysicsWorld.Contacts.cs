@@ -59,27 +59,25 @@ public sealed partial class PhysicsWorld
         bool kinematic = body.Motion == BodyMotion.Kinematic;
         uint touches = LayerCollisions.RowBits(mover.Layer);
 
-        // A kinematic mover that moved further than a quarter of its smallest size is swept along its step, so a
-        // wall thinner than its step still registers.
+        // A mover of any kind (moved by code, or flying under the solver) that went further than a quarter of its
+        // smallest size is swept along its step, so a wall thinner than its step still registers. A placement
+        // by code is not a step: it moved the step's start along.
         _sweepHits.Clear();
         var box = TightBox(moverShape);
-        if (kinematic && body.MovedThisStep)
+        var displacement = body.SyncedPosition - body.StepStartPosition;
+        if (displacement.Length() > mover.MinHalfExtent(mover.AbsScale()) * 0.5f)
         {
-            var displacement = body.SyncedPosition - body.StepStartPosition;
-            if (displacement.Length() > mover.MinHalfExtent(mover.AbsScale()) * 0.5f)
-            {
-                _sweepMover = mover;
-                var start = body.StepStartPosition.ToJ();
-                var orientation = host.Orientation;
-                var direction = displacement.ToJ();
-                _world.DynamicTree.SweepCast(moverShape, orientation, start, direction, 1f, _sweepPre, _sweepPost,
-                    out _, out _, out _, out _, out _);
-                _sweepMover = null;
-                var startBox = box;
-                startBox.Min -= direction;
-                startBox.Max -= direction;
-                JBoundingBox.CreateMerged(box, startBox, out box);
-            }
+            _sweepMover = mover;
+            var start = body.StepStartPosition.ToJ();
+            var orientation = host.Orientation;
+            var direction = displacement.ToJ();
+            _world.DynamicTree.SweepCast(moverShape, orientation, start, direction, 1f, _sweepPre, _sweepPost,
+                out _, out _, out _, out _, out _);
+            _sweepMover = null;
+            var startBox = box;
+            startBox.Min -= direction;
+            startBox.Max -= direction;
+            JBoundingBox.CreateMerged(box, startBox, out box);
         }
 
         _candidates.Clear();

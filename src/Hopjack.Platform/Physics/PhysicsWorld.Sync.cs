@@ -5,59 +5,111 @@ namespace Hopjack.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private long _querySyncFrame = -1;
+    // Nodes that place a static collider or a body of ours report their moves here (see SceneNode.MarkDirty),
+    // so a query copies only what moved since the last copy, and nothing at all when nothing did.
+    private readonly List<SceneNode> _movedNodes = new(64);
 
     /// <summary>
-    /// Moves static colliders and kinematic bodies to where their nodes are now. Runs before every step, and
-    /// before the first query after a step or in a new frame; call it after moving objects by code when a
-    /// later query of the same frame must see the new places.
+    /// Copies every node placement into the physics world at once. Queries already see every move made
+    /// before them (a moved node tells the world, and the next query copies what moved); this full copy is
+    /// for tools and tests that want it.
     /// </summary>
     public void SyncTransforms()
     {
         SyncOwnStatics();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            if (body.Motion == BodyMotion.Dynamic) continue;
-            var node = body.Node;
-            var position = node.Position;
-            var rotation = node.Rotation;
-            if (position == body.SyncedPosition && rotation == body.SyncedRotation) continue;
-            var jbody = body.JBody!;
-            jbody.Position = position.ToJ();
-            jbody.Orientation = rotation.ToJ();
-        }
+        for (int i = 0; i < _bodies.Count; i++) SyncBodyForQuery(_bodies[i]);
+        ForgetMoves();
+    }
 
-        _querySyncFrame = CurrentFrame();
+    /// <summary>A watched node moved (itself or through a parent); the next query copies it.</summary>
+    internal void NodeMoved(SceneNode node)
+    {
+        if (node.PhysicsMoveQueued) return;
+        node.PhysicsMoveQueued = true;
+        _movedNodes.Add(node);
     }
 
     private void SyncForQuery()
     {
-        if (_querySyncFrame != CurrentFrame()) SyncTransforms();
+        if (_movedNodes.Count == 0) return;
+
+        // Syncing reads the nodes' placements, which marks nothing: the list does not grow while it is walked.
+        for (int i = 0; i < _movedNodes.Count; i++)
+        {
+            var node = _movedNodes[i];
+            node.PhysicsMoveQueued = false;
+            var components = node.GameObject.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case PhysicsBody body when body.World == this && body.JBody is not null:
+                        SyncBodyForQuery(body);
+                        break;
+                    case Collider collider when collider.World == this && collider.OwnsHost && collider.Shape is not null:
+                        SyncOwnStatic(collider);
+                        break;
+                }
+            }
+        }
+
+        _movedNodes.Clear();
     }
 
-    private long CurrentFrame() => Engine.Time.FrameCount;
+    private void ForgetMoves()
+    {
+        for (int i = 0; i < _movedNodes.Count; i++) _movedNodes[i].PhysicsMoveQueued = false;
+        _movedNodes.Clear();
+    }
+
+    /// <summary>
+    /// Puts a body where its node is now, for the queries until the next step. A kinematic or static body
+    /// keeps the pose of the last step as its start, so the step still moves it (and sweeps it) from
+    /// there; a dynamic body placed by code is teleported, as the step would do.
+    /// </summary>
+    private static void SyncBodyForQuery(PhysicsBody body)
+    {
+        var jbody = body.JBody!;
+        var node = body.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        if (body.Motion == BodyMotion.Dynamic)
+        {
+            if (position == body.SyncedPosition && rotation == body.SyncedRotation) return;
+            jbody.Position = position.ToJ();
+            jbody.Orientation = rotation.ToJ();
+            jbody.SetActivationState(true);
+            body.SyncedPosition = position;
+            body.SyncedRotation = rotation;
+            return;
+        }
+
+        jbody.Position = position.ToJ();
+        jbody.Orientation = rotation.ToJ();
+    }
 
     private void SyncOwnStatics()
     {
-        for (int i = 0; i < _ownStatic.Count; i++)
-        {
-            var collider = _ownStatic[i];
-            var node = collider.Node;
-            var position = node.Position;
-            var rotation = node.Rotation;
-            if (position == collider.SyncedPosition && rotation == collider.SyncedRotation) continue;
-            var host = collider.Host!;
-            host.Position = position.ToJ();
-            host.Orientation = rotation.ToJ();
-            collider.SyncedPosition = position;
-            collider.SyncedRotation = rotation;
-        }
+        for (int i = 0; i < _ownStatic.Count; i++) SyncOwnStatic(_ownStatic[i]);
+    }
+
+    private static void SyncOwnStatic(Collider collider)
+    {
+        var node = collider.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        if (position == collider.SyncedPosition && rotation == collider.SyncedRotation) return;
+        var host = collider.Host!;
+        host.Position = position.ToJ();
+        host.Orientation = rotation.ToJ();
+        collider.SyncedPosition = position;
+        collider.SyncedRotation = rotation;
     }
 
     private void SyncBeforeStep(float dt)
     {
         SyncOwnStatics();
+        ForgetMoves();
         float inverseDt = dt > 0f ? 1f / dt : 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -78,7 +130,6 @@ public sealed partial class PhysicsWorld
 
             bool moved = position != body.SyncedPosition || rotation != body.SyncedRotation;
             body.StepStartPosition = body.SyncedPosition;
-            body.MovedThisStep = moved;
             switch (body.Motion)
             {
                 case BodyMotion.Kinematic:
@@ -100,6 +151,7 @@ public sealed partial class PhysicsWorld
                         jbody.SetActivationState(true);
                         body.SyncedPosition = position;
                         body.SyncedRotation = rotation;
+                        body.StepStartPosition = position;
                     }
 
                     break;
@@ -139,8 +191,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // The frame's updates come next and move things again: the first query after them syncs anew.
-        _querySyncFrame = -1;
+        // Writing the poses reported the moved nodes. The next query finds the bodies in place and moves on,
+        // but a body or static collider below one of them is carried along and copied then.
     }
 
     /// <summary>Rotation from <paramref name="from"/> to <paramref name="to"/> as axis × angle (radians).</summary>

@@ -17,7 +17,8 @@ namespace Hopjack.Platform.Physics;
 /// After each step, trigger and contact enter/exit notifications go to the components of both objects:
 /// contacts of dynamic bodies come from the solver; contacts of kinematic bodies against static and
 /// kinematic colliders, and all trigger overlaps, come from an overlap pass of our own in which fast
-/// kinematic movers are swept along their step so a thin wall cannot be skipped. Main thread only.
+/// movers of every kind are swept along their step so a thin wall cannot be skipped. Queries see every
+/// move made before them, by code, by a parent or by a navigation agent. Main thread only.
 /// </remarks>
 [SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "The engine disposes its systems through EngineSystem.Dispose.")]
 public sealed partial class PhysicsWorld : EngineSystem
@@ -197,6 +198,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             host.Tag = collider;
             translation = (collider.Center * node.LossyScale).ToJ();
             collider.OwnsHost = true;
+            node.WatchPhysics(this);
             collider.SyncedPosition = node.Position;
             collider.SyncedRotation = node.Rotation;
             _ownStatic.Add(collider);
@@ -219,6 +221,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _shapeById.Remove(shape.ShapeId);
         if (collider.OwnsHost)
         {
+            collider.Node.UnwatchPhysics();
             _world.Remove(host);
             _ownStatic.Remove(collider);
         }
@@ -269,6 +272,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         jbody.Tag = body;
         jbody.AffectedByGravity = body.UseGravity;
         body.JBody = jbody;
+        node.WatchPhysics(this);
         body.SyncedPosition = node.Position;
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
@@ -305,6 +309,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         _world.Remove(jbody);
         body.JBody = null;
+        body.Node.UnwatchPhysics();
         _bodies.Remove(body);
 
         // The colliders stay in the scene: they fall back to a body above or become static.

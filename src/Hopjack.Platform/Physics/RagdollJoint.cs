@@ -15,11 +15,11 @@ namespace Hopjack.Platform.Physics;
 public sealed class RagdollJoint : Component
 {
     [SceneField] private PhysicsBody? connectedBody;
-    [SceneField] private Vec3 anchor;
-    [SceneField] private Vec3 twistAxis = Vec3.UnitY;
-    [SceneField] private float swingLimit = 45f;
-    [SceneField] private float lowTwistLimit = -30f;
-    [SceneField] private float highTwistLimit = 30f;
+    [SceneField, SceneRange(-1e5, 1e5)] private Vec3 anchor;
+    [SceneField, SceneRange(-1e3, 1e3)] private Vec3 twistAxis = Vec3.UnitY;
+    [SceneField, SceneRange(0, 180)] private float swingLimit = 45f;
+    [SceneField, SceneRange(-180, 180)] private float lowTwistLimit = -30f;
+    [SceneField, SceneRange(-180, 180)] private float highTwistLimit = 30f;
 
     /// <summary>The parent bone's body; null joins this bone to a fixed point of the world.</summary>
     public PhysicsBody? ConnectedBody => connectedBody;
@@ -49,6 +49,21 @@ public sealed class RagdollJoint : Component
         lowTwistLimit = lowTwistDegrees;
         highTwistLimit = highTwistDegrees;
         World?.RebuildJoint(this);
+    }
+
+    /// <inheritdoc />
+    internal override string? CheckBuilt()
+    {
+        Vec3 pivot = Node.TransformPoint(anchor);
+        Vec3 axis = Node.TransformDirection(twistAxis == Vec3.Zero ? Vec3.UnitY : twistAxis);
+        bool fits = float.IsFinite(pivot.X + pivot.Y + pivot.Z) && MathF.Max(MathF.Abs(pivot.X), MathF.Max(MathF.Abs(pivot.Y), MathF.Abs(pivot.Z))) <= Collider.MaxWorldExtent;
+        if (!fits)
+        {
+            return $"the joint's anchor lands at {pivot}, outside the world (±{Collider.MaxWorldExtent:G0} in each axis)";
+        }
+
+        float length = axis.Length();
+        return length is > 1e-6f and < float.PositiveInfinity ? null : $"the twist axis {twistAxis} has no usable direction once placed";
     }
 
     /// <summary>Whether the joint is currently built in the simulation.</summary>

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Physics;
 /// <summary>A sphere volume of <see cref="Radius"/> (local units, scaled by the node's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
-    [SceneField] private float radius = 0.5f;
+    [SceneField, SceneRange(0, 1e4)] private float radius = 0.5f;
 
     /// <summary>Radius in local units; negative counts as positive.</summary>
     public float Radius

@@ -1,3 +1,5 @@
+using Hopjack.Platform.Scenes;
+
 namespace Hopjack.Platform.Rendering;
 
 /// <summary>
@@ -11,8 +13,10 @@ public sealed class BlendShapeSpec
     public string name = "Shape";
 
     /// <summary>Radius factor half-way along the limb at full weight.</summary>
+    [SceneRange(0, 100)]
     public float middleScale = 1f;
 
     /// <summary>Radius factor at both ends at full weight.</summary>
+    [SceneRange(0, 100)]
     public float endScale = 1f;
 }

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
@@ -10,15 +11,19 @@ namespace Hopjack.Platform.Rendering;
 public sealed class BlobShadow : Component
 {
     /// <summary>Radius in world units when the object is on the ground.</summary>
+    [SceneRange(0, 1e3)]
     public float radius = 0.5f;
 
     /// <summary>Darkness at the centre, 0..1, when the object is on the ground.</summary>
+    [SceneRange(0, 1)]
     public float opacity = 0.35f;
 
     /// <summary>World height of the ground the shadow lies on.</summary>
+    [SceneRange(-1e5, 1e5)]
     public float groundHeight;
 
     /// <summary>Height above the ground, in world units, at which the shadow has faded out.</summary>
+    [SceneRange(0, 1e4)]
     public float fadeHeight = 6f;
 
     /// <summary>Where the shadow lies now: its centre, radius (world units) and darkness (0..1); darkness 0 draws nothing.</summary>

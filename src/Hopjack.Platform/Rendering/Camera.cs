@@ -1,24 +1,29 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
 /// <summary>
-/// A perspective camera looking along its object's forward axis. The camera tagged "MainCamera" (or
-/// the first enabled one) is the main camera. Screen points are pixels from the bottom-left, y up.
+/// A perspective camera looking along its object's forward axis. The main camera is the first enabled
+/// camera on an active object, in creation order (the order of the scene file for a loaded scene); tags
+/// play no part. Screen points are pixels from the bottom-left, y up.
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>The tag of the main camera.</summary>
+    /// <summary>The tag the levels give their camera object; it does not decide which camera is the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [SceneRange(1, 179)]
     public float fieldOfView = 60f;
 
     /// <summary>Near clip distance in world units.</summary>
+    [SceneRange(1e-4, 1e4)]
     public float nearClip = 0.1f;
 
     /// <summary>Far clip distance in world units.</summary>
+    [SceneRange(1e-3, 1e6)]
     public float farClip = 200f;
 
     /// <summary>The colour the view is cleared to.</summary>
@@ -27,20 +32,17 @@ public sealed class Camera : Component
     /// <summary>When true the camera also renders a depth texture (effects that read depth ask for it).</summary>
     public bool depthTexture;
 
-    /// <summary>The main camera of the running engine, or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            if (!Engine.HasCurrent)
-            {
-                return null;
-            }
+    /// <summary>The main camera of the running engine (see <see cref="MainOf"/>), or null.</summary>
+    public static Camera? Main => Engine.HasCurrent ? MainOf(Engine.Current) : null;
 
-            Engine e = Engine.Current;
-            GameObject? tagged = e.FindWithTag(MainCameraTag);
-            return tagged?.GetComponent<Camera>() is { IsActiveAndEnabled: true } c ? c : e.FindFirst<Camera>();
-        }
+    /// <summary>
+    /// The main camera of <paramref name="engine"/>: the first enabled camera on an active object, in
+    /// creation order, or null when there is none.
+    /// </summary>
+    public static Camera? MainOf(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindFirst<Camera>();
     }
 
     /// <summary>World-to-view matrix (left-handed, looking along +z).</summary>

@@ -1,5 +1,6 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
@@ -10,6 +11,7 @@ public sealed class DirectionalLight : Component
     public Rgba color = new(1f, 0.97f, 0.92f);
 
     /// <summary>The light's strength (1 is full).</summary>
+    [SceneRange(0, 100)]
     public float intensity = 1f;
 
     /// <summary>Ambient light from above.</summary>

@@ -1,5 +1,6 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
@@ -13,9 +14,11 @@ public sealed class MeshRenderer : Component
     public MeshKind mesh = MeshKind.Box;
 
     /// <summary>The mesh's size in world units at scale 1 (x, y, z).</summary>
+    [SceneRange(0, 1e4)]
     public Vec3 size = Vec3.One;
 
     /// <summary>Offset of the mesh's centre from the object, in local units.</summary>
+    [SceneRange(-1e5, 1e5)]
     public Vec3 offset = Vec3.Zero;
 
     /// <summary>The base colour.</summary>

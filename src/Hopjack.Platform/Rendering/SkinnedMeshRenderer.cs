@@ -1,5 +1,6 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Rendering;
 
@@ -17,18 +18,23 @@ public sealed class SkinnedMeshRenderer : Component
     public List<SceneNode> bones = [];
 
     /// <summary>Radius at the root, in world units.</summary>
+    [SceneRange(0, 100)]
     public float radius = 0.12f;
 
     /// <summary>Radius at the tip in world units, or a negative value for the root's radius.</summary>
+    [SceneRange(-1, 100)]
     public float tipRadius = -1f;
 
     /// <summary>Length in world units of a one-bone tube (along the bone's up axis).</summary>
+    [SceneRange(0, 1e3)]
     public float length = 1f;
 
     /// <summary>Vertices around the tube.</summary>
+    [SceneRange(3, 64)]
     public int sides = 10;
 
     /// <summary>Rings of vertices between two bones (more bend more smoothly).</summary>
+    [SceneRange(1, 64)]
     public int ringsPerBone = 4;
 
     /// <summary>The blend shapes, by index.</summary>

@@ -13,6 +13,8 @@ public sealed partial class AssetLibrary
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
 
+    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+
     /// <summary>Uses the asset folder at <paramref name="root"/>.</summary>
     public AssetLibrary(string root, ComponentRegistry registry)
     {
@@ -86,6 +88,28 @@ public sealed partial class AssetLibrary
         {
             throw new SceneDataException($"{folder}/{name}.json", null, null, $"cannot be read: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Why <paramref name="name"/> cannot name a sound of <c>sounds/</c> (not a plain name, or no
+    /// NAME.wav, .ogg or .mp3 there, the files the sound player reads), or null when it can.
+    /// </summary>
+    internal string? FindSoundProblem(string name)
+    {
+        if (!IsSafeName(name))
+        {
+            return $"'{name}' is not a valid sound name: use a plain name (letters, digits, '_', '-'), no path";
+        }
+
+        foreach (string extension in SoundExtensions)
+        {
+            if (File.Exists(Path.Combine(Root, "sounds", name + extension)))
+            {
+                return null;
+            }
+        }
+
+        return $"no sound named '{name}' (sounds/{name}.wav, .ogg or .mp3)";
     }
 
     /// <summary>The template named <paramref name="name"/> from <c>templates/</c>, parsed once.</summary>

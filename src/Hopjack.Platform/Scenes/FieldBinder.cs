@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Hopjack.Platform.Core;
@@ -11,6 +12,7 @@ namespace Hopjack.Platform.Scenes;
 internal static class FieldBinder
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+    private static readonly ConcurrentDictionary<FieldInfo, bool> NullableFields = new();
 
     /// <summary>The fields scene data may set on <paramref name="type"/>: public instance fields and [SceneField] ones, base classes included.</summary>
     public static Dictionary<string, FieldInfo> FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
@@ -44,8 +46,32 @@ internal static class FieldBinder
                 throw fctx.Fail($"unknown field of {target.GetType().Name}{Suggest(f.Name, known.Keys)}");
             }
 
-            info.SetValue(target, ReadValue(f.Value, info.FieldType, fctx));
+            object? value = ReadValue(f.Value, info.FieldType, fctx);
+            if (value is null && f.Value.ValueKind == JsonValueKind.Null && !MayBeNull(info))
+            {
+                // Null written for a field that code never expects to be null: an empty list, text
+                // or event, or nested data at its defaults, where there is one; else an error.
+                value = EmptyValue(info.FieldType) ?? throw fctx.Expected(Expectation(info.FieldType), f.Value);
+            }
+
+            if (info.GetCustomAttribute<SceneRangeAttribute>() is { } range)
+            {
+                CheckRange(value, range, fctx);
+            }
+
+            info.SetValue(target, value);
         }
+
+        // An absent list is an empty one: code never meets a null list it did not ask for.
+        foreach (FieldInfo info in known.Values)
+        {
+            if (IsList(info.FieldType) && info.GetValue(target) is null && !MayBeNull(info))
+            {
+                info.SetValue(target, EmptyValue(info.FieldType));
+            }
+        }
+
+        WiredEvent.FillMissing(target);
 
         if (target is ISceneDataCallbacks callbacks)
         {
@@ -73,7 +99,7 @@ internal static class FieldBinder
 
         if (t == typeof(float))
         {
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw ctx.Expected("a number", v);
+            return Single(v, ctx);
         }
 
         if (t == typeof(int))
@@ -83,7 +109,7 @@ internal static class FieldBinder
 
         if (t == typeof(double))
         {
-            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw ctx.Expected("a number", v);
+            return v.ValueKind == JsonValueKind.Number && v.GetDouble() is var d && double.IsFinite(d) ? d : throw ctx.Expected("a finite number", v);
         }
 
         if (t == typeof(bool))
@@ -228,7 +254,13 @@ internal static class FieldBinder
         int i = 0;
         foreach (JsonElement e in v.EnumerateArray())
         {
-            items.Add(ReadValue(e, et, ctx.WithField($"{ctx.Field}[{i}]")));
+            SceneReadContext ictx = ctx.WithField($"{ctx.Field}[{i}]");
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                throw ictx.Fail($"expected {Expectation(et)}, got null (list items cannot be null)");
+            }
+
+            items.Add(ReadValue(e, et, ictx));
             i++;
         }
 
@@ -260,7 +292,7 @@ internal static class FieldBinder
         var f = new float[n];
         for (int i = 0; i < n; i++)
         {
-            f[i] = v[i].GetSingle();
+            f[i] = Single(v[i], ctx);
         }
 
         return f;
@@ -275,7 +307,7 @@ internal static class FieldBinder
 
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && SceneFileParser.AllNumbers(v))
         {
-            return new Rgba(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v.GetArrayLength() == 4 ? v[3].GetSingle() : 1f);
+            return new Rgba(Single(v[0], ctx), Single(v[1], ctx), Single(v[2], ctx), v.GetArrayLength() == 4 ? Single(v[3], ctx) : 1f);
         }
 
         throw ctx.Expected("a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] with components 0..1 (above 1 for HDR)", v);
@@ -294,7 +326,7 @@ internal static class FieldBinder
         {
             if (k.ValueKind == JsonValueKind.Array && k.GetArrayLength() is 2 or 4 && SceneFileParser.AllNumbers(k))
             {
-                keys.Add(k.GetArrayLength() == 2 ? new CurveKey(k[0].GetSingle(), k[1].GetSingle()) : new CurveKey(k[0].GetSingle(), k[1].GetSingle(), k[2].GetSingle(), k[3].GetSingle()));
+                keys.Add(k.GetArrayLength() == 2 ? new CurveKey(Single(k[0], ctx), Single(k[1], ctx)) : new CurveKey(Single(k[0], ctx), Single(k[1], ctx), Single(k[2], ctx), Single(k[3], ctx)));
             }
             else if (k.ValueKind == JsonValueKind.Object)
             {
@@ -302,7 +334,7 @@ internal static class FieldBinder
                 {
                     if (k.TryGetProperty(name, out JsonElement x))
                     {
-                        return x.ValueKind == JsonValueKind.Number ? x.GetSingle() : throw ctx.Expected($"a number for the key's {name}", x);
+                        return x.ValueKind == JsonValueKind.Number && float.IsFinite(x.GetSingle()) ? x.GetSingle() : throw ctx.Expected($"a finite number for the key's {name}", x);
                     }
 
                     return required ? throw ctx.Fail($"a curve key needs \"{name}\"") : 0f;
@@ -481,6 +513,81 @@ internal static class FieldBinder
     }
 
     private static string Expectation(Type t) => t == typeof(float) || t == typeof(int) ? "numbers" : t.Name;
+
+    /// <summary>A number that fits a float: 1e39 reads as infinity, which no component can use.</summary>
+    private static float Single(JsonElement v, SceneReadContext ctx)
+    {
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            throw ctx.Expected("a number", v);
+        }
+
+        float f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw ctx.Expected("a finite number", v);
+    }
+
+    private static void CheckRange(object? value, SceneRangeAttribute range, SceneReadContext ctx)
+    {
+        switch (value)
+        {
+            case float f:
+                Check(f);
+                break;
+            case double d:
+                Check(d);
+                break;
+            case int n:
+                Check(n);
+                break;
+            case Vec2 v2:
+                Check(v2.X);
+                Check(v2.Y);
+                break;
+            case Vec3 v3:
+                Check(v3.X);
+                Check(v3.Y);
+                Check(v3.Z);
+                break;
+            case Vector4 v4:
+                Check(v4.X);
+                Check(v4.Y);
+                Check(v4.Z);
+                Check(v4.W);
+                break;
+            case IList list:
+                foreach (object? item in list)
+                {
+                    CheckRange(item, range, ctx);
+                }
+
+                break;
+        }
+
+        void Check(double x)
+        {
+            if (!(x >= range.Min && x <= range.Max))
+            {
+                throw ctx.Fail($"expected {RangeText(range)}, got {x.ToString("G7", CultureInfo.InvariantCulture)}");
+            }
+        }
+    }
+
+    private static string RangeText(SceneRangeAttribute range) =>
+        $"a number from {range.Min.ToString("G", CultureInfo.InvariantCulture)} to {range.Max.ToString("G", CultureInfo.InvariantCulture)}";
+
+    private static bool IsList(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    private static object? EmptyValue(Type t) =>
+        t.IsArray ? Array.CreateInstance(t.GetElementType()!, 0)
+        : IsList(t) ? Activator.CreateInstance(t)
+        : t == typeof(string) ? ""
+        : t == typeof(WiredEvent) ? new WiredEvent()
+        : IsPlainData(t) && !t.IsValueType ? Activator.CreateInstance(t)
+        : null;
+
+    /// <summary>True when the field's declaration lets it hold null (a nullable annotation, or code without annotations).</summary>
+    private static bool MayBeNull(FieldInfo field) => NullableFields.GetOrAdd(field, static f =>
+        f.FieldType.IsValueType ? Nullable.GetUnderlyingType(f.FieldType) is not null : new NullabilityInfoContext().Create(f).WriteState != NullabilityState.NotNull);
 
     private static string Suggest(string name, IEnumerable<string> known)
     {

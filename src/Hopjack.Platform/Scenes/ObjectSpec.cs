@@ -36,6 +36,9 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
 
     public List<ComponentSpec> Components { get; } = [];
 
+    /// <summary>Every component type named as an array of components, even an empty one (checked at build).</summary>
+    public List<ComponentSpec> ComponentTypesNamed { get; } = [];
+
     public List<ObjectSpec> Children { get; } = [];
 
     /// <summary>A copy where <paramref name="over"/>'s values replace or extend this one's.</summary>
@@ -56,6 +59,8 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
             TemplateName = TemplateName,
         };
         m.OverrideIds.AddRange(OverrideIds);
+        m.ComponentTypesNamed.AddRange(ComponentTypesNamed);
+        m.ComponentTypesNamed.AddRange(over.ComponentTypesNamed);
         m.OverrideIds.AddRange(over.OverrideIds);
         if (over.Id is not null)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hopjack.Platform.Core;
 
 namespace Hopjack.Platform.Scenes;
@@ -9,8 +10,24 @@ namespace Hopjack.Platform.Scenes;
 /// </summary>
 internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 {
+    /// <summary>The most objects one load (a scene, or one template copy) may build.</summary>
+    public const int MaxObjects = 100_000;
+
     private const int MaxTemplateDepth = 16;
     private readonly List<(Component Component, ComponentSpec Written, BuildScope Scope)> _pending = [];
+
+    // The templates being copied, outermost first, to name the chain that builds too much.
+    private readonly List<string> _chain = [];
+    private int _built;
+
+    // The file that wrote each object, for errors found once everything is built.
+    private readonly Dictionary<GameObject, string> _files = [];
+
+    /// <summary>How far from the origin an object may end up, in world units.</summary>
+    private const float MaxWorldPosition = 1e6f;
+
+    /// <summary>The largest world scale of an object along any axis.</summary>
+    private const float MaxWorldScale = 1e6f;
 
     public List<GameObject> BuildScene(SceneDocumentInfo info, IReadOnlyList<ObjectSpec> roots)
     {
@@ -24,6 +41,11 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         }
 
         BindAll();
+        foreach (GameObject go in built)
+        {
+            CheckPlaced(go);
+        }
+
         return built;
     }
 
@@ -33,8 +55,40 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         GameObject go = Create(template.Root, scope, null, "", 0);
         scope.Tops.Add((template.Root.Name ?? go.Name, go));
         BindAll();
+        CheckPlaced(go);
         return go;
     }
+
+    /// <summary>
+    /// Checks the placed objects and what their components will hand the systems, so that nothing
+    /// fails (or allocates without bound) once the build has replaced the running scene.
+    /// </summary>
+    private void CheckPlaced(GameObject go)
+    {
+        Vec3 p = go.Node.Position;
+        Vec3 s = go.Node.LossyScale;
+        float far = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+        float big = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (!(far <= MaxWorldPosition) || !(big <= MaxWorldScale))
+        {
+            throw new SceneDataException(FileOf(go), go.Path, "position", string.Create(CultureInfo.InvariantCulture, $"the object lands at {p} with scale {s}; nested objects must stay within ±{MaxWorldPosition:G0} of the origin and scale {MaxWorldScale:G0}"));
+        }
+
+        foreach (Component c in go.Components)
+        {
+            if (c.CheckBuilt() is { } problem)
+            {
+                throw new SceneDataException(FileOf(go), go.Path, c.GetType().Name, problem);
+            }
+        }
+
+        for (int i = 0; i < go.Node.ChildCount; i++)
+        {
+            CheckPlaced(go.Node.GetChild(i).GameObject);
+        }
+    }
+
+    private string FileOf(GameObject go) => _files.GetValueOrDefault(go, "levels/");
 
     private GameObject Create(ObjectSpec written, BuildScope scope, GameObject? parent, string parentPath, int depth)
     {
@@ -71,7 +125,9 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         // as overrides resolve in the file that wrote them.
         var copyScope = new BuildScope(template.Source, scope);
         ObjectSpec merged = template.Root.MergedWith(written);
+        _chain.Add(written.TemplateName);
         GameObject go = Create(merged, copyScope, parent, parentPath, depth + 1);
+        _chain.RemoveAt(_chain.Count - 1);
         copyScope.Tops.Add((template.Root.Name ?? template.Name, go));
         return go;
     }
@@ -81,7 +137,15 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         string file = written.Source.File;
         string name = written.Name ?? "Object";
         string path = SceneFileParser.Join(parentPath, name);
+        if (++_built > MaxObjects)
+        {
+            throw new SceneDataException(file, path, _chain.Count > 0 ? "template" : null, _chain.Count > 0
+                ? $"one load may build at most {MaxObjects} objects; copying the templates {string.Join(" → ", _chain.Select(n => $"'{SceneText.Shorten(n, 40)}'"))} goes beyond that"
+                : $"one load may build at most {MaxObjects} objects; this file has more");
+        }
+
         var go = new GameObject(engine, name, attached: false);
+        _files[go] = file;
         if (written.Tag is not null)
         {
             if (!assets.Project.HasTag(written.Tag))
@@ -115,6 +179,12 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         foreach ((string id, SceneDocumentInfo source) in written.OverrideIds)
         {
             RegisterId(scope.For(source) ?? scope, id, go, source.File);
+        }
+
+        foreach (ComponentSpec named in written.ComponentTypesNamed)
+        {
+            _ = assets.Registry.FindComponent(named.TypeName)
+                ?? throw new SceneDataException(named.File, path, named.TypeName, $"unknown component type '{named.TypeName}'");
         }
 
         foreach (ComponentSpec cs in written.Components)

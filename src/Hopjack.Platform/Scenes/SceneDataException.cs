@@ -2,7 +2,8 @@ namespace Hopjack.Platform.Scenes;
 
 /// <summary>
 /// A scene, template or data file that cannot be used. The message names the file, the object path,
-/// the field and what was expected, in one line.
+/// the field and what was expected, in one line: control characters from the file are escaped, quoted
+/// text is shortened and the whole message is kept to a few hundred characters.
 /// </summary>
 public sealed class SceneDataException : Exception
 {
@@ -13,7 +14,7 @@ public sealed class SceneDataException : Exception
         File = file;
         ObjectPath = objectPath;
         Field = field;
-        Problem = problem;
+        Problem = SceneText.OneLine(problem);
     }
 
     /// <summary>Creates the error for a place in a file, caused by another error.</summary>
@@ -23,7 +24,7 @@ public sealed class SceneDataException : Exception
         File = file;
         ObjectPath = objectPath;
         Field = field;
-        Problem = problem;
+        Problem = SceneText.OneLine(problem);
     }
 
     /// <summary>The file, relative to the asset folder.</summary>
@@ -51,6 +52,6 @@ public sealed class SceneDataException : Exception
             where += $", field '{field}'";
         }
 
-        return $"{where}: {problem}";
+        return SceneText.Shorten(SceneText.OneLine($"{where}: {problem}"), SceneText.MaxMessageLength);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Hopjack.Platform.Maths;
 
@@ -9,6 +10,15 @@ namespace Hopjack.Platform.Scenes;
 /// </summary>
 internal static class SceneFileParser
 {
+    /// <summary>How far from the origin an object may be placed, in local units.</summary>
+    public const float MaxPosition = 1e5f;
+
+    /// <summary>The largest scale factor of an object along any axis.</summary>
+    public const float MaxScale = 1e4f;
+
+    /// <summary>The largest Euler angle, in degrees.</summary>
+    public const float MaxAngle = 1e5f;
+
     private const string RotationExpected = "expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w]";
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -142,13 +152,13 @@ internal static class SceneFileParser
                     };
                     break;
                 case "position":
-                    written.Position = Vector(v, file, path, "position");
+                    written.Position = Vector(v, file, path, "position", MaxPosition);
                     break;
                 case "rotation":
                     written.Rotation = Rotation(v, file, path, "rotation");
                     break;
                 case "scale":
-                    written.Scale = v.ValueKind == JsonValueKind.Number ? new Vec3(v.GetSingle()) : Vector(v, file, path, "scale");
+                    written.Scale = v.ValueKind == JsonValueKind.Number ? new Vec3(Bounded(v, file, path, "scale", MaxScale)) : Vector(v, file, path, "scale", MaxScale);
                     break;
                 case "template":
                     written.TemplateName = String(v, file, path, "template");
@@ -181,14 +191,21 @@ internal static class SceneFileParser
         return written;
     }
 
-    public static Vec3 Vector(JsonElement v, string file, string path, string field)
+    public static Vec3 Vector(JsonElement v, string file, string path, string field, float limit)
     {
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && AllNumbers(v))
         {
-            return new Vec3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+            return new Vec3(Bounded(v[0], file, path, field, limit), Bounded(v[1], file, path, field, limit), Bounded(v[2], file, path, field, limit));
         }
 
         throw new SceneDataException(file, path, field, $"expected an array of 3 numbers, got {Describe(v)}");
+    }
+
+    /// <summary>A number within ±<paramref name="limit"/> (which also keeps out what overflows a float).</summary>
+    public static float Bounded(JsonElement x, string file, string path, string field, float limit)
+    {
+        float f = x.GetSingle();
+        return f >= -limit && f <= limit ? f : throw new SceneDataException(file, path, field, string.Create(CultureInfo.InvariantCulture, $"expected numbers from {-limit:G} to {limit:G}, got {Describe(x)}"));
     }
 
     public static Quat Rotation(JsonElement v, string file, string path, string field)
@@ -197,7 +214,7 @@ internal static class SceneFileParser
         {
             if (v.GetArrayLength() == 3)
             {
-                return QuatUtil.Euler(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+                return QuatUtil.Euler(Bounded(v[0], file, path, field, MaxAngle), Bounded(v[1], file, path, field, MaxAngle), Bounded(v[2], file, path, field, MaxAngle));
             }
 
             if (v.GetArrayLength() == 4)
@@ -254,6 +271,8 @@ internal static class SceneFileParser
             // Several components of one type are written as an array of field objects.
             if (c.Value.ValueKind == JsonValueKind.Array)
             {
+                // The type is checked even when no component of it is written.
+                written.ComponentTypesNamed.Add(new ComponentSpec(c.Name, info.File));
                 foreach (JsonElement each in c.Value.EnumerateArray())
                 {
                     written.Components.Add(ParseComponent(c.Name, each, info, path));
@@ -285,7 +304,7 @@ internal static class SceneFileParser
     private static string String(JsonElement v, string file, string path, string field) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneDataException(file, path, field, $"expected a string, got {Describe(v)}");
 
-    private static string Truncate(string s) => s.Length > 40 ? s[..40] + "…" : s;
+    private static string Truncate(string s) => SceneText.Shorten(s);
 
     private static string FirstLine(string s)
     {

@@ -1,9 +1,12 @@
+using Hopjack.Platform.Core;
+
 namespace Hopjack.Platform.Scenes;
 
 /// <summary>
 /// An asynchronous scene load: the file is read and parsed off the main thread, then the scene is
 /// built and swapped in at the end of a frame. A bad file leaves the running scene as it was and
-/// sets <see cref="Error"/>.
+/// sets <see cref="Error"/>. Either way <see cref="Finished"/> runs once the load is done, on the main
+/// thread; failures are also announced by <see cref="SceneManager.LoadFailed"/>.
 /// </summary>
 public sealed class SceneLoad
 {
@@ -24,6 +27,9 @@ public sealed class SceneLoad
 
     /// <summary>The loaded scene once done without error.</summary>
     public Scene? Scene { get; internal set; }
+
+    /// <summary>Runs once when the load is done (the scene active, or <see cref="Error"/> set), at the end of that frame.</summary>
+    public Callback<SceneLoad> Finished { get; } = new();
 
     internal Task<ParsedScene> Parse { get; }
 }

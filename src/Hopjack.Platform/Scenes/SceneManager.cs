@@ -26,6 +26,12 @@ public sealed class SceneManager
     /// <summary>Fired after a new scene became active, with the previous and the new scene.</summary>
     public Callback<Scene, Scene> ActiveSceneChanged { get; } = new();
 
+    /// <summary>
+    /// Fired when an asynchronous load fails, after its own <see cref="SceneLoad.Finished"/>, with the
+    /// load (its <see cref="SceneLoad.Error"/> says why). The running scene is as it was.
+    /// </summary>
+    public Callback<SceneLoad> LoadFailed { get; } = new();
+
     /// <summary>True while an asynchronous load is under way.</summary>
     public bool IsLoading => _loads.Count > 0;
 
@@ -93,6 +99,14 @@ public sealed class SceneManager
             }
 
             load.IsDone = true;
+
+            // The load is off the list and done before anyone hears of it: a listener may start
+            // another load, or (the desktop host) end the run.
+            load.Finished.Invoke(load);
+            if (load.Error is not null)
+            {
+                LoadFailed.Invoke(load);
+            }
         }
     }
 

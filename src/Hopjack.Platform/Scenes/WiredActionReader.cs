@@ -54,7 +54,7 @@ internal static class WiredActionReader
             }
 
             FieldBinder.BindPlain(action, fields, ictx, ictx.Field);
-            string? problem = action.Validate();
+            string? problem = action.Validate() ?? (action is PlaySoundAction play ? ctx.Assets.FindSoundProblem(play.sound) : null);
             if (problem is not null)
             {
                 throw ictx.Fail(problem);

@@ -1,27 +1,53 @@
 using System.Text.Json;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Settings;
 
 /// <summary>
 /// The device's persistent settings: integers by key, kept as JSON in <c>settings.json</c> of the data
-/// folder and written atomically (temporary file, then rename) on every change. A corrupt file is set
-/// aside as <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there already) and play continues with no settings; <see cref="Problem"/>
-/// says so once for the host to show. Without a folder the settings live in memory only.
+/// folder and written atomically (temporary file, then rename) on every change. A file that is not a
+/// JSON object is set aside as <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there
+/// already) and play continues with no settings; a value that is not an integer is dropped alone and
+/// the others are kept. A data folder that cannot be created, a directory where the file should be or a
+/// write that fails (a full disk) leaves the values in memory. <see cref="Problem"/> says what happened,
+/// in one line naming the path, for the host to show. Without a folder the settings live in memory only.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
 
+    // Set when the file can never be written this run (no data folder, a directory in its place):
+    // the values stay in memory and no save is tried, so nothing is left half-written.
+    private bool _inMemoryOnly;
+
     /// <summary>Settings in memory only.</summary>
     public SettingsStore()
     {
     }
 
-    /// <summary>Settings stored in <paramref name="folder"/>/settings.json.</summary>
+    /// <summary>Settings stored in <paramref name="folder"/>/settings.json; the folder is created if missing.</summary>
     public SettingsStore(string folder)
     {
         _path = Path.Combine(folder, "settings.json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Problem = $"The data folder {folder} cannot be created ({e.Message}); settings are kept in memory for this run.";
+            _inMemoryOnly = true;
+            return;
+        }
+
+        if (Directory.Exists(_path))
+        {
+            Problem = $"The settings file {_path} is a directory, not a file; settings are kept in memory for this run.";
+            _inMemoryOnly = true;
+            return;
+        }
+
         Load();
     }
 
@@ -68,20 +94,23 @@ public sealed class SettingsStore
                 throw new JsonException("expected an object of integers by key");
             }
 
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
+            // One bad value costs only itself: the stored level index must not vanish with it.
+            var dropped = new List<string>();
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
                 {
-                    throw new JsonException($"'{p.Name}' is not an integer");
+                    _values[p.Name] = v;
                 }
-
-                read[p.Name] = v;
+                else
+                {
+                    dropped.Add($"'{SceneText.Shorten(p.Name, 40)}'");
+                }
             }
 
-            foreach ((string k, int v) in read)
+            if (dropped.Count > 0)
             {
-                _values[k] = v;
+                Problem = $"The settings file {_path}: {string.Join(", ", dropped.Take(5))}{(dropped.Count > 5 ? " ..." : "")} {(dropped.Count == 1 ? "is not an integer and was" : "are not integers and were")} dropped; the other values are kept.";
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -107,15 +136,15 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || _inMemoryOnly)
         {
             return;
         }
 
+        string temp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            string temp = _path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -134,7 +163,15 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Problem = $"The settings could not be saved to {_path}: {e.Message}";
+            Problem = $"The settings file {_path} could not be written ({e.Message}); the values are kept in memory.";
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // A temporary file that cannot be removed is replaced by the next save.
+            }
         }
     }
 }

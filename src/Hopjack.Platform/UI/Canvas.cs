@@ -15,10 +15,10 @@ public sealed class Canvas : Component
     [SceneField]
     private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
-    [SceneField]
+    [SceneField, SceneRange(1, 1e5)]
     private Vec2 referenceResolution = new(1080f, 1920f);
 
-    [SceneField]
+    [SceneField, SceneRange(0, 1)]
     private float matchWidthOrHeight = 0.5f;
 
     [SceneField]

@@ -11,7 +11,7 @@ namespace Hopjack.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    [SceneField]
+    [SceneField, SceneRange(0, 1)]
     private float alpha = 1f;
 
     [SceneField]

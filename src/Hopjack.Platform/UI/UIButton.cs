@@ -31,7 +31,7 @@ public sealed class UIButton : Component
     [SceneField]
     private Rgba disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    [SceneField]
+    [SceneField, SceneRange(0, 100)]
     private float fadeDuration = 0.1f;
 
     [SceneField]

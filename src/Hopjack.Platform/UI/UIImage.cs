@@ -9,7 +9,7 @@ namespace Hopjack.Platform.UI;
 /// </summary>
 public sealed class UIImage : UIGraphic
 {
-    [SceneField]
+    [SceneField, SceneRange(0, 1e4)]
     private float cornerRadius;
 
     [SceneField]
@@ -18,7 +18,7 @@ public sealed class UIImage : UIGraphic
     [SceneField]
     private UIFillOrigin fillOrigin = UIFillOrigin.Left;
 
-    [SceneField]
+    [SceneField, SceneRange(0, 1)]
     private float fillAmount = 1f;
 
     /// <summary>Radius of the rounded corners in canvas units (0: square corners); capped at half the shorter side when drawn.</summary>

@@ -13,19 +13,19 @@ namespace Hopjack.Platform.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
-    [SceneField]
+    [SceneField, SceneRange(-10, 10)]
     private Vec2 anchorMin = new(0.5f, 0.5f);
 
-    [SceneField]
+    [SceneField, SceneRange(-10, 10)]
     private Vec2 anchorMax = new(0.5f, 0.5f);
 
-    [SceneField]
+    [SceneField, SceneRange(-1e5, 1e5)]
     private Vec2 anchoredPosition;
 
-    [SceneField]
+    [SceneField, SceneRange(-1e5, 1e5)]
     private Vec2 sizeDelta = new(100f, 100f);
 
-    [SceneField]
+    [SceneField, SceneRange(-10, 10)]
     private Vec2 pivot = new(0.5f, 0.5f);
 
     /// <summary>Lower-left anchor as fractions (0..1) of the parent rectangle.</summary>

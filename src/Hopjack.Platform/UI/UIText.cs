@@ -13,7 +13,7 @@ public sealed class UIText : UIGraphic
     [SceneField]
     private string text = "";
 
-    [SceneField]
+    [SceneField, SceneRange(1, 1e3)]
     private float fontSize = 48f;
 
     [SceneField]

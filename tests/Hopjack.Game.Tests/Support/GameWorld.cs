@@ -38,6 +38,7 @@ internal sealed class GameWorld : IDisposable
             ComponentAssemblies = [typeof(GameManager).Assembly, typeof(GameWorld).Assembly],
             TouchSource = Touch,
             Analytics = Analytics,
+            RethrowHookExceptions = true,
         });
     }
 

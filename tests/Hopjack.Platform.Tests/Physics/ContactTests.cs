@@ -38,6 +38,25 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_bullet_flown_by_the_solver_enters_a_thin_wall()
+    {
+        // A dynamic body without gravity at 30 units/s covers 0.5 a step: from 0.5 to 1.0 it jumps over the
+        // wall between 0.65 and 0.85, which the sweep along the step must still find.
+        var wallLog = Log(Box("wall", new Vec3(0.75f, 0, 0), new Vec3(0.2f, 4, 4), Wall));
+        var bullet = Sphere("bullet", Vec3.Zero, 0.1f, Npc, trigger: true);
+        var bulletLog = Log(bullet);
+        var body = Body(bullet, BodyMotion.Dynamic);
+        body.UseGravity = false;
+        body.Velocity = new Vec3(30, 0, 0);
+
+        _engine.RunFrames(10);
+
+        Assert.True(bullet.Node.Position.X > 2f, $"the bullet flew to {bullet.Node.Position.X}");
+        Assert.Equal(["TriggerEnter:wall", "TriggerExit:wall"], bulletLog.Events);
+        Assert.Equal(["TriggerEnter:bullet", "TriggerExit:bullet"], wallLog.Events);
+    }
+
+    [Fact]
     public void A_step_that_crosses_two_walls_reports_both()
     {
         var nearLog = Log(Box("near", new Vec3(0, 0, 5), new Vec3(4, 4, 0.1f), Wall));

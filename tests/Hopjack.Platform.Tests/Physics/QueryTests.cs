@@ -196,14 +196,51 @@ public sealed class QueryTests : IDisposable
 
         public float FoundAtX { get; private set; } = float.NaN;
 
+        /// <summary>When set, where that node stood at the moment of the last search.</summary>
+        public SceneNode? Target { get; set; }
+
+        public float TargetAtX { get; private set; } = float.NaN;
+
         protected internal override void Update()
         {
+            TargetAtX = Target?.Position.X ?? float.NaN;
             var world = Engine.GetSystem<PhysicsWorld>();
             for (int x = 0; x <= 10; x++)
             {
                 if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0) FoundAtX = x;
             }
         }
+    }
+
+    public static TheoryData<string, BodyMotion?> MoverKinds => new()
+    {
+        { "static collider", null },
+        { "kinematic body", BodyMotion.Kinematic },
+        { "dynamic body placed by code", BodyMotion.Dynamic },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoverKinds))]
+    public void Two_lookers_with_a_mover_created_between_them_both_see_it_where_it_is(string _, BodyMotion? motion)
+    {
+        // The first looker runs before the mover's update, the second after it: each must find the NPC where
+        // it stands at the moment of the query, whatever order the objects were made in.
+        var first = Object("first", Vec3.Zero).AddComponent<Looker>();
+        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        if (motion is { } kind)
+        {
+            var body = Body(npc, kind);
+            body.UseGravity = false;
+        }
+
+        npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
+        var second = Object("second", Vec3.Zero).AddComponent<Looker>();
+        first.Target = second.Target = npc.Node;
+
+        _engine.RunFrames(4);
+
+        Assert.Equal((3f, 3f), (first.FoundAtX, first.TargetAtX));
+        Assert.Equal((4f, 4f), (second.FoundAtX, second.TargetAtX));
     }
 
     public static TheoryData<string, Vec3, Vec3> ClosestPointCases => new()

@@ -103,6 +103,76 @@ public sealed class SceneFileErrorTests : IDisposable
             ["levels/Broken.json", "not valid JSON"]
         },
         {
+            "a height that reads as infinity",
+            """{"objects": [{"name": "Pole", "components": {"CapsuleCollider": {"height": 1e39}}}]}""",
+            ["'Pole'", "'CapsuleCollider.height'", "expected a finite number, got the number 1e39"]
+        },
+        {
+            "a size beyond the collider's range",
+            """{"objects": [{"name": "Crate", "components": {"BoxCollider": {"size": [1, 1e30, 1]}}}]}""",
+            ["'BoxCollider.size'", "expected a number from 0 to 10000, got 1E+30"]
+        },
+        {
+            "a large negative integer as a radius",
+            """{"objects": [{"name": "Ball", "components": {"SphereCollider": {"radius": -100000000000000000000}}}]}""",
+            ["'SphereCollider.radius'", "expected a number from 0 to 10000"]
+        },
+        {
+            "a position far outside the world",
+            """{"objects": [{"name": "Far", "position": [0, 1e30, 0], "components": {"BoxCollider": {}}}]}""",
+            ["'Far'", "'position'", "expected numbers from -100000 to 100000, got the number 1e30"]
+        },
+        {
+            "nested scales that blow a collider up past the world",
+            """{"objects": [{"name": "Big", "scale": 10000, "children": [{"name": "Bigger", "scale": 100, "components": {"BoxCollider": {"size": [100, 1, 1]}}}]}]}""",
+            ["'Big/Bigger'", "outside the world"]
+        },
+        {
+            "a nav agent radius the bake could not bound",
+            """{"objects": [{"name": "Walker", "components": {"NavAgent": {"radius": 1e30}}}]}""",
+            ["'NavAgent.radius'", "expected a number from 0 to 100"]
+        },
+        {
+            "a joint anchor that reads as infinity",
+            """{"objects": [{"name": "Bone", "components": {"PhysicsBody": {}, "RagdollJoint": {"anchor": [0, 1e39, 0]}}}]}""",
+            ["'RagdollJoint.anchor'", "expected a finite number"]
+        },
+        {
+            "a joint axis beyond its range",
+            """{"objects": [{"name": "Bone", "components": {"PhysicsBody": {}, "RagdollJoint": {"twistAxis": [0, -1e30, 0]}}}]}""",
+            ["'RagdollJoint.twistAxis'", "expected a number from -1000 to 1000"]
+        },
+        {
+            "a null step of a timeline",
+            """{"objects": [{"name": "T", "components": {"AnimParameterTimeline": {"steps": [null]}}}]}""",
+            ["'AnimParameterTimeline.steps[0]'", "got null (list items cannot be null)"]
+        },
+        {
+            "a null burst of an effect",
+            """{"objects": [{"name": "Fx", "components": {"ParticleEffect": {"bursts": [{"count": 3}, null]}}}]}""",
+            ["'ParticleEffect.bursts[1]'", "got null (list items cannot be null)"]
+        },
+        {
+            "a sound name that is a path",
+            """{"objects": [{"name": "A", "components": {"Probe": {"onPoke": [{"action": "PlaySound", "sound": "../../../../etc/passwd"}]}}}]}""",
+            ["'Probe.onPoke[0]'", "'../../../../etc/passwd' is not a valid sound name"]
+        },
+        {
+            "a sound that is not there",
+            """{"objects": [{"name": "A", "components": {"Probe": {"onPoke": [{"action": "PlaySound", "sound": "trumpet"}]}}}]}""",
+            ["'Probe.onPoke[0]'", "no sound named 'trumpet'"]
+        },
+        {
+            "an empty array of a type that is not a component",
+            """{"objects": [{"name": "A", "components": {"System.IO.File": []}}]}""",
+            ["'A'", "unknown component type 'System.IO.File'"]
+        },
+        {
+            "a negative particle size",
+            """{"objects": [{"name": "A", "components": {"ParticleEffect": {"startSize": -2}}}]}""",
+            ["'ParticleEffect.startSize'", "expected a number from 0 to 1000, got -2"]
+        },
+        {
             "non-public field without the attribute",
             """{"objects": [{"name": "A", "components": {"Probe": {"_notScene": 3}}}]}""",
             ["'Probe._notScene'", "unknown field"]

@@ -65,6 +65,40 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AnEventTheSceneDataLeavesOutExistsWithNoListenersAlsoInsideAListOfRecords()
+    {
+        _assets.Level("Quiet", """
+            {"objects": [{"name": "A", "components": {"Signals": {
+              "stages": [{"name": "first"}, {"name": "second", "onReached": null}]
+            }}}]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Quiet");
+        Signals loaded = engine.Scenes.ActiveScene.Roots[0].GetComponent<Signals>()!;
+        Signals made = new GameObject("B").AddComponent<Signals>();
+
+        WiredEvent[] events = [loaded.onHit, loaded.stages[0].onReached, loaded.stages[1].onReached, made.onHit];
+        foreach (WiredEvent e in events)
+        {
+            Assert.Empty(e.Actions);
+            e.Invoke();
+        }
+    }
+
+    /// <summary>Events a designer may leave unwired, on the component and on records of a list.</summary>
+    public sealed class Signals : Component
+    {
+        public WiredEvent onHit = null!;
+        public Stage[] stages = [];
+
+        public sealed class Stage
+        {
+            public string name = "";
+            public WiredEvent onReached = null!;
+        }
+    }
+
+    [Fact]
     public void TemplateCopiesTakeOverridesAndTheirReferencesPointIntoTheCopy()
     {
         _assets.Template("Guard", """
@@ -257,13 +291,20 @@ public sealed class SceneLoadingTests : IDisposable
         _assets.Level("First", """{"objects": [{"name": "Stay"}]}""").Level("Bad", """{"objects": [{"name": "X", "components": {"Nope": {}}}]}""");
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("First");
+        var heard = new List<string>();
+        engine.Scenes.LoadFailed.Subscribe(l => heard.Add($"failed:{l.Name}:{l.IsDone}"));
         SceneLoad load = engine.Scenes.LoadSceneAsync("Bad");
+        load.Finished.Subscribe(l => heard.Add($"finished:{l.Error?.Field}"));
         ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
         engine.RunFrame(1f / 60f);
 
+        // Whoever started the load hears of the failure, and so does the host, once each.
         Assert.Contains("unknown component type 'Nope'", load.Error!.Message, StringComparison.Ordinal);
+        Assert.Equal(["finished:Nope", "failed:Bad:True"], heard);
         Assert.Equal("First", engine.Scenes.ActiveScene.Name);
         Assert.Equal("Stay", engine.Scenes.ActiveScene.Roots[0].Name);
+        engine.RunFrames(2);
+        Assert.Equal(2, heard.Count);
     }
 
     [Fact]

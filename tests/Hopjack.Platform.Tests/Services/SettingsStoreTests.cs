@@ -35,8 +35,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"LAST_PLAYED_LEVEL\": \"three\"}")]
-    [InlineData("{\"LAST_PLAYED_LEVEL\": 1.5}")]
     public void ACorruptFileIsSetAsideAndPlayContinues(string content)
     {
         Directory.CreateDirectory(_folder);
@@ -49,6 +47,71 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, "settings.json.corrupt")));
         store.SetInt("LAST_PLAYED_LEVEL", 1);
         Assert.Equal(1, new SettingsStore(_folder).GetInt("LAST_PLAYED_LEVEL"));
+    }
+
+    [Theory]
+    [InlineData("\"three\"")]
+    [InlineData("1.5")]
+    [InlineData("null")]
+    [InlineData("99999999999")]
+    public void OneValueThatIsNotAnIntegerIsDroppedAloneAndTheLevelIndexIsKept(string bad)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), $$$"""{"LAST_PLAYED_LEVEL": 4, "VOLUME": {{{bad}}}, "MUSIC": 20}""");
+
+        var store = new SettingsStore(_folder);
+
+        Assert.Equal((4, false, 20), (store.GetInt("LAST_PLAYED_LEVEL"), store.HasKey("VOLUME"), store.GetInt("MUSIC")));
+        Assert.Contains("'VOLUME' is not an integer and was dropped", store.Problem, StringComparison.Ordinal);
+        Assert.Contains(store.FilePath!, store.Problem, StringComparison.Ordinal);
+        Assert.False(File.Exists(store.FilePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void ADirectoryInPlaceOfTheFileIsNamedAndPlayGoesOnInMemoryWithNothingLeftBehind()
+    {
+        string file = Path.Combine(_folder, "settings.json");
+        Directory.CreateDirectory(file);
+
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 2);
+
+        Assert.Equal($"The settings file {file} is a directory, not a file; settings are kept in memory for this run.", store.Problem);
+        Assert.Equal(2, store.GetInt("LAST_PLAYED_LEVEL"));
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeCreatedIsNamedAsTheDataFolderAndPlayGoesOnInMemory()
+    {
+        // A file where a parent folder should be: no one, not even root, can create the folder.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "blocker"), "");
+        string folder = Path.Combine(_folder, "blocker", "hopjack");
+
+        var store = new SettingsStore(folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 5);
+
+        Assert.StartsWith($"The data folder {folder} cannot be created (", store.Problem, StringComparison.Ordinal);
+        Assert.EndsWith("settings are kept in memory for this run.", store.Problem, StringComparison.Ordinal);
+        Assert.Equal(5, store.GetInt("LAST_PLAYED_LEVEL"));
+    }
+
+    [Fact]
+    public void AWriteThatFailsNamesTheFileKeepsTheValueAndLeavesNoTemporaryFile()
+    {
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 1);
+
+        // The file turns into a directory under the running game: the rename cannot replace it.
+        string file = Path.Combine(_folder, "settings.json");
+        File.Delete(file);
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
+        store.SetInt("LAST_PLAYED_LEVEL", 2);
+
+        Assert.StartsWith($"The settings file {file} could not be written (", store.Problem, StringComparison.Ordinal);
+        Assert.Equal(2, store.GetInt("LAST_PLAYED_LEVEL"));
+        Assert.False(File.Exists(file + ".tmp"));
     }
 
     [Fact]

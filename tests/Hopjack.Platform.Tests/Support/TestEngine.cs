@@ -13,5 +13,6 @@ internal static class TestEngine
         AssetRoot = assetRoot ?? RepoAssets,
         ComponentAssemblies = [typeof(TestEngine).Assembly],
         DataFolder = dataFolder,
+        RethrowHookExceptions = true,
     });
 }

@@ -18,6 +18,7 @@ public sealed class UiSceneFileTests
             AssetRoot = TestEngine.RepoAssets,
             ComponentAssemblies = [typeof(UiSceneFileTests).Assembly],
             Sound = sounds,
+            RethrowHookExceptions = true,
         });
         engine.Screen.Width = 540;
         engine.Screen.Height = 960;

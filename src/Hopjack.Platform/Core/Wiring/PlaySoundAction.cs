@@ -1,3 +1,5 @@
+using Hopjack.Platform.Scenes;
+
 namespace Hopjack.Platform.Core.Wiring;
 
 /// <summary>Plays a short sound from assets/sounds.</summary>
@@ -7,6 +9,7 @@ public sealed class PlaySoundAction : WiredAction
     public string sound = "";
 
     /// <summary>Volume 0..1, multiplied by the sound volume setting.</summary>
+    [SceneRange(0, 1)]
     public float volume = 1f;
 
     /// <inheritdoc/>

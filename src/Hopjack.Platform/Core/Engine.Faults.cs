@@ -1,0 +1,30 @@
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Platform.Core;
+
+public sealed partial class Engine
+{
+    private readonly Action<string>? _log;
+    private readonly bool _rethrowHookExceptions;
+
+    /// <summary>
+    /// True when the engine plays on through <paramref name="e"/>, thrown by a component's hook: a
+    /// broken effect must not end a player's level. Tests rethrow instead; a broken scene file
+    /// (a level loaded from a hook) still reaches the host, which reports it.
+    /// </summary>
+    internal bool SurvivesHookFault(Exception e) => !_rethrowHookExceptions && e is not SceneDataException;
+
+    /// <summary>Reports, in one line, a hook of <paramref name="c"/> that threw, and disables the component.</summary>
+    internal void HookFailed(Component c, string hook, Exception e)
+    {
+        string where = c.IsAttachedToObject ? c.GameObject.Path : "(no object)";
+        Report($"'{where}': {c.GetType().Name}.{hook} threw {e.GetType().Name}: {e.Message}; the component is disabled");
+        if (!c.IsDestroyed)
+        {
+            c.Enabled = false;
+        }
+    }
+
+    /// <summary>Writes one line to the host's log.</summary>
+    internal void Report(string line) => _log?.Invoke(SceneText.Shorten(SceneText.OneLine(line), SceneText.MaxMessageLength));
+}

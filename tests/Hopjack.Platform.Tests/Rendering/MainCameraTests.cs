@@ -1,0 +1,61 @@
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Rendering;
+using Hopjack.Platform.Tests.Support;
+
+namespace Hopjack.Platform.Tests.Rendering;
+
+public sealed class MainCameraTests : IDisposable
+{
+    private readonly TempAssets _assets = new();
+
+    public void Dispose() => _assets.Dispose();
+
+    public static TheoryData<string, string, string?> Scenes => new()
+    {
+        {
+            "a tag does not win over an earlier camera",
+            """[{"name": "Plain", "components": {"Camera": {}}}, {"name": "Tagged", "tag": "MainCamera", "components": {"Camera": {}}}]""",
+            "Plain"
+        },
+        {
+            "an inactive object's camera is passed over",
+            """[{"name": "Off", "active": false, "components": {"Camera": {}}}, {"name": "On", "components": {"Camera": {}}}]""",
+            "On"
+        },
+        {
+            "a camera below an inactive parent is passed over",
+            """[{"name": "Rig", "active": false, "children": [{"name": "Inner", "components": {"Camera": {}}}]}, {"name": "On", "components": {"Camera": {}}}]""",
+            "On"
+        },
+        {
+            "a camera in a child counts in file order",
+            """[{"name": "Rig", "children": [{"name": "Inner", "components": {"Camera": {}}}]}, {"name": "After", "components": {"Camera": {}}}]""",
+            "Inner"
+        },
+        { "no camera", """[{"name": "Empty"}]""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_main_camera_is_the_first_camera_on_an_active_object(string _, string objects, string? expected)
+    {
+        _assets.Level("Cams", $$"""{"objects": {{objects}}}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Cams");
+
+        Assert.Equal(expected, Camera.MainOf(engine)?.GameObject.Name);
+        Assert.Same(Camera.MainOf(engine), Camera.Main);
+    }
+
+    [Fact]
+    public void Disabling_the_main_camera_hands_over_to_the_next()
+    {
+        _assets.Level("Cams", """{"objects": [{"name": "First", "components": {"Camera": {}}}, {"name": "Second", "components": {"Camera": {}}}]}""");
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Cams");
+
+        Camera.MainOf(engine)!.Enabled = false;
+
+        Assert.Equal("Second", Camera.MainOf(engine)?.GameObject.Name);
+    }
+}
