@@ -1,0 +1,68 @@
+using Hopjack.Game.Core;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Physics;
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Game.Npc;
+
+/// <summary>
+/// The flamethrower NPC: instead of firing projectiles, each attack burns every character on the NPC
+/// and player layers within its detection range. It turns to each one before testing the cone, so the
+/// cone passes every character at another ground position than its own, free NPCs included; its own
+/// entry (a zero direction, 90 degrees) never does.
+/// </summary>
+public sealed class NPCFlameThrower : NpcController
+{
+    [SceneField]
+    private int _tickDamage;
+
+    [SceneField]
+    private float _flameThrowerAngle = 45f;
+
+    private readonly List<Hittable> _targets = [];
+    private readonly List<Collider> _flameColliders = [];
+
+    /// <inheritdoc/>
+    protected override void Attack()
+    {
+        _targets.Clear();
+        GameManager? gm = GameManager.Instance;
+        LayerBits layers = gm is null ? LayerBits.None : gm.npcLayer.Mask | gm.playerLayer.Mask;
+        Engine.GetSystem<PhysicsWorld>().OverlapSphere(Node.Position, DetectionRange, layers, _flameColliders);
+        for (int i = 0; i < _flameColliders.Count; i++)
+        {
+            Hittable? h = _flameColliders[i].GameObject.GetComponent<Hittable>();
+            if (h.IsAlive())
+            {
+                _targets.Add(h);
+            }
+        }
+
+        _flameColliders.Clear();
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            Hittable entry = _targets[i];
+            if (!entry.IsAlive())
+            {
+                continue;
+            }
+
+            Vec3 p = entry.Node.Position;
+            FaceAtOnce(p);
+            Vec3 dir = UtilClass.DirectionIgnoreY(p, Node.Position);
+            float len = dir.Length();
+            dir = len > 1e-5f ? dir / len : Vec3.Zero;
+            Vec3 fwd = Node.Forward;
+            float flen = fwd.Length();
+            fwd = flen > 1e-5f ? fwd / flen : Vec3.Zero;
+            float angle = MathF.Acos(MathF.Min(Vec3.Dot(dir, fwd), 1f)) * 57.29578f;
+            if (angle < _flameThrowerAngle * 0.5f)
+            {
+                entry.Damage(_tickDamage);
+            }
+        }
+
+        ShootAnimation();
+    }
+}
