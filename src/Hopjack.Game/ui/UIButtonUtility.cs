@@ -1,0 +1,24 @@
+using Hopjack.Game.Core;
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Game.UI;
+
+/// <summary>The actions of the level's buttons: go on to the next level, retry this one, pause and resume.</summary>
+public sealed class UIButtonUtility : Component
+{
+    /// <summary>Loads the next level of the list behind the fade window.</summary>
+    [Wirable]
+    public void NextLevel() => LevelLoader.Instance?.LoadNextLevel(false);
+
+    /// <summary>Loads the current level again behind the fade window.</summary>
+    [Wirable]
+    public void RetryLevel() => LevelLoader.Instance?.ReloadLevel();
+
+    /// <summary>Pauses the level in play.</summary>
+    [Wirable]
+    public void PauseGame() => GameManager.Instance?.Pause();
+
+    /// <summary>Returns from the pause to the level in play.</summary>
+    [Wirable]
+    public void ResumeGame() => GameManager.Instance?.Resume();
+}
