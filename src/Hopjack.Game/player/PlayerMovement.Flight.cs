@@ -1,0 +1,206 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Input;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Physics;
+
+namespace Hopjack.Game.Player;
+
+// The flight: the release, following the path, the straight phase past its end, wall bounces, the
+// take-off scare, the steering help toward NPCs and the knock-back.
+public partial class PlayerMovement
+{
+    // Past the end of any path the aim produces: a bounce sends the creature into the straight phase.
+    private const int BouncedIndex = 99;
+
+    /// <summary>
+    /// The aiming press ended: a strong enough aim launches the flight along the last path; a weak one
+    /// cancels. Either way time eases back to normal speed.
+    /// </summary>
+    public void ReleaseSlingShot()
+    {
+        AimController?.ResetLines();
+        if (GroundTarget is { } marker)
+        {
+            marker.Node.Rotation = Quat.Identity;
+        }
+
+        _index = 0;
+        _smoothForce = Vec2.Zero;
+        PlayerController? controller = Controller;
+        controller?.CameraController?.SetSlingShotCameraEnable(false);
+        if (_hasMinDistanceToJump)
+        {
+            AnimatorBridge?.Jump();
+            currentMovement = MovementType.Sligshot;
+            controller?.Hittable?.SetCanTakeDamage(false);
+            StartRoutine(CoCheckNearbyNpcs());
+            ScareNearbyNPCs();
+            if (controller?.PossessedNpc is not null)
+            {
+                controller.UnPossessNpc();
+            }
+
+            controller?.OnJump.Invoke();
+        }
+        else
+        {
+            SetMovementState(MovementType.None);
+            SetGroundTargetEnabled(false);
+            AnimatorBridge?.CancelJump();
+        }
+
+        TimeManager.ChangeTimeScale(1f, 0.3f);
+    }
+
+    /// <summary>
+    /// One frame of flight or knock-back: follows the path point by point, then keeps flying along the
+    /// facing at <paramref name="force"/> units per second while sinking 10 units per second down to height 0.
+    /// <paramref name="direction"/> and <paramref name="height"/> are not used.
+    /// </summary>
+    public void SlingShotMovement(Vec2 direction, float force, float height)
+    {
+        float dt = Time.DeltaTime;
+        _slingShotElapsedTime += dt;
+        if (Node.Parent is not null || Controller?.PossessedNpc is not null)
+        {
+            Controller?.UnPossessNpc();
+        }
+
+        int count = _positionList.Count;
+        Vec3 pos = Node.Position;
+        if (_index < count - 1)
+        {
+            Vec3 target = _positionList[_index];
+            if (Vec3.Distance(pos, target) <= 0.2f)
+            {
+                _index++;
+                target = _positionList[_index];
+            }
+
+            FacePosition(target);
+            Node.Position = Smooth.Damp(pos, target, ref _currentSlingShotVelocity, _slingShotSmoothTime / count, dt, float.MaxValue);
+        }
+        else
+        {
+            Vec3 f = Node.Forward;
+            Node.Position = new Vec3(pos.X + (f.X * force * dt), MathF.Max(0f, pos.Y + (f.Y * force * dt) - (10f * dt)), pos.Z + (f.Z * force * dt));
+        }
+    }
+
+    /// <summary>Throws the creature back along <paramref name="knockBackDirection"/> (a ground-plane unit vector, or zero).</summary>
+    public void KnockBack(Vec3 knockBackDirection)
+    {
+        _initialPos = Node.Position;
+
+        // A knock-back starts its own landing count: thrown from an NPC's back, the creature would
+        // otherwise "land" on the first frame with the ground still within the landing ray's reach.
+        _slingShotElapsedTime = 0f;
+        PlayerController? controller = Controller;
+        controller?.Hittable?.SetCanTakeDamage(false);
+        currentMovement = MovementType.KnockBack;
+        controller?.CameraController?.SetSlingShotCameraEnable(false);
+        AnimatorBridge?.Jump();
+        FacePosition(Node.Position + knockBackDirection);
+        _index = 0;
+        _currentSlingShotVelocity = Vec3.Zero;
+        FillPositionListWithAParabola(_initialPos, _initialPos + (knockBackDirection * _knockBackForce), _knockBackHeight, PathStep, ref _positionList);
+        HandleTrailCollisions(ref _positionList, out _);
+        SetGroundTargetEnabled(false);
+        AimController?.ResetLines();
+        if (GroundTarget is { } marker)
+        {
+            marker.Node.Rotation = Quat.Identity;
+        }
+
+        TimeManager.ChangeTimeScale(1f, 0.3f);
+    }
+
+    /// <summary>Scares the NPCs within the controller's scare range of the take-off point.</summary>
+    public void ScareNearbyNPCs()
+    {
+        GetNearbyNPCs(Controller?.ScareRange ?? 0f, Node.Position, _scaredNPCs);
+        for (int i = 0; i < _scaredNPCs.Count; i++)
+        {
+            if (_scaredNPCs[i].IsAlive())
+            {
+                _scaredNPCs[i].SetBeginScared();
+            }
+        }
+    }
+
+    /// <summary>Calms the NPCs scared by the last jump.</summary>
+    public void EndScareNPCs()
+    {
+        if (_scaredNPCs.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _scaredNPCs.Count; i++)
+        {
+            if (_scaredNPCs[i].IsAlive())
+            {
+                _scaredNPCs[i].LeaveScareState();
+            }
+        }
+
+        _scaredNPCs.Clear();
+    }
+
+    /// <summary>
+    /// The in-flight steering help: while the stick is held, turns the creature at once toward an NPC
+    /// within 7 units that the stick points at. Runs at release and then at the end of every frame of the flight.
+    /// </summary>
+    public IEnumerator<RoutineWait> CoCheckNearbyNpcs()
+    {
+        while (true)
+        {
+            Vec2 stick = InputController.Instance?.GetInputAxis() ?? Vec2.Zero;
+            if (stick.Length() != 0f && CheckNearbyNpc(aimMinValue, 7f) is { } npc && npc != Controller?.LastNpcPossessed)
+            {
+                FacePosition(npc.Node.Position);
+            }
+
+            yield return RoutineWait.EndOfFrame;
+            if (currentMovement != MovementType.Sligshot)
+            {
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Forgets the NPC the aim locked.</summary>
+    public void ResetNPCLocked() => _npcLocked = null;
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsFlying || GameManager.Instance is not { } gm || other.GameObject.Layer != gm.wallLayer.LayerIndex)
+        {
+            return;
+        }
+
+        Vec3 pos = Node.Position;
+        Vec3 p = other.ClosestPointOnBounds(pos);
+        Vec3 n = pos - p;
+        int count = _positionList.Count;
+        bool bounce = currentMovement == MovementType.Sligshot ? _index >= count - 3 : _index >= count / 2;
+        if (bounce)
+        {
+            _index = BouncedIndex;
+            if (n.Length() >= 1e-5f)
+            {
+                Vec3 u = Vec3.Normalize(n);
+                Vec3 f = Node.Forward;
+                Vec3 r = f - (2f * Vec3.Dot(f, u) * u);
+                if (r.LengthSquared() > 1e-10f)
+                {
+                    Node.Rotation = QuatUtil.LookRotation(r);
+                }
+            }
+        }
+
+        Controller?.OnHitWall(p, n);
+    }
+}
