@@ -117,7 +117,7 @@ public partial class NpcController
     /// <summary>Distance from the NPC to <paramref name="comparedPosition"/> (on the ground plane when <paramref name="ignoreY"/>); 999 until the player is known.</summary>
     public float GetDistanceFromPosition(Vec3 comparedPosition, bool ignoreY)
     {
-        if (!_player.IsAlive())
+        if (Player is null)
         {
             return 999f;
         }
@@ -134,12 +134,12 @@ public partial class NpcController
     /// <summary>A free NPC's reaction to the creature close by and to sight gained or lost, once per frame before its perception.</summary>
     protected void CheckMinDistanceToPlayer()
     {
-        if (_currentState != NpcState.Free || !_player.IsAlive())
+        if (_currentState != NpcState.Free || Player is not { } player)
         {
             return;
         }
 
-        Vec3 creature = _player.Node.Position;
+        Vec3 creature = player.Node.Position;
         float d = GetDistanceFromPosition(creature, true);
         if (d < _minDistanceFromPlayer && _hasPathToRunAway && !PlayerIsFlying() && _targetIsOnSight)
         {

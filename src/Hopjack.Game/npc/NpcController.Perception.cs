@@ -1,4 +1,5 @@
 using Hopjack.Game.Core;
+using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
@@ -137,7 +138,7 @@ public partial class NpcController
             _attackElapsedTime = 0f;
             if (_currentState == NpcState.Possessed && alive)
             {
-                InvokeChangeTarget(null);
+                PlayerController.OnChangeTarget.Invoke(null);
             }
 
             return;

@@ -1,6 +1,7 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
+using static Hopjack.Game.Player.PlayerMovement;
 
 namespace Hopjack.Game.Npc;
 
@@ -8,19 +9,27 @@ namespace Hopjack.Game.Npc;
 public partial class NpcController
 {
     // The level's player: the one found by the start routine, or the level's own before then.
-    private PlayerController? CurrentPlayer => _player.IsAlive() ? _player : LevelController.Player;
+    private static PlayerController? LevelPlayer => LevelController.Player;
 
-    private NpcController? PlayerPossessedNpc() => null;
+    private static NpcController? PlayerPossessedNpc() => LevelPlayer?.PossessedNpc;
 
-    private Hittable? PlayerHittable() => null;
+    // The player found by the start routine, while it exists.
+    private PlayerController? Player => EngineObjectExtensions.IsAlive(_player) ? _player : null;
+
+    private Hittable? PlayerHittable() => Player?.Hittable;
 
     // The creature is in slingshot flight.
-    private bool PlayerIsFlying() => false;
+    private bool PlayerIsFlying() => PlayerMovementType() == MovementType.Sligshot;
 
     // The creature is aiming a jump.
-    private bool PlayerIsAiming() => false;
+    private bool PlayerIsAiming() => PlayerMovementType() == MovementType.SlingAim;
 
+    private MovementType PlayerMovementType() => Player?.Movement is { } m ? m.CurrentMovement : MovementType.None;
+
+    // A possessed NPC tells the player's side, every frame, which target it aims at.
     private static void InvokeChangeTarget(Hittable? target)
     {
+        PlayerController.OnChangeTarget.Invoke(target);
+        PlayerController.OnChangeShootingTarget.Invoke(target);
     }
 }

@@ -135,7 +135,7 @@ public partial class NpcController
     {
         if (_runAwayWhileScared)
         {
-            StartRunAway(_player.IsAlive() ? _player.Node.Position : Node.Position);
+            StartRunAway(Player is { } player ? player.Node.Position : Node.Position);
         }
         else
         {
