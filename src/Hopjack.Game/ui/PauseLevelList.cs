@@ -1,0 +1,94 @@
+using System.Globalization;
+using Hopjack.Game.Core;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.UI;
+
+/// <summary>
+/// The pause window's list of the levels reached so far: each time the game pauses it lays out one button
+/// per level from the first up to the highest reached, numbered from 1, in rows of
+/// <c>_columns</c> from the top of <c>_content</c>; a click loads that level behind the fade window.
+/// </summary>
+public sealed class PauseLevelList : Component
+{
+    [SceneField]
+    private Template? _buttonTemplate;
+
+    [SceneField]
+    private UIRect? _content;
+
+    [SceneField]
+    private int _columns = 4;
+
+    [SceneField]
+    private Vec2 _spacing = new(24f, 24f);
+
+    private readonly List<GameObject> _buttons = [];
+    private readonly Action<GameStates, GameStates> _onGameStateChanged;
+
+    /// <summary>Creates the component (the scene loader does).</summary>
+    public PauseLevelList() => _onGameStateChanged = OnGameStateChanged;
+
+    /// <summary>The buttons laid out for the current pause, first level first.</summary>
+    public IReadOnlyList<GameObject> Buttons => _buttons;
+
+    /// <summary>Lays the buttons out again for the levels reached now.</summary>
+    public void Rebuild()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            Engine.DestroyImmediate(_buttons[i]);
+        }
+
+        _buttons.Clear();
+        LevelLoader? loader = LevelLoader.Instance;
+        if (loader is null || _buttonTemplate is null || !_content.IsAlive())
+        {
+            return;
+        }
+
+        int last = Math.Min(Math.Max(loader.ReachedIndex, loader.CurrentLevelIndex), loader.Levels.Count - 1);
+        int columns = Math.Max(1, _columns);
+        for (int index = 0; index <= last; index++)
+        {
+            GameObject button = Engine.Instantiate(_buttonTemplate, _content.Node);
+            _buttons.Add(button);
+            if (button.GetComponent<UIRect>() is { } rect)
+            {
+                Vec2 size = rect.SizeDelta;
+                int row = index / columns;
+                int column = index % columns;
+                float rowWidth = (columns * size.X) + ((columns - 1) * _spacing.X);
+                rect.Set(
+                    new Vec2(0.5f, 1f),
+                    new Vec2(0f, 1f),
+                    new Vec2((-rowWidth / 2f) + (column * (size.X + _spacing.X)), -row * (size.Y + _spacing.Y)),
+                    size);
+            }
+
+            if (button.GetComponentInChildren<UIText>() is { } label)
+            {
+                label.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            int chosen = index;
+            button.GetComponent<UIButton>()?.OnClick.AddListener(() => LevelLoader.Instance?.PlayLevel(chosen));
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake() => GameManager.OnGameStateChanged.Subscribe(_onGameStateChanged);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => GameManager.OnGameStateChanged.Unsubscribe(_onGameStateChanged);
+
+    private void OnGameStateChanged(GameStates last, GameStates now)
+    {
+        if (now == GameStates.Pause)
+        {
+            Rebuild();
+        }
+    }
+}
