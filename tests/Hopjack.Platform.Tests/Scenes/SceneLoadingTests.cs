@@ -64,6 +64,23 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.False(target.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void LayersAreNumberedFromZeroToThirtyOneInObjectsAndFields(int layer)
+    {
+        _assets.Level("Edge", $$$"""
+            {"objects": [{"name": "A", "layer": {{{layer}}}, "components": {"Probe": {"mask": [{{{layer}}}], "layer": {{{layer}}} } } }]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Edge");
+        Probe p = engine.Scenes.ActiveScene.Roots[0].GetComponent<Probe>()!;
+
+        Assert.Equal(layer, p.GameObject.Layer);
+        Assert.Equal(LayerBits.Of(layer), p.mask);
+        Assert.Equal(layer, p.layer!.LayerIndex);
+    }
+
     [Fact]
     public void TemplateCopiesTakeOverridesAndTheirReferencesPointIntoTheCopy()
     {
