@@ -37,6 +37,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"LAST_PLAYED_LEVEL\": \"three\"}")]
     [InlineData("{\"LAST_PLAYED_LEVEL\": 1.5}")]
+    [InlineData("{\"VOLUME\": 80, \"LAST_PLAYED_LEVEL\": \"three\"}")] // the good value before the bad one is not kept either
     public void ACorruptFileIsSetAsideAndPlayContinues(string content)
     {
         Directory.CreateDirectory(_folder);
@@ -45,6 +46,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(_folder);
 
         Assert.False(store.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.False(store.HasKey("VOLUME"));
         Assert.Contains("moved to", store.Problem, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, "settings.json.corrupt")));
         store.SetInt("LAST_PLAYED_LEVEL", 1);
