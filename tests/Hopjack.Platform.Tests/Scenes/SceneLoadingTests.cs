@@ -255,6 +255,25 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void StartsFollowCreationOrderWhenACreationHookSpawnsDuringALoad()
+    {
+        // The spawned object is made while the level's objects are being woken, after they were all created.
+        _assets.Level("Spawning", """
+            {"objects": [
+              {"name": "A", "components": {"SpawnsInAwake": {"label": "A"}}},
+              {"name": "B", "components": {"Recorder": {"label": "B"}}}
+            ]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Spawning");
+
+        Recorder.Log.Clear();
+        engine.RunFrame(0f);
+
+        Assert.Equal(["A:Start", "B:Start", "spawned:Start"], Recorder.Log.Where(l => l.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AnObjectThatDestroysItselfAtCreationInAnAsyncLoadedSceneNeverStarts()
     {
         _assets.Level("Second", """{"objects": [{"name": "Duplicate", "components": {"DestroyedAtCreation": {}, "Recorder": {"label": "dup"}}}]}""");
