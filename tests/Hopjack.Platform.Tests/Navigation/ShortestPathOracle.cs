@@ -4,8 +4,9 @@ namespace Hopjack.Platform.Tests.Navigation;
 
 /// <summary>
 /// True shortest distances over one level of a mesh, for judging the paths it gives: the shortest way
-/// between two points turns only at corners of the outline, so a graph of the corners that see each
-/// other, searched exhaustively, gives the exact length.
+/// between two points turns only at corners of the mesh's outline, so an exhaustive search over the
+/// corners that see each other gives its length. A sight line sees when it crosses no outline edge and
+/// its middle lies on the mesh. Slow (every pair of corners is tried once): for tests only.
 /// </summary>
 internal sealed class ShortestPathOracle
 {
@@ -23,13 +24,24 @@ internal sealed class ShortestPathOracle
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
             mesh.GetTriangle(t, out var a, out var b, out var c);
-            if (MathF.Abs(a.Y - height) > 1e-3f) continue;
+            if (MathF.Abs(a.Y - height) > 1e-3f)
+            {
+                continue;
+            }
+
             Vec2[] p = [new(a.X, a.Z), new(b.X, b.Z), new(c.X, c.Z)];
             for (var e = 0; e < 3; e++)
             {
-                if (!mesh.IsBoundaryEdge(t, e)) continue;
+                if (!mesh.IsBoundaryEdge(t, e))
+                {
+                    continue;
+                }
+
                 _outline.Add((p[e], p[(e + 1) % 3]));
-                if (seen.Add(p[e])) _corners.Add(p[e]);
+                if (seen.Add(p[e]))
+                {
+                    _corners.Add(p[e]);
+                }
             }
         }
 
@@ -45,7 +57,7 @@ internal sealed class ShortestPathOracle
         }
     }
 
-    /// <summary>The exact shortest length between two points of the level.</summary>
+    /// <summary>The shortest walking distance between two points of the level.</summary>
     public float Length(Vec3 start, Vec3 end)
     {
         var from = new Vec2(start.X, start.Z);
@@ -55,26 +67,43 @@ internal sealed class ShortestPathOracle
             return Vec2.Distance(from, to);
         }
 
-
         var n = _corners.Count;
         var dist = new float[n];
         var done = new bool[n];
-        for (var i = 0; i < n; i++) dist[i] = Sees(from, _corners[i]) ? Vec2.Distance(from, _corners[i]) : float.PositiveInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            dist[i] = Sees(from, _corners[i]) ? Vec2.Distance(from, _corners[i]) : float.PositiveInfinity;
+        }
+
         var best = float.PositiveInfinity;
         while (true)
         {
             var k = -1;
             for (var i = 0; i < n; i++)
             {
-                if (!done[i] && (k < 0 || dist[i] < dist[k])) k = i;
+                if (!done[i] && (k < 0 || dist[i] < dist[k]))
+                {
+                    k = i;
+                }
             }
 
-            if (k < 0 || dist[k] >= best) return best;
+            if (k < 0 || dist[k] >= best)
+            {
+                return best;
+            }
+
             done[k] = true;
-            if (Sees(_corners[k], to)) best = MathF.Min(best, dist[k] + Vec2.Distance(_corners[k], to));
+            if (Sees(_corners[k], to))
+            {
+                best = MathF.Min(best, dist[k] + Vec2.Distance(_corners[k], to));
+            }
+
             for (var i = 0; i < n; i++)
             {
-                if (!done[i]) dist[i] = MathF.Min(dist[i], dist[k] + _between[k, i]);
+                if (!done[i])
+                {
+                    dist[i] = MathF.Min(dist[i], dist[k] + _between[k, i]);
+                }
             }
         }
     }
@@ -83,7 +112,10 @@ internal sealed class ShortestPathOracle
     {
         foreach (var (p, q) in _outline)
         {
-            if (CrossesStrictly(a, b, p, q)) return false;
+            if (CrossesStrictly(a, b, p, q))
+            {
+                return false;
+            }
         }
 
         var mid = (a + b) * 0.5f;
