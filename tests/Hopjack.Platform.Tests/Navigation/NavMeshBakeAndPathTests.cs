@@ -171,9 +171,10 @@ public class NavMeshBakeAndPathTests
     [InlineData(11)]
     public void PathsAmongCratesAreAsShortAsTheWayAroundTheCratesAllows(int seed)
     {
-        // Corridors are searched over triangle edge midpoints, so a single path may miss the best side of a
-        // crate; over many queries they stay within a few percent of the exact shortest. An open list that
-        // hands out triangles out of cost order sends NPCs on visible detours and pushes the total well past.
+        // The corridor search costs triangles by where the way crosses their edges, so now and then a path
+        // takes the slightly longer side of a crate; over many queries the total stays within a percent of
+        // the true shortest. Costing through edge midpoints comes to 2-3% over, and an open list that hands
+        // out triangles out of cost order sends NPCs on visible detours, 8% over and more.
         var mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
         var shortest = new ShortestPathOracle(mesh, 0f);
         var random = new Random(seed);
@@ -193,7 +194,7 @@ public class NavMeshBakeAndPathTests
         }
 
         Assert.True(best > 1000, $"too few complete paths to judge: {best:F0} units");
-        Assert.InRange(total / best, 1.0, 1.05);
+        Assert.InRange(total / best, 1.0, 1.01);
     }
 
     [Fact]
