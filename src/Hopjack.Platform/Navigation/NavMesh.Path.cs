@@ -98,7 +98,7 @@ public sealed partial class NavMesh
                     continue;
                 }
 
-                var entry = _edgeMidpoints[t * 3 + e];
+                var entry = EntryPoint(t * 3 + e, _entryPoint[t], goal);
                 var cost = _gCost[t] + Vec2.Distance(_entryPoint[t], entry);
                 if (_visitStamp[n] != stamp)
                 {
@@ -220,6 +220,31 @@ public sealed partial class NavMesh
         }
 
         AddCorner(corners, goal, height);
+    }
+
+    /// <summary>
+    /// Where the search crosses an edge on its way from <paramref name="from"/>: where the straight line to
+    /// the goal crosses it, or else the edge's end that makes the shorter way round. Costing a corridor through edge
+    /// midpoints instead makes a wide triangle look long and sends paths round the far side of a crate.
+    /// </summary>
+    private Vec2 EntryPoint(int edge, Vec2 from, Vec2 goal)
+    {
+        var a = Corner2(edge);
+        var b = Corner2(NextCorner(edge));
+        var ab = b - a;
+        var d = goal - from;
+        var den = Cross(d, ab);
+        if (MathF.Abs(den) > 1e-9f)
+        {
+            var s = Cross(a - from, d) / den;
+            var u = Cross(a - from, ab) / den;
+            if (u >= 0f && s >= 0f && s <= 1f)
+            {
+                return a + ab * s;
+            }
+        }
+
+        return Vec2.Distance(from, a) + Vec2.Distance(a, goal) <= Vec2.Distance(from, b) + Vec2.Distance(b, goal) ? a : b;
     }
 
     private static void AddCorner(List<Vec3> corners, Vec2 p, float height)

@@ -12,7 +12,6 @@ public sealed partial class NavMesh
     private readonly int[] _indices;     // three per triangle, counter-clockwise seen from above in (x, z)
     private readonly int[] _neighbours;  // three per triangle: the triangle across edge e (indices e → e+1), or −1
     private readonly int[] _regions;     // region id per triangle
-    private readonly Vec2[] _edgeMidpoints; // three per triangle, (x, z)
 
     // Lookup grid over the (x, z) bounds: the triangles overlapping each cell, in compressed rows.
     private readonly float _gridMinX;
@@ -31,16 +30,8 @@ public sealed partial class NavMesh
         var triangleCount = indices.Length / 3;
         _neighbours = new int[indices.Length];
         _regions = new int[triangleCount];
-        _edgeMidpoints = new Vec2[indices.Length];
         LinkNeighbours();
         RegionCount = FloodRegions();
-        for (var i = 0; i < indices.Length; i++)
-        {
-            var a = _vertices[indices[i]];
-            var b = _vertices[indices[NextCorner(i)]];
-            _edgeMidpoints[i] = new Vec2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
-        }
-
         _cellSize = MathF.Max(0.25f, settings.CellSize);
         (_gridMinX, _gridMinZ, _columns, _rows, _cellStart, _cellTriangles) = BuildGrid(_cellSize);
 

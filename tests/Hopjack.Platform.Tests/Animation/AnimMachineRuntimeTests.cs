@@ -13,6 +13,7 @@ public class AnimMachineRuntimeTests
         ["Run"] = """{ "length": 1, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 1, 0, 0]] } ] }""",
         ["Jump"] = """{ "length": 0.5, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 0, 2, 0]] } ] }""",
         ["Aim"] = """{ "length": 1, "channels": [ { "bone": "Hips/Arm", "property": "position", "keys": [[0, 0, 0, 4]] } ] }""",
+        ["Dead"] = """{ "length": 1, "channels": [ { "bone": "Hips", "property": "position", "keys": [[0, 0, 0, 0], [1, 0, -1, 0]] } ] }""",
     };
 
     private const string Machine = """
@@ -20,7 +21,9 @@ public class AnimMachineRuntimeTests
           "parameters": [
             { "name": "IsRunning", "type": "bool" },
             { "name": "Speed", "type": "float" },
-            { "name": "Jump", "type": "trigger" }
+            { "name": "Jump", "type": "trigger" },
+            { "name": "IsDead", "type": "bool" },
+            { "name": "Brake", "type": "bool" }
           ],
           "layers": [
             {
@@ -28,13 +31,16 @@ public class AnimMachineRuntimeTests
               "states": [
                 { "name": "Idle", "clip": "Idle" },
                 { "name": "Run", "clip": "Run" },
-                { "name": "Jump", "clip": "Jump", "loop": false }
+                { "name": "Jump", "clip": "Jump", "loop": false },
+                { "name": "Dead", "clip": "Dead", "loop": false }
               ],
               "transitions": [
                 { "from": "any", "to": "Jump", "conditions": ["Jump"], "duration": 0 },
+                { "from": "any", "to": "Dead", "conditions": ["IsDead"], "duration": 0 },
                 { "from": "Idle", "to": "Run", "conditions": ["IsRunning"], "duration": 0.2 },
                 { "from": "Idle", "to": "Run", "conditions": ["Speed > 0.5"], "duration": 0.2 },
                 { "from": "Run", "to": "Idle", "conditions": ["!IsRunning", "Speed < 0.5"], "duration": 0.2 },
+                { "from": "Run", "to": "Idle", "conditions": ["Brake"], "exitTime": 0.5, "duration": 0 },
                 { "from": "Jump", "to": "Idle", "exitTime": 1, "duration": 0 }
               ]
             },
@@ -127,6 +133,56 @@ public class AnimMachineRuntimeTests
         Assert.Equal("Run", m.NextState(0)?.Name);
         Step(m, 3);
         Assert.Equal("Jump", m.CurrentState(0).Name);
+    }
+
+    [Theory]
+    [InlineData("IsDead", "Dead")]  // a condition that keeps holding: the fall must play, not freeze on its first frame
+    [InlineData("Jump", "Jump")]    // a second press in the air does not restart the jump
+    public void An_any_state_transition_does_not_enter_its_own_state_again(string parameter, string state)
+    {
+        var m = NewMachine();
+        Step(m);
+        Set(m, parameter, 1f);
+        Step(m);
+        Assert.Equal(state, m.CurrentState(0).Name);
+        float length = m.CurrentState(0).Length;
+
+        Step(m, 3);
+        Set(m, parameter, 1f);
+        Step(m);
+
+        Assert.Equal(state, m.CurrentState(0).Name);
+        Assert.Equal(4 * Dt / length, m.NormalizedTime(0), 4);
+    }
+
+    [Fact]
+    public void A_looping_states_exit_time_fires_where_the_clock_crosses_it()
+    {
+        // Braking late in a stride waits for the stride's middle to come round again instead of cutting at once.
+        var m = NewMachine();
+        Step(m);
+        Set(m, "IsRunning", 1f);
+        Step(m, 6);
+        Assert.Equal(("Run", null), (m.CurrentState(0).Name, m.NextState(0)?.Name));
+        while (m.NormalizedTime(0) % 1f is < 0.6f or > 0.9f)
+        {
+            Step(m);
+        }
+
+        Set(m, "Brake", 1f);
+        float before = m.NormalizedTime(0);
+        int frames = 0;
+        while (m.CurrentState(0).Name == "Run" && frames < 100)
+        {
+            before = m.NormalizedTime(0);
+            Step(m);
+            frames++;
+        }
+
+        Assert.Equal("Idle", m.CurrentState(0).Name);
+        Assert.True(frames > 1, "left at once, in the middle of the stride's second half");
+        float crossing = MathF.Floor(before - 0.5f) + 1.5f;
+        Assert.InRange(crossing, before, before + Dt);
     }
 
     [Theory]

@@ -102,6 +102,13 @@ public sealed class CameraBrainTests : RigFixture
         Engine.RunFrames(15);
         Assert.False(Brain.IsBlending);
         Assert.Equal(0f, CameraPosition.X, 4);
+
+        // A camera asking for a blend of 0 cuts, although the brain's own blend time is long.
+        b.BlendInTime = 0f;
+        b.Priority = 40;
+        Engine.RunFrame(1f / 60f);
+        Assert.False(Brain.IsBlending);
+        Assert.Equal(10f, CameraPosition.X);
     }
 
     [Fact]

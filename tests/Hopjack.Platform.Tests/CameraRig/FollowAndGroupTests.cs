@@ -90,6 +90,18 @@ public sealed class FollowAndGroupTests : RigFixture
         }
     }
 
+    [Theory]
+    [InlineData(1f, 3f)]          // centre x = 2: each member 2 away plus its radius of 1
+    [InlineData(3f, 4f)]          // centre x = 3: a heavy member counts at full size, no more, so a (4 away) sets it
+    [InlineData(0.5f, 7f / 3f)]   // a member fading in counts as drawn toward the centre by its weight
+    public void The_group_radius_holds_every_member_and_a_weight_above_one_does_not_widen_it(float weight, float radius)
+    {
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        group.Members = [new(Point("a", Vec3.Zero), 1f, 1f), new(Point("b", new Vec3(4, 0, 0)), weight, 1f)];
+
+        Assert.Equal(radius, group.Radius, 4);
+    }
+
     [Fact]
     public void Group_member_edits_keep_the_order_of_the_others()
     {

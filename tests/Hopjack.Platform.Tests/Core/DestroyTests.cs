@@ -86,6 +86,33 @@ public sealed class DestroyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnlyComponentsWhoseCreationHookRanGetTheDestroyHook(bool destroyAtOnce)
+    {
+        // A component on an object that was never active never set anything up, so it has nothing to tear down.
+        var shown = new GameObject("shown");
+        shown.AddComponent<Recorder>().label = "shown";
+        var hidden = new GameObject("hidden");
+        hidden.Node.SetParent(shown.Node);
+        hidden.SetActive(false);
+        hidden.AddComponent<Recorder>().label = "hidden";
+        Recorder.Log.Clear();
+
+        if (destroyAtOnce)
+        {
+            _engine.DestroyImmediate(shown);
+        }
+        else
+        {
+            _engine.Destroy(shown);
+            _engine.RunFrame(0f);
+        }
+
+        Assert.Equal(["shown:OnDisable", "shown:OnDestroy"], Recorder.Log.Where(l => !l.EndsWith("Update", StringComparison.Ordinal) && !l.EndsWith("Start", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void IsAliveIsFalseForNullAndDestroyedAndDestroyingTwiceIsHarmless()
     {

@@ -47,6 +47,33 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(["1:Start", "2:Start", "1:Update", "2:Update", "1:LateUpdate", "2:LateUpdate"], Recorder.Log);
     }
 
+    [Theory]
+    [InlineData("object activated")]
+    [InlineData("component enabled")]
+    public void StartsFollowCreationOrderWhenAnEarlierComponentIsSwitchedOnLater(string switchedOn)
+    {
+        var go = new GameObject("1");
+        go.SetActive(false);
+        var first = go.AddComponent<Recorder>();
+        first.label = "1";
+        new GameObject("2").AddComponent<Recorder>().label = "2";
+        if (switchedOn == "component enabled")
+        {
+            first.Enabled = false;
+            go.SetActive(true);
+            first.Enabled = true;
+        }
+        else
+        {
+            go.SetActive(true);
+        }
+
+        Recorder.Log.Clear();
+        _engine.RunFrame(0f);
+
+        Assert.Equal(["1:Start", "2:Start"], Recorder.Log.Where(l => l.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void PhysicsStepsFollowScaledTimeAtTheFixedStep()
     {

@@ -23,6 +23,13 @@ public sealed class RoutineTests : IDisposable
     [InlineData(2f, 1f, 30)]
     public void SecondsAreGameSeconds(float timeScale, float seconds, int expectedFrames)
     {
+        // A slow-motion aim and a pause first, so the game clock lags the real one when the wait begins.
+        _engine.Time.TimeScale = 0.25f;
+        _engine.RunFrames(60, 1f / 60f);
+        _engine.Time.TimeScale = 0f;
+        _engine.RunFrames(30, 1f / 60f);
+        Assert.True(_engine.Time.UnscaledTime - _engine.Time.GameTime > 1f);
+
         _engine.Time.TimeScale = timeScale;
         Routine r = _owner.StartRoutine(Wait(seconds));
         int frames = 0;
@@ -135,6 +142,22 @@ public sealed class RoutineTests : IDisposable
         Assert.True(starter.Done);
     }
 
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    public void ARoutineStartedInAStartOrUpdateHookResumesInTheNextFrame(string hook)
+    {
+        var starter = new GameObject("starter").AddComponent<StartsInHook>();
+        starter.hook = hook;
+        starter.resumed = _log;
+        _engine.RunFrame(1f / 60f);
+        int started = starter.StartedInFrame;
+
+        _engine.RunFrames(2);
+
+        Assert.Equal([$"resumed in frame {started + 1}"], _log);
+    }
+
     [Fact]
     public void StartingOnADisabledComponentReturnsAStoppedRoutine()
     {
@@ -195,6 +218,33 @@ public sealed class RoutineTests : IDisposable
     {
         yield return RoutineWait.For(other);
         _log.Add("then");
+    }
+
+    private sealed class StartsInHook : Component
+    {
+        public string hook = "";
+        public List<string> resumed = [];
+
+        public int StartedInFrame { get; private set; } = -1;
+
+        protected internal override void Start() => StartIn("Start");
+
+        protected internal override void Update() => StartIn("Update");
+
+        private void StartIn(string name)
+        {
+            if (name == hook && StartedInFrame < 0)
+            {
+                StartedInFrame = Engine.Time.FrameCount;
+                StartRoutine(Body());
+            }
+        }
+
+        private IEnumerator<RoutineWait> Body()
+        {
+            yield return RoutineWait.NextFrame;
+            resumed.Add($"resumed in frame {Engine.Time.FrameCount}");
+        }
     }
 
     private sealed class StartsInAwake : Component

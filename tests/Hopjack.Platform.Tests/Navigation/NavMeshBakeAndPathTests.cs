@@ -37,6 +37,9 @@ public class NavMeshBakeAndPathTests
     [InlineData(0f, 0f, NavPathStatus.Partial)]      // destination inside the wall
     [InlineData(0.6f, 5f, NavPathStatus.Complete)]   // destination beside the wall's end, outside the radius
     [InlineData(30f, 0f, NavPathStatus.Partial)]     // destination past the floor's edge
+    [InlineData(9.55f, 0f, NavPathStatus.Complete)]  // within the sample tolerance of the rim at 9.5
+    [InlineData(9.65f, 0f, NavPathStatus.Partial)]   // a little off the rim: an NPC at the edge must not stop short unaware
+    [InlineData(9.8f, 0f, NavPathStatus.Partial)]
     public void DestinationOffTheMeshGivesPartialPathToNearestReachablePoint(float x, float z, NavPathStatus expected)
     {
         var mesh = FloorWithWall();
@@ -161,6 +164,37 @@ public class NavMeshBakeAndPathTests
         }
 
         Assert.True(found > 200);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void PathsAmongCratesAreAsShortAsTheWayAroundTheCratesAllows(int seed)
+    {
+        // The corridor search costs triangles by where the way crosses their edges, so now and then a path
+        // takes the slightly longer side of a crate; over many queries the total stays within a percent of
+        // the true shortest. Costing through edge midpoints comes to 2-3% over, and an open list that hands
+        // out triangles out of cost order sends NPCs on visible detours, 8% over and more.
+        var mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
+        var shortest = new ShortestPathOracle(mesh, 0f);
+        var random = new Random(seed);
+        var path = new NavPath();
+        double total = 0, best = 0;
+        for (var q = 0; q < 300; q++)
+        {
+            var from = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
+            var to = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
+            if (mesh.CalculatePath(from, to, path) != NavPathStatus.Complete)
+            {
+                continue;
+            }
+
+            total += path.Length;
+            best += shortest.Length(path.Corners[0], path.Corners[^1]);
+        }
+
+        Assert.True(best > 1000, $"too few complete paths to judge: {best:F0} units");
+        Assert.InRange(total / best, 1.0, 1.01);
     }
 
     [Fact]

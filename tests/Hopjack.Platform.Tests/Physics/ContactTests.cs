@@ -130,6 +130,30 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(creatureStillListens ? ["TriggerEnter:wall", "TriggerExit:wall"] : ["TriggerEnter:wall"], creatureLog.Events);
     }
 
+    public static TheoryData<string, Action<Collider>> OffAndOnAgain => new()
+    {
+        { "collider re-enabled", c => { c.Enabled = false; c.Enabled = true; } },
+        { "object reactivated", c => { c.GameObject.SetActive(false); c.GameObject.SetActive(true); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffAndOnAgain))]
+    public void A_collider_switched_off_and_on_within_a_frame_ends_inside_the_trigger(string _, Action<Collider> offAndOn)
+    {
+        // A respawn or a pooled object's reuse: the pair ends and starts again, and what stays is the enter,
+        // so a pressure plate still holds its door open.
+        var plate = Box("plate", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
+        var plateLog = Log(plate);
+        var creature = Sphere("creature", Vec3.Zero, 0.3f, Player);
+        Body(creature, BodyMotion.Kinematic);
+        _engine.RunFrames(1);
+
+        offAndOn(creature);
+        _engine.RunFrames(3);
+
+        Assert.Equal(["TriggerEnter:creature", "TriggerExit:creature", "TriggerEnter:creature"], plateLog.Events);
+    }
+
     [Fact]
     public void Layers_that_do_not_collide_report_nothing()
     {

@@ -58,6 +58,16 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'A'", "'layer'", "expected a layer name"]
         },
         {
+            "layer number past the last",
+            """{"objects": [{"name": "A", "components": {"Probe": {"mask": [31, 32]}}}]}""",
+            ["'A'", "'Probe.mask'", "a number 0..31"]
+        },
+        {
+            "id used twice",
+            """{"objects": [{"name": "A", "id": "crate"}, {"name": "B", "children": [{"name": "C", "id": "crate"}]}]}""",
+            ["levels/Broken.json", "'B/C'", "'id'", "the id 'crate' is used twice"]
+        },
+        {
             "rotation of length zero",
             """{"objects": [{"name": "A", "rotation": [0, 0, 0, 0]}]}""",
             ["'A'", "'rotation'", "expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w], got a quaternion of length 0"]

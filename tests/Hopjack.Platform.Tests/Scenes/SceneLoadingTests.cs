@@ -64,6 +64,23 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.False(target.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void LayersAreNumberedFromZeroToThirtyOneInObjectsAndFields(int layer)
+    {
+        _assets.Level("Edge", $$$"""
+            {"objects": [{"name": "A", "layer": {{{layer}}}, "components": {"Probe": {"mask": [{{{layer}}}], "layer": {{{layer}}} } } }]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Edge");
+        Probe p = engine.Scenes.ActiveScene.Roots[0].GetComponent<Probe>()!;
+
+        Assert.Equal(layer, p.GameObject.Layer);
+        Assert.Equal(LayerBits.Of(layer), p.mask);
+        Assert.Equal(layer, p.layer!.LayerIndex);
+    }
+
     [Fact]
     public void AnEventTheSceneDataLeavesOutExistsWithNoListenersAlsoInsideAListOfRecords()
     {
@@ -269,6 +286,25 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.Equal(["Level2Thing"], engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
         Assert.Equal(1, engine.ObjectCount);
+    }
+
+    [Fact]
+    public void StartsFollowCreationOrderWhenACreationHookSpawnsDuringALoad()
+    {
+        // The spawned object is made while the level's objects are being woken, after they were all created.
+        _assets.Level("Spawning", """
+            {"objects": [
+              {"name": "A", "components": {"SpawnsInAwake": {"label": "A"}}},
+              {"name": "B", "components": {"Recorder": {"label": "B"}}}
+            ]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Spawning");
+
+        Recorder.Log.Clear();
+        engine.RunFrame(0f);
+
+        Assert.Equal(["A:Start", "B:Start", "spawned:Start"], Recorder.Log.Where(l => l.EndsWith(":Start", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
+    [InlineData("{\"VOLUME\": 80, \"LAST_PLAYED_LEVEL\": 3")] // cut short: the values read before the break are not kept either
     public void ACorruptFileIsSetAsideAndPlayContinues(string content)
     {
         Directory.CreateDirectory(_folder);
@@ -43,6 +44,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(_folder);
 
         Assert.False(store.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.False(store.HasKey("VOLUME"));
         Assert.Contains("moved to", store.Problem, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, "settings.json.corrupt")));
         store.SetInt("LAST_PLAYED_LEVEL", 1);
