@@ -205,7 +205,7 @@ public partial class PlayerMovement : Component
 
         if (UtilClass.MainCamera is { } cam)
         {
-            Vec2 pointer = InputController.GetPointerPosition();
+            Vec2 pointer = InputController.GetPointerPosition(Engine);
             ray = cam.ScreenPointToRay(pointer);
             LayerBits layers = PlayerLayerBits() | groundLayer;
             if (Physics.Raycast(ray, out hit, 99f, layers) && Vec3.Distance(hit.Point, Node.Position) < 1.5f)
