@@ -1,0 +1,193 @@
+using Hopjack.Game.Npc;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Particles;
+using static Hopjack.Game.Player.PlayerMovement;
+
+namespace Hopjack.Game.Tests.Player;
+
+public sealed class FlightTests
+{
+    [Fact]
+    public void AWeakReleaseCancelsTheJumpAndRestoresTime()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(1f, 0f, 1f)));
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        w.Drag(new Vec2(0.1f, 0f));
+        w.Frames(30);
+        Assert.Equal(0.4f, w.Engine.Time.TimeScale, 3);
+        w.Release();
+
+        Assert.Equal(MovementType.None, w.Movement.CurrentMovement);
+        Assert.False(w.Movement.GroundTarget!.ActiveSelf);
+        Assert.True(w.Health.CanTakeDamage);
+        Assert.Equal(NpcController.NpcState.Free, w.GetNpc("Guard").NPCState);
+        w.Frames(30);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void AJumpFollowsThePathScaresTheNpcsAroundAndLandsOnlyAfterAFifthOfASecond()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(2f, 0f, -1f)));
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            w.Drag(new Vec2(0f, -0.3f));
+        }
+
+        Vec3 end = w.Movement.PositionList[^1];
+        w.Release();
+        Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+        Assert.False(w.Health.CanTakeDamage);
+        Assert.Equal(NpcController.NpcState.Scared, w.GetNpc("Guard").NPCState);
+        Assert.True(w.Movement.GroundTarget!.ActiveSelf);
+
+        // A short hop: the ground is in the landing ray's reach all along, so the landing comes on the
+        // first frame past 0.2 s of flight.
+        float last = 0f;
+        while (w.Movement.CurrentMovement == MovementType.Sligshot)
+        {
+            last = w.Movement.SlingShotElapsedTime;
+            w.Frames(1);
+        }
+
+        Assert.True(last <= 0.2f && w.Movement.SlingShotElapsedTime > 0.2f);
+        Assert.Equal(MovementType.None, w.Movement.CurrentMovement);
+        Assert.True(w.Health.CanTakeDamage);
+        Assert.False(w.Movement.GroundTarget.ActiveSelf);
+        Assert.Equal(NpcController.NpcState.Free, w.GetNpc("Guard").NPCState);
+        Assert.True(Vec3.Distance(w.Player.Node.Position, end) < 1.5f);
+    }
+
+    [Fact]
+    public void PastThePathsEndWithNoGroundBelowTheCreatureFliesOnAlongItsFacingAtHeightZero()
+    {
+        // Ground only under the take-off point.
+        using var w = new PlayerWorld("", Vec3.Zero, false, PlayerWorld.Ground("Pad", new Vec3(0f, -0.1f, 0f), new Vec3(3f, 0.2f, 3f)));
+        w.Jump(new Vec2(0f, -1f));
+        w.Frames(90);
+        Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+        Vec3 a = w.Player.Node.Position;
+        w.Frames(6);
+        Vec3 b = w.Player.Node.Position;
+        Assert.Equal(0f, b.Y);
+        Assert.Equal(10f * 0.1f, b.Z - a.Z, 2);
+        Assert.True(w.Movement.PathIndex >= w.Movement.PositionList.Count - 1);
+    }
+
+    public static TheoryData<float, bool> JumpWalls => new()
+    {
+        // Wall face z: near the end of a 10-point path the contact bounces; early, it only shows the effect.
+        { 8.6f, true },
+        { 3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(JumpWalls))]
+    public void AWallBouncesAJumpOnlyOnItsLastThreePoints(float wallZ, bool bounces)
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Wall("Wall", new Vec3(0f, 1.5f, wallZ + 0.2f), new Vec3(8f, 3f, 0.4f)));
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            w.Drag(new Vec2(0f, -1f));
+        }
+
+        Assert.Equal(11, w.Movement.PositionList.Count);
+        w.Release();
+        int indexAtHit = -1;
+        bool bounced = false;
+        for (int i = 0; i < 120 && w.Movement.CurrentMovement == MovementType.Sligshot; i++)
+        {
+            int before = w.Movement.PathIndex;
+            w.Frames(1);
+            if (indexAtHit < 0 && w.Engine.FindFirst<ParticleEffect>() is not null)
+            {
+                indexAtHit = before;
+                bounced = w.Movement.PathIndex == 99;
+            }
+        }
+
+        Assert.True(indexAtHit >= 0);
+        Assert.Equal(bounces, bounced);
+        Assert.Equal(bounces, indexAtHit >= 11 - 3);
+        if (bounces)
+        {
+            // Reflected off the wall: heading back toward -z.
+            Assert.True(w.Player.Node.Forward.Z < 0f);
+        }
+    }
+
+    public static TheoryData<float, bool> KnockBackWalls => new()
+    {
+        // A 16-point knock-back path bounces off a wall met at index 8 or later.
+        { 2.6f, true },
+        { 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnockBackWalls))]
+    public void AWallBouncesAKnockBackOnlyInItsSecondHalf(float wallX, bool bounces)
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Wall("Wall", new Vec3(wallX + 0.2f, 1.5f, 0f), new Vec3(0.4f, 3f, 8f)));
+        // Knock-backs come in flight or from an NPC's back, with the agent off.
+        w.Movement.SetGroundMovementEnabled(false);
+        w.Movement.KnockBack(Vec3.UnitX);
+        // Sixteen points and the wall point the path was bent at.
+        Assert.Equal(17, w.Movement.PositionList.Count);
+        int indexAtHit = -1;
+        bool bounced = false;
+        for (int i = 0; i < 120 && w.Movement.CurrentMovement == MovementType.KnockBack; i++)
+        {
+            int before = w.Movement.PathIndex;
+            w.Frames(1);
+            if (indexAtHit < 0 && w.Engine.FindFirst<ParticleEffect>() is not null)
+            {
+                indexAtHit = before;
+                bounced = w.Movement.PathIndex == 99;
+            }
+        }
+
+        Assert.True(indexAtHit >= 0);
+        Assert.Equal(bounces, bounced);
+        Assert.Equal(bounces, indexAtHit >= 8);
+    }
+
+    [Fact]
+    public void AKnockBackFromHighUpFliesItsPathBeforeItCanLand()
+    {
+        // Thrown from 2 units up (an NPC's back) long after the last aim began: the landing ray reaches
+        // the floor at once, yet the knock-back runs its own first 0.2 s.
+        using var w = new PlayerWorld();
+        w.Jump(new Vec2(0f, -0.3f));
+        w.Frames(60);
+        w.Movement.SetGroundMovementEnabled(false);
+        w.Player.Node.Position = new Vec3(0f, 2f, 0f);
+        w.Movement.KnockBack(Vec3.UnitX);
+        w.Frames(3);
+        Assert.Equal(MovementType.KnockBack, w.Movement.CurrentMovement);
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.KnockBack));
+        Assert.True(w.Player.Node.Position.X > 1f);
+    }
+
+    [Fact]
+    public void HoldingTheStickInFlightTurnsTheCreatureTowardAnNpcItPointsAt()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, false,
+            PlayerWorld.Ground("Pad", new Vec3(0f, -0.1f, 0f), new Vec3(3f, 0.2f, 3f)),
+            PlayerWorld.Npc("Guard", new Vec3(4f, 0f, 12f)));
+        w.Frames(10);
+        w.Jump(new Vec2(0f, -0.25f));
+        w.Frames(40);
+        Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+
+        w.PressAt(new Vec3(-6f, 0f, -6f));
+        w.Drag(new Vec2(0.9f, 0.3f));
+        w.Frames(2);
+        Vec3 d = w.GetNpc("Guard").Node.Position - w.Player.Node.Position;
+        Vec3 toNpc = Vec3.Normalize(new Vec3(d.X, 0f, d.Z));
+        Assert.True(Vec3.Dot(w.Player.Node.Forward, toNpc) > 0.99f);
+    }
+}
