@@ -67,7 +67,7 @@ internal sealed class NpcScenes : IDisposable
     public static string Creature(float x, float z, int health = 3) => $$"""
         { "name": "Creature", "tag": "Player", "layer": "Player", "position": [{{x}}, 0, {{z}}], "components": {
             "CapsuleCollider": { "radius": 0.3, "height": 0.8, "center": [0, 0.4, 0] },
-            "PlayerController": {}, "Hittable": { "_maxHealth": {{health}} } } }
+            "PlayerController": { "_hittable": ".", "_playerMovement": "." }, "PlayerMovement": {}, "Hittable": { "_maxHealth": {{health}} } } }
         """;
 
     /// <summary>A wall on the wall layer, 1 unit thick along x, 4 long along z, 2 high.</summary>
@@ -117,20 +117,4 @@ internal sealed class NpcScenes : IDisposable
     public void Seconds(float s) => Engine.Advance(s);
 
     public void Dispose() => World.Dispose();
-}
-
-/// <summary>Records the game time at which each copy carrying it was made (a shot of the probe bullet).</summary>
-public sealed class ShotProbe : Component
-{
-    public static readonly List<float> Shots = [];
-
-    protected internal override void Awake() => Shots.Add(Time.GameTime);
-}
-
-/// <summary>Counts the effect copies made.</summary>
-public sealed class EffectProbe : Component
-{
-    public static int Count { get; set; }
-
-    protected internal override void Awake() => Count++;
 }

@@ -1,0 +1,18 @@
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Game.Tests.Support;
+
+/// <summary>Records the game time at which each copy carrying it was made (a shot of the probe bullet).</summary>
+public sealed class ShotProbe : Component
+{
+    public static readonly List<float> Shots = [];
+
+    /// <summary>When this copy was made.</summary>
+    public float At { get; private set; }
+
+    protected internal override void Awake()
+    {
+        At = Time.GameTime;
+        Shots.Add(At);
+    }
+}
