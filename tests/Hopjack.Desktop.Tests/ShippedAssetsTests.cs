@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Hopjack.Desktop.Hosting;
+using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
 
@@ -44,7 +45,16 @@ public sealed class ShippedAssetsTests
         using Engine engine = Start();
         engine.Scenes.LoadScene(level);
         engine.Advance(2f);
-        Assert.Equal(level, engine.Scenes.ActiveScene.Name);
+
+        // The loader scene moves on by itself to the first level of the list.
+        string expected = level == GameLauncher.LoaderScene ? engine.Assets.LoadData<LevelsHolder>(LevelChoice.LevelListName).Levels[0] : level;
+        for (int i = 0; i < 100_000 && engine.Scenes.IsLoading; i++)
+        {
+            engine.RunFrame(1f / 60f);
+            Thread.Yield();
+        }
+
+        Assert.Equal(expected, engine.Scenes.ActiveScene.Name);
     }
 
     [Theory]

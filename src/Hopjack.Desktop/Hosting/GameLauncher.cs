@@ -1,6 +1,7 @@
 using System.Reflection;
 using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
+using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
@@ -17,10 +18,7 @@ namespace Hopjack.Desktop.Hosting;
 internal static class GameLauncher
 {
     /// <summary>The scene the game starts in: it loads the level the player reached.</summary>
-    public const string LoaderScene = "InitialSceneLoader";
-
-    /// <summary>The scene started when the loader scene does not exist (yet) in the assets.</summary>
-    public const string FallbackScene = "Sandbox";
+    public const string LoaderScene = LevelLoader.LoaderSceneName;
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -147,9 +145,9 @@ internal static class GameLauncher
         started = engine;
         try
         {
-            string scene = options.Level
-                ?? (File.Exists(Path.Combine(engine.Assets.Root, "levels", LoaderScene + ".json")) ? LoaderScene : FallbackScene);
-            engine.Scenes.LoadScene(scene);
+            engine.Scenes.LoadScene(LevelChoice.StartScene(engine, options.Level));
+            // A level that fails to load later is reported here; the loader goes back to the last good one.
+            LevelLoader.Instance?.OnLoadFailed.Subscribe(message => error.WriteLine("hopjack: " + message));
             return engine;
         }
         catch

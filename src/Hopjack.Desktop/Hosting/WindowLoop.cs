@@ -2,6 +2,7 @@ using System.Globalization;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
+using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace Hopjack.Desktop.Hosting;
 /// <summary>
 /// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
 /// sampled about every millisecond, the engine's real-time frame with the renderer as its render
-/// step, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
+/// step, and the host's own keys (Esc pause, F11 fullscreen, F12 screenshot, F3 debug views).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -30,6 +31,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _toggleFullscreen;
     private bool _toggleDebugViews;
     private bool _screenshotKey;
+    private bool _pauseKey;
     private int _frame;
     private string? _screenshotProblem;
 
@@ -108,11 +110,19 @@ internal sealed class WindowLoop : IDisposable
             _toggleFullscreen |= key == (int)KeyboardKey.F11;
             _toggleDebugViews |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
+            _pauseKey |= key == (int)KeyboardKey.Escape;
         }
     }
 
     private void HandleHostKeys()
     {
+        if (_pauseKey)
+        {
+            // Esc pauses a level in play and resumes a paused one; other states ignore it.
+            _pauseKey = false;
+            GameManager.Instance?.TogglePause();
+        }
+
         if (_toggleFullscreen)
         {
             _toggleFullscreen = false;

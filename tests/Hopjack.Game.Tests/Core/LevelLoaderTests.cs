@@ -1,0 +1,235 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Tests.Support;
+using Hopjack.Game.UI;
+using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Game.Tests.Core;
+
+public sealed class LevelLoaderTests : IDisposable
+{
+    private readonly FlowWorld _world = new();
+
+    public LevelLoaderTests()
+    {
+        _world.WriteLevelList("Alpha", "Beta", "Gamma");
+        foreach (string name in new[] { "Alpha", "Beta", "Gamma" })
+        {
+            _world.WriteScene(name, """{ "name": "Marker", "components": {} }""");
+        }
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private UIWindow Fade => _world.Loader.FadeWindow!;
+
+    [Theory]
+    [InlineData(null, "Alpha", 0)]
+    [InlineData(2, "Gamma", 2)]
+    [InlineData(-1, "Alpha", 0)]
+    [InlineData(3, "Alpha", 0)]
+    [InlineData(99, "Alpha", 0)]
+    public void ALaunchLoadsTheStoredLevelWithoutAFadeOrTheFirstOneWhenNoValidIndexIsStored(int? stored, string expected, int index)
+    {
+        if (stored is int s)
+        {
+            _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, s);
+        }
+
+        _world.Launch();
+        Assert.Equal(0f, Fade.CanvasGroup!.Alpha);
+        Assert.False(Fade.IsVisible);
+        _world.RunUntilLoaded();
+
+        Assert.Equal(expected, _world.ActiveScene);
+        Assert.Equal(index, _world.Loader.CurrentLevelIndex);
+        Assert.Equal(index, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal([new AnalyticsEvent("level_started", expected)], _world.Analytics.Events);
+    }
+
+    [Fact]
+    public void AnActiveLevelIsRevealedByAForcedTwoSecondFadeOutInRealTime()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Engine.Time.TimeScale = 0f;
+
+        Assert.InRange(Fade.CanvasGroup!.Alpha, 0.98f, 1f);
+        _world.Advance(1f);
+        Assert.Equal(0.5f, Fade.CanvasGroup.Alpha, 1);
+        _world.Advance(1.05f);
+        Assert.Equal(0f, Fade.CanvasGroup.Alpha);
+        Assert.False(Fade.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Beta")]
+    [InlineData(1, 2, "Gamma")]
+    [InlineData(2, 1, "Beta")]
+    public void NextGoesBehindTheFadeToTheFollowingLevelAndFromTheLastToTheSecond(int from, int to, string scene)
+    {
+        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, from);
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+
+        _world.Loader.LoadNextLevel(false);
+        _world.Frames(1);
+        Assert.Equal(to, _world.Loader.CurrentLevelIndex);
+        Assert.False(_world.Engine.Scenes.IsLoading);
+        Assert.True(Fade.IsFading);
+
+        _world.Advance(Fade.fadeDuration + 0.05f);
+        _world.RunUntilLoaded();
+
+        Assert.Equal(scene, _world.ActiveScene);
+        Assert.Equal(to, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal(new AnalyticsEvent("level_started", scene), _world.Analytics.Events[^1]);
+    }
+
+    [Fact]
+    public void RetryReloadsTheCurrentLevelBehindTheFadeAndReportsANewStart()
+    {
+        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
+        _world.Launch();
+        _world.RunUntilLoaded();
+        var before = _world.Find("Marker");
+        _world.Advance(2.1f);
+
+        _world.Loader.ReloadLevel();
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+
+        Assert.Equal("Beta", _world.ActiveScene);
+        Assert.False(before.IsAlive());
+        Assert.Equal(1, _world.Loader.CurrentLevelIndex);
+        Assert.Equal([new AnalyticsEvent("level_started", "Beta"), new AnalyticsEvent("level_started", "Beta")], _world.Analytics.Events);
+    }
+
+    [Fact]
+    public void NextDuringTheRevealOfALevelReachedThroughTheFadeIsRefusedAndKeepsTheIndex()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+        _world.Advance(1f);
+        Assert.True(Fade.IsVisible);
+
+        _world.Loader.LoadNextLevel(false);
+        _world.Loader.ReloadLevel();
+        Assert.Equal(1, _world.Loader.CurrentLevelIndex);
+        Assert.False(_world.Loader.IsLoading);
+
+        _world.Advance(1.1f);
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+        Assert.Equal("Gamma", _world.ActiveScene);
+        Assert.Equal(2, _world.Loader.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void ASecondNextWhileTheFirstIsFadingInDoesNotAdvanceAgain()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+
+        _world.Loader.LoadNextLevel(false);
+        _world.Advance(0.3f);
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+
+        Assert.Equal("Beta", _world.ActiveScene);
+        Assert.Equal(1, _world.Loader.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void ADuplicateLoaderInALevelRemovesItselfAndChangesNothing()
+    {
+        _world.WriteScene("WithLoader", """
+            { "name": "Second Loader", "components": { "LevelLoader": { "_levelsHolder": "LevelsHolder" } } }
+            """);
+        _world.Launch();
+        _world.RunUntilLoaded();
+        LevelLoader first = _world.Loader;
+        _world.Advance(2.1f);
+
+        _world.Engine.Scenes.LoadScene("WithLoader");
+        _world.Frames(2);
+
+        Assert.Same(first, LevelLoader.Instance);
+        Assert.Empty(_world.Engine.Scenes.ActiveScene.Roots);
+        Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal(0, first.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void ALevelThatFailsToLoadIsReportedOnceAndTheGameGoesBackToTheLastGoodLevel()
+    {
+        _world.WriteRaw("Beta", """{ "objects": [ { "name": "Broken", "components": { "NoSuchComponent": {} } } ] }""");
+        var reported = new List<string>();
+        _world.Launch();
+        _world.Loader.OnLoadFailed.Subscribe(reported.Add);
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => reported.Count > 0);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+        _world.Advance(2.1f);
+
+        string message = Assert.Single(reported);
+        Assert.Contains("Beta", message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', message);
+        Assert.Equal(message, _world.Get<Hopjack.Platform.UI.UIText>("Level Loader/Fade Canvas/Load Error").Text);
+        Assert.Equal("Alpha", _world.ActiveScene);
+        Assert.Equal(0, _world.Loader.CurrentLevelIndex);
+        Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.False(Fade.IsVisible);
+    }
+
+    [Fact]
+    public void TheFirstLevelFailingAtLaunchUncoversTheLoaderSceneWithItsError()
+    {
+        _world.WriteRaw("Alpha", "{ not json");
+        var reported = new List<string>();
+        _world.Launch();
+        _world.Loader.OnLoadFailed.Subscribe(reported.Add);
+        _world.RunUntil(() => reported.Count > 0);
+        _world.Advance(1f);
+
+        Assert.Single(reported);
+        Assert.Equal(LevelLoader.LoaderSceneName, _world.ActiveScene);
+        Assert.False(_world.Loader.IsLoading);
+        Assert.Equal(0f, Fade.CanvasGroup!.Alpha);
+    }
+
+    [Fact]
+    public void TheStartLevelChosenOnTheCommandLineWinsOverTheStoredIndex()
+    {
+        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 0);
+        LevelLoader.StartLevelName = "Gamma";
+
+        _world.Launch();
+        _world.RunUntilLoaded();
+
+        Assert.Equal("Gamma", _world.ActiveScene);
+        Assert.Equal(2, _world.Loader.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void DdolKeepsTheLoaderAndTheFadeWindowAcrossLoads()
+    {
+        _world.Launch();
+        UIWindow fade = Fade;
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+
+        Assert.True(fade.IsAlive());
+        Assert.Same(fade, _world.Loader.FadeWindow);
+        Assert.True(fade.GameObject.Node.Root.GameObject.IsKeptAcrossLoads);
+    }
+}

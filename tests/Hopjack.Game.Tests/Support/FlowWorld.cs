@@ -1,0 +1,146 @@
+using Hopjack.Game.Core;
+using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Game.Tests.Support;
+
+/// <summary>
+/// A headless engine over a temporary asset folder that holds the shipped loader scene and templates, a
+/// level list and named level scenes written by the test, with in-memory settings and analytics.
+/// Frames are 1/60 s.
+/// </summary>
+internal sealed class FlowWorld : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly string _root;
+
+    public FlowWorld()
+    {
+        string repoAssets = AssetLibrary.FindAssetRoot() ?? throw new InvalidOperationException("assets/ not found above the test folder");
+        _root = Path.Combine(Path.GetTempPath(), "hopjack-flow-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(_root, "levels"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        File.Copy(Path.Combine(repoAssets, "project.json"), Path.Combine(_root, "project.json"));
+        foreach (string file in Directory.GetFiles(Path.Combine(repoAssets, "templates"), "*.json"))
+        {
+            File.Copy(file, Path.Combine(_root, "templates", Path.GetFileName(file)));
+        }
+
+        Directory.CreateDirectory(Path.Combine(_root, "sounds"));
+        foreach (string file in Directory.GetFiles(Path.Combine(repoAssets, "sounds"), "*.wav"))
+        {
+            File.Copy(file, Path.Combine(_root, "sounds", Path.GetFileName(file)));
+        }
+
+        File.Copy(Path.Combine(repoAssets, "levels", LevelLoader.LoaderSceneName + ".json"), Path.Combine(_root, "levels", LevelLoader.LoaderSceneName + ".json"));
+        Touch = new ScriptedTouchSource();
+        Analytics = new MemoryAnalytics();
+        Engine = new Engine(new EngineOptions
+        {
+            AssetRoot = _root,
+            ComponentAssemblies = [typeof(GameManager).Assembly, typeof(FlowWorld).Assembly],
+            TouchSource = Touch,
+            Analytics = Analytics,
+            RethrowHookExceptions = true,
+        });
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedTouchSource Touch { get; }
+
+    public MemoryAnalytics Analytics { get; }
+
+    public LevelLoader Loader => LevelLoader.Instance ?? throw new InvalidOperationException("no level loader");
+
+    public string ActiveScene => Engine.Scenes.ActiveScene.Name;
+
+    /// <summary>Writes the level list.</summary>
+    public void WriteLevelList(params string[] names) =>
+        File.WriteAllText(Path.Combine(_root, "levels", "LevelsHolder.json"), $$"""{ "asset": "LevelsHolder", "fields": { "Levels": [{{string.Join(", ", names.Select(n => $"\"{n}\""))}}] } }""");
+
+    /// <summary>Writes a scene of the given objects (JSON object texts) under <paramref name="name"/>.</summary>
+    public void WriteScene(string name, params string[] objects) =>
+        File.WriteAllText(Path.Combine(_root, "levels", name + ".json"), $"{{ \"objects\": [ {string.Join(",\n", objects)} ] }}");
+
+    /// <summary>Writes a file under levels/ as it is (a broken level, for instance).</summary>
+    public void WriteRaw(string name, string text) => File.WriteAllText(Path.Combine(_root, "levels", name + ".json"), text);
+
+    /// <summary>Loads the loader scene as the game does at launch.</summary>
+    public void Launch() => Engine.Scenes.LoadScene(LevelLoader.LoaderSceneName);
+
+    public void Frames(int n) => Engine.RunFrames(n, Dt);
+
+    public void Advance(float seconds) => Engine.Advance(seconds, Dt);
+
+    /// <summary>
+    /// Runs frames until no scene load is under way (a load's file is parsed off the main thread and swapped
+    /// in at the end of the frame in which the parse is done). Returns the frames run.
+    /// </summary>
+    public int RunUntilLoaded(int maxFrames = 200_000)
+    {
+        int frames = 0;
+        while (Engine.Scenes.IsLoading)
+        {
+            if (++frames > maxFrames)
+            {
+                throw new InvalidOperationException("the scene load did not finish");
+            }
+
+            Engine.RunFrame(Dt);
+            Thread.Yield();
+        }
+
+        return frames;
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, letting loads finish in between.</summary>
+    public void RunUntil(Func<bool> done, int maxFrames = 200_000)
+    {
+        for (int frames = 0; !done(); frames++)
+        {
+            if (frames > maxFrames)
+            {
+                throw new InvalidOperationException("the condition never held");
+            }
+
+            Engine.RunFrame(Dt);
+            Thread.Yield();
+        }
+    }
+
+    public GameObject Find(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        Scene[] scenes = [Engine.Scenes.ActiveScene, Engine.Scenes.KeptScene];
+        foreach (Scene scene in scenes)
+        {
+            GameObject? root = scene.Roots.FirstOrDefault(r => r.Name == parts[0]);
+            GameObject? found = parts.Length == 1 ? root : root?.Node.Find(parts[1])?.GameObject;
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"no object '{path}'");
+    }
+
+    public T Get<T>(string path)
+        where T : class => Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{path}'");
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
