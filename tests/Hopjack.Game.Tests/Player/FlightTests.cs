@@ -177,6 +177,7 @@ public sealed class FlightTests
     {
         using var w = new PlayerWorld("", Vec3.Zero, false,
             PlayerWorld.Ground("Pad", new Vec3(0f, -0.1f, 0f), new Vec3(3f, 0.2f, 3f)),
+            PlayerWorld.Ground("Guard Pad", new Vec3(4f, -0.1f, 12f), new Vec3(2f, 0.2f, 2f)),
             PlayerWorld.Npc("Guard", new Vec3(4f, 0f, 12f)));
         w.Frames(10);
         w.Jump(new Vec2(0f, -0.25f));

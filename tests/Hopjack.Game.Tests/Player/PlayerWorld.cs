@@ -74,13 +74,14 @@ internal sealed class PlayerWorld : IDisposable
         { "name": "{{name}}", "layer": "Ground", "position": {{V(centre)}}, "components": { "BoxCollider": { "size": {{V(size)}} } } }
         """;
 
-    /// <summary>A still NPC (it sees nothing and fires nothing) with its seat 2 units up.</summary>
+    /// <summary>An NPC that sees nothing and fires nothing, walks when possessed, with its seat 2 units up.</summary>
     public static string Npc(string name, Vec3 at, int health = 5, bool hat = false, float attackRange = 6f, float playerAttackRange = 4f) => $$"""
         { "name": "{{name}}", "tag": "Npc", "layer": "Npc", "position": {{V(at)}},
           "components": {
-            "NpcController": { "_hittable": ".", "alienPoint": "./Seat", "_hasHat": {{(hat ? "true" : "false")}},
+            "NpcController": { "_hittable": ".", "agent": ".", "alienPoint": "./Seat", "possessedSpeed": 3, "rotationSpeed": 4, "_hasHat": {{(hat ? "true" : "false")}},
                                "_attackRange": {{F(attackRange)}}, "_playerAttackRange": {{F(playerAttackRange)}}, "_detectionRange": 0 },
             "Hittable": { "_maxHealth": {{health}} },
+            "NavAgent": { "radius": 0.4 },
             "CapsuleCollider": { "radius": 0.4, "height": 1.8, "center": [0, 0.9, 0] },
             "PhysicsBody": { "motion": "Kinematic", "useGravity": false } },
           "children": [ { "name": "Seat", "position": [0, 2, 0] } ] }
