@@ -29,16 +29,12 @@ internal sealed class NpcScenes : IDisposable
         File.WriteAllText(Path.Combine(templates, "TestIndicator.json"), """
             { "name": "TestIndicator", "components": { "ParticleEffect": { "looping": true }, "ExplosionRangeFeedback": { "_explosionRangeFX": "." } } }
             """);
-        File.WriteAllText(Path.Combine(templates, "TestRound.json"), """
-            { "name": "TestRound", "tag": "Projectile", "layer": "Projectile", "components": {
-                "PhysicsBody": { "motion": "Kinematic", "useGravity": false },
-                "SphereCollider": { "radius": 0.1, "isTrigger": true },
-                "ExplosiveProjectile": { "bulletSpeed": 8, "HitFX": "TestFx", "ExpireFX": "TestFx", "_bulletVisual": "Visual",
-                    "_rangeFeedbackTemplate": "TestIndicator", "_explosionRange": 3, "_explosionDamage": 2, "_explosionDelay": 0.5,
-                    "_explosionFX": "Blast" },
-                "ShotProbe": {} },
-              "children": [ { "name": "Visual" }, { "name": "Blast", "components": { "ParticleEffect": { "playOnAwake": false } } } ] }
-            """);
+        foreach (string trigger in new[] { "Distance", "Hit", "Distance_and_Hit" })
+        {
+            File.WriteAllText(Path.Combine(templates, $"TestRound{trigger}.json"), Round($"TestRound{trigger}", trigger, sight: false));
+        }
+
+        File.WriteAllText(Path.Combine(templates, "TestRoundSight.json"), Round("TestRoundSight", "Distance", sight: true));
         Directory.CreateDirectory(Path.Combine(templates, "materials"));
         File.WriteAllText(Path.Combine(templates, "materials", "TestNpcBody.json"), """
             { "_BaseColor": "#cc3333", "_ColorDim": "#992222", "_ColorDimExtra": "#661111" }
@@ -98,6 +94,18 @@ internal sealed class NpcScenes : IDisposable
             { "name": "Bone", "layer": "Ragdoll", "position": [0, 1, 0], "components": {
                 "CapsuleCollider": { "radius": 0.2, "height": 0.8 }, "PhysicsBody": { "motion": "Kinematic" } } },
             { "name": "Body", "components": { "SkinnedMeshRenderer": { "bones": ["{{name}}/Bone", "{{name}}/Muzzle"], "material": "TestNpcBody" } } } ] }
+        """;
+
+    // An explosive round: 8 units a second, a 3-unit blast of 2 damage 0.5 s after its countdown starts.
+    private static string Round(string name, string trigger, bool sight) => $$"""
+        { "name": "{{name}}", "tag": "Projectile", "layer": "Projectile", "components": {
+            "PhysicsBody": { "motion": "Kinematic", "useGravity": false },
+            "SphereCollider": { "radius": 0.1, "isTrigger": true },
+            "ExplosiveProjectile": { "bulletSpeed": 8, "HitFX": "TestFx", "ExpireFX": "TestFx", "_bulletVisual": "{{name}}/Visual",
+                "_rangeFeedbackTemplate": "TestIndicator", "_explosionRange": 3, "_explosionDamage": 2, "_explosionDelay": 0.5,
+                "_explosionTrigger": "{{trigger}}", "_checkVisionToExplosionTargets": {{(sight ? "true" : "false")}}, "_explosionFX": "{{name}}/Blast" },
+            "ShotProbe": {} },
+          "children": [ { "name": "Visual" }, { "name": "Blast", "components": { "ParticleEffect": { "playOnAwake": false } } } ] }
         """;
 
     /// <summary>Loads the manager, the level, the floor and the given objects, and runs the first frame.</summary>
