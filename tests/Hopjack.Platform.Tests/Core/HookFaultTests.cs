@@ -21,12 +21,14 @@ public sealed class HookFaultTests : IDisposable
     [InlineData("Update")]
     [InlineData("LateUpdate")]
     [InlineData("routine")]
+    [InlineData("OnTriggerEnter")]
     public void AThrowingHookDisablesOnlyItsComponentAndIsReportedOnce(string hook)
     {
         _assets.Level("Level", """
             {"objects": [
-              {"name": "Fx", "children": [{"name": "Spark", "components": {"Faulty": {"hook": "@HOOK@"}}}]},
-              {"name": "Player", "components": {"Recorder": {"label": "p"}}}
+              {"name": "Fx", "children": [{"name": "Spark", "components": {"Faulty": {"hook": "@HOOK@"}, "BoxCollider": {"isTrigger": true}}}]},
+              {"name": "Player", "components": {"Recorder": {"label": "p"}}},
+              {"name": "Mover", "components": {"PhysicsBody": {"motion": "Kinematic"}, "BoxCollider": {}}}
             ]}
             """.Replace("@HOOK@", hook, StringComparison.Ordinal));
         using Engine engine = Create(rethrow: false);
