@@ -420,6 +420,7 @@ internal static partial class FieldBinder
             }
         }
 
+        ctx.Builder?.Verify(template, ctx);
         if (t == typeof(Template))
         {
             return template;
