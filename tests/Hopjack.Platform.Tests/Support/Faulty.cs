@@ -29,6 +29,9 @@ public sealed class Faulty : Component
 
     protected internal override void OnTriggerEnter(Collider other) => Fail("OnTriggerEnter");
 
+    [Wirable]
+    public void Explode() => throw new InvalidOperationException("broken effect");
+
     private IEnumerator<RoutineWait> Body()
     {
         yield return RoutineWait.NextFrame;
