@@ -187,7 +187,7 @@ internal static partial class FieldBinder
 
         if (typeof(DataAsset).IsAssignableFrom(t))
         {
-            return v.ValueKind == JsonValueKind.String ? ctx.Assets.LoadData(v.GetString()!, t) : throw ctx.Expected($"the name of a {t.Name} data asset", v);
+            return v.ValueKind == JsonValueKind.String ? ReadDataAsset(v.GetString()!, t, ctx) : throw ctx.Expected($"the name of a {t.Name} data asset", v);
         }
 
         if (t.IsArray)
@@ -393,6 +393,19 @@ internal static partial class FieldBinder
         }
 
         throw ctx.Expected("an array of layer names (or numbers)", v);
+    }
+
+    private static DataAsset ReadDataAsset(string name, Type t, SceneReadContext ctx)
+    {
+        try
+        {
+            return ctx.Assets.LoadData(name, t);
+        }
+        catch (SceneDataException e)
+        {
+            // Name the field that asked for it: the asset's own file alone does not say who named it.
+            throw ctx.Fail($"data asset '{name}' cannot be used: {e.Message}");
+        }
     }
 
     private static Template ReadTemplate(JsonElement v, Type t, SceneReadContext ctx)
