@@ -30,6 +30,44 @@ public class CommandLineRunTests
         Assert.Equal("", run.Output);
     }
 
+    public static TheoryData<string, string, string> BrokenLevels => new()
+    {
+        { "a height that reads as infinity", """{"objects": [{"name": "Pole", "components": {"CapsuleCollider": {"height": 1e39}}}]}""", "levels/Broken.json: object 'Pole', field 'CapsuleCollider.height': expected a finite number, got the number 1e39" },
+        { "a huge joint anchor", """{"objects": [{"name": "Bone", "components": {"PhysicsBody": {}, "RagdollJoint": {"anchor": [0, 1e30, 0]}}}]}""", "field 'RagdollJoint.anchor': expected a number from -100000 to 100000" },
+        { "a null timeline step", """{"objects": [{"name": "T", "components": {"AnimParameterTimeline": {"steps": [null]}}}]}""", "field 'AnimParameterTimeline.steps[0]': expected AnimParameterStep, got null" },
+        { "a null burst", """{"objects": [{"name": "Fx", "components": {"ParticleEffect": {"bursts": [null]}}}]}""", "field 'ParticleEffect.bursts[0]': expected ParticleBurst, got null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_broken_level_at_start_up_gives_one_line_and_exit_code_1(string what, string json, string expected)
+    {
+        using var temp = new TempFolder();
+        string assets = temp.AssetsWithLevel("Broken", json);
+
+        GameResult run = GameProcess.Run(["--headless", "--assets", assets, "--level", "Broken", "--frames", "30", "--data-dir", temp["data"]]);
+
+        Assert.True(run.ExitCode == 1, $"{what}: exit {run.ExitCode}: {run.Error}");
+        string line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("hopjack: levels/Broken.json: ", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_is_named_and_the_game_plays_on()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp["blocker"], "");
+        string data = Path.Combine(temp["blocker"], "hopjack");
+
+        GameResult run = GameProcess.Run(["--headless", "--level", "Sandbox", "--frames", "10", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        string line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"hopjack: the data folder {data} cannot be created (", line);
+        Assert.EndsWith("settings and analytics are kept in memory for this run", line);
+    }
+
     [Theory]
     [InlineData(null, "no display: DISPLAY is not set")]
     [InlineData(":4242", "cannot open display ':4242'")]

@@ -70,10 +70,7 @@ internal static class GameLauncher
                 error.WriteLine("hopjack: " + OneLine(settingsProblem));
             }
 
-            // A level the game moves to in the background fails like one loaded at once: the error
-            // leaves the frame loop and the run ends with its line (the running level was kept, but
-            // a loader scene would wait for it for ever).
-            engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
+            EndRunOnFailedLoads(engine);
             try
             {
                 if (options.FrameCost is int frames)
@@ -105,6 +102,13 @@ internal static class GameLauncher
             }
         }
     }
+
+    /// <summary>
+    /// Makes a level the game moves to in the background fail like one loaded at once: the error
+    /// leaves the frame loop and the run ends with its line and exit code 1 (the running level was
+    /// kept, but a loader scene would wait for it for ever).
+    /// </summary>
+    internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
     private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds)
     {

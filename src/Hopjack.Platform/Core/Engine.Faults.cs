@@ -8,11 +8,10 @@ public sealed partial class Engine
     private readonly bool _rethrowHookExceptions;
 
     /// <summary>
-    /// True when the engine plays on through <paramref name="e"/>, thrown by a component's hook: a
-    /// broken effect must not end a player's level. Tests rethrow instead; a broken scene file
-    /// (a level loaded from a hook) still reaches the host, which reports it.
+    /// True when the engine plays on through an exception thrown by a component's hook: a
+    /// broken effect must not end a player's level. Tests rethrow instead.
     /// </summary>
-    internal bool SurvivesHookFault(Exception e) => !_rethrowHookExceptions && e is not SceneDataException;
+    internal bool PlaysOnThroughHookFaults => !_rethrowHookExceptions;
 
     /// <summary>Reports, in one line, a hook of <paramref name="c"/> that threw, and disables the component.</summary>
     internal void HookFailed(Component c, string hook, Exception e)

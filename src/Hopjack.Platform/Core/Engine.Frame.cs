@@ -107,7 +107,7 @@ public sealed partial class Engine
                 {
                     hook(c);
                 }
-                catch (Exception e) when (SurvivesHookFault(e))
+                catch (Exception e) when (PlaysOnThroughHookFaults)
                 {
                     HookFailed(c, name, e);
                 }
@@ -137,7 +137,7 @@ public sealed partial class Engine
                 {
                     c.Start();
                 }
-                catch (Exception e) when (SurvivesHookFault(e))
+                catch (Exception e) when (PlaysOnThroughHookFaults)
                 {
                     HookFailed(c, nameof(Component.Start), e);
                 }

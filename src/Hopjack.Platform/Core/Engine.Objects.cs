@@ -294,7 +294,7 @@ public sealed partial class Engine
             {
                 c.Awake();
             }
-            catch (Exception e) when (SurvivesHookFault(e))
+            catch (Exception e) when (PlaysOnThroughHookFaults)
             {
                 HookFailed(c, nameof(Component.Awake), e);
             }
@@ -318,7 +318,7 @@ public sealed partial class Engine
         {
             c.OnEnable();
         }
-        catch (Exception e) when (SurvivesHookFault(e))
+        catch (Exception e) when (PlaysOnThroughHookFaults)
         {
             HookFailed(c, nameof(Component.OnEnable), e);
         }
@@ -343,7 +343,7 @@ public sealed partial class Engine
         {
             c.OnDisable();
         }
-        catch (Exception e) when (SurvivesHookFault(e))
+        catch (Exception e) when (PlaysOnThroughHookFaults)
         {
             HookFailed(c, nameof(Component.OnDisable), e);
         }
@@ -431,7 +431,7 @@ public sealed partial class Engine
             {
                 c.OnDestroy();
             }
-            catch (Exception e) when (SurvivesHookFault(e))
+            catch (Exception e) when (PlaysOnThroughHookFaults)
             {
                 HookFailed(c, nameof(Component.OnDestroy), e);
             }

@@ -42,7 +42,7 @@ internal sealed class RoutineRunner(Engine engine, Time time)
             {
                 r.Step(time);
             }
-            catch (Exception e) when (engine.SurvivesHookFault(e))
+            catch (Exception e) when (engine.PlaysOnThroughHookFaults)
             {
                 // A routine that threw never resumes, and its owner stops like one whose hook threw.
                 r.Stop();

@@ -61,7 +61,7 @@ internal sealed class ColliderMessages
         {
             hook(c, arg);
         }
-        catch (Exception e) when (c.Engine.SurvivesHookFault(e))
+        catch (Exception e) when (c.Engine.PlaysOnThroughHookFaults)
         {
             c.Engine.HookFailed(c, name, e);
         }

@@ -41,6 +41,9 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
 
     public List<ObjectSpec> Children { get; } = [];
 
+    /// <summary>True once a template with this root has been built without error (or is being built).</summary>
+    public bool Verified { get; set; }
+
     /// <summary>A copy where <paramref name="over"/>'s values replace or extend this one's.</summary>
     public ObjectSpec MergedWith(ObjectSpec over)
     {

@@ -60,6 +60,30 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
     }
 
     /// <summary>
+    /// Builds a template that a field names once, off to the side, so that a copy made while the game
+    /// runs (an effect, a projectile) cannot fail on its file: it fails now, with the scene that names it.
+    /// </summary>
+    public void Verify(Template template, SceneReadContext ctx)
+    {
+        // Marked first: a template that names itself (a projectile that spawns more) is checked once.
+        if (template.Root.Verified)
+        {
+            return;
+        }
+
+        template.Root.Verified = true;
+        try
+        {
+            _ = new SceneBuilder(engine, assets).BuildTemplate(template);
+        }
+        catch (SceneDataException e)
+        {
+            template.Root.Verified = false;
+            throw ctx.Fail($"template '{template.Name}' cannot be copied: {e.Message}");
+        }
+    }
+
+    /// <summary>
     /// Checks the placed objects and what their components will hand the systems, so that nothing
     /// fails (or allocates without bound) once the build has replaced the running scene.
     /// </summary>
@@ -209,7 +233,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         foreach ((Component c, ComponentSpec written, BuildScope scope) in _pending)
         {
             GameObject go = c.GameObject;
-            var ctx = new SceneReadContext(assets, scope, scope.Document.File, go.Path, go) { Document = scope.Document };
+            var ctx = new SceneReadContext(assets, scope, scope.Document.File, go.Path, go) { Document = scope.Document, Builder = this };
             FieldBinder.BindPlain(c, written.Fields, ctx, written.TypeName);
         }
 

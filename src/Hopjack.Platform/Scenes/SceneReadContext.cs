@@ -37,6 +37,9 @@ public sealed class SceneReadContext
 
     internal SceneDocumentInfo? Document { get; init; }
 
+    /// <summary>The build reading the value, which checks the templates it names; null outside a build.</summary>
+    internal SceneBuilder? Builder { get; init; }
+
     /// <summary>An error at the current place: "expected ..." in <paramref name="problem"/>.</summary>
     public SceneDataException Fail(string problem) => new(File, ObjectPath, Field, problem);
 
@@ -47,5 +50,5 @@ public sealed class SceneReadContext
     public object? Read(JsonElement value, Type type) => FieldBinder.ReadValue(value, type, this);
 
     internal SceneReadContext WithField(string field, SceneDocumentInfo? document = null) =>
-        new(Assets, Scope, document?.File ?? File, ObjectPath, Self, field) { Document = document ?? Document };
+        new(Assets, Scope, document?.File ?? File, ObjectPath, Self, field) { Document = document ?? Document, Builder = Builder };
 }

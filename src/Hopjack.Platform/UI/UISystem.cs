@@ -165,7 +165,15 @@ public sealed class UISystem : EngineSystem
                     _pressedFinger = -1;
                     if (released is not null && sameFinger && over == released)
                     {
-                        released.Click();
+                        // A listener that throws (a wired call into game code) stops that button only.
+                        try
+                        {
+                            released.Click();
+                        }
+                        catch (Exception e) when (Engine.PlaysOnThroughHookFaults)
+                        {
+                            Engine.HookFailed(released, "OnClick", e);
+                        }
                     }
 
                     break;

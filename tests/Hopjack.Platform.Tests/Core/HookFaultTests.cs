@@ -1,4 +1,6 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.UI;
 using Hopjack.Platform.Tests.Support;
 
 namespace Hopjack.Platform.Tests.Core;
@@ -21,12 +23,14 @@ public sealed class HookFaultTests : IDisposable
     [InlineData("Update")]
     [InlineData("LateUpdate")]
     [InlineData("routine")]
+    [InlineData("OnTriggerEnter")]
     public void AThrowingHookDisablesOnlyItsComponentAndIsReportedOnce(string hook)
     {
         _assets.Level("Level", """
             {"objects": [
-              {"name": "Fx", "children": [{"name": "Spark", "components": {"Faulty": {"hook": "@HOOK@"}}}]},
-              {"name": "Player", "components": {"Recorder": {"label": "p"}}}
+              {"name": "Fx", "children": [{"name": "Spark", "components": {"Faulty": {"hook": "@HOOK@"}, "BoxCollider": {"isTrigger": true}}}]},
+              {"name": "Player", "components": {"Recorder": {"label": "p"}}},
+              {"name": "Mover", "components": {"PhysicsBody": {"motion": "Kinematic"}, "BoxCollider": {}}}
             ]}
             """.Replace("@HOOK@", hook, StringComparison.Ordinal));
         using Engine engine = Create(rethrow: false);
@@ -41,6 +45,33 @@ public sealed class HookFaultTests : IDisposable
         Assert.Contains($"{(hook == "routine" ? "routine" : hook)} threw InvalidOperationException: broken effect", line, StringComparison.Ordinal);
         Assert.DoesNotContain(line, char.IsControl);
         Assert.Equal(5, Recorder.Log.Count(e => e == "p:Update"));
+    }
+
+    [Fact]
+    public void AButtonWhoseWiredCallThrowsIsDisabledAndTheGameGoesOn()
+    {
+        _assets.Level("Menu", """
+            {"objects": [
+              {"name": "Camera", "components": {"Camera": {}, "CameraBrain": {}}},
+              {"name": "Canvas", "components": {"Canvas": {}}, "children": [
+                {"name": "Play", "components": {"UIRect": {"sizeDelta": [4000, 4000]}, "UIImage": {}, "UIButton": {
+                  "onClick": [{"action": "Call", "target": {"ref": ".", "component": "Faulty"}, "method": "Explode"}]}, "Faulty": {}}}
+              ]},
+              {"name": "Player", "components": {"Recorder": {"label": "p"}}}
+            ]}
+            """);
+        using Engine engine = Create(rethrow: false);
+        engine.Scenes.LoadScene("Menu");
+        var finger = (ScriptedTouchSource)engine.TouchSource;
+
+        finger.Press(new Vec2(10, 10));
+        engine.RunFrame(1f / 60f);
+        finger.Release();
+        engine.RunFrames(3);
+
+        Assert.Contains("'Canvas/Play': UIButton.OnClick threw InvalidOperationException: broken effect", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.False(engine.Scenes.ActiveScene.Roots[1].Node.GetChild(0).GameObject.GetComponent<UIButton>()!.Enabled);
+        Assert.Equal(4, Recorder.Log.Count(e => e == "p:Update"));
     }
 
     [Fact]

@@ -183,6 +183,11 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'ParticleEffect.startSize'", "expected a number from 0 to 1000, got -2"]
         },
         {
+            "a spawned template that would fail only when the game copies it",
+            """{"templates": {"Spark": {"name": "Spark", "components": {"CapsuleCollider": {"height": 1e39}}}}, "objects": [{"name": "A", "components": {"Probe": {"effect": "Spark"}}}]}""",
+            ["'A'", "'Probe.effect'", "template 'Spark' cannot be copied", "'CapsuleCollider.height': expected a finite number"]
+        },
+        {
             "non-public field without the attribute",
             """{"objects": [{"name": "A", "components": {"Probe": {"_notScene": 3}}}]}""",
             ["'Probe._notScene'", "unknown field"]

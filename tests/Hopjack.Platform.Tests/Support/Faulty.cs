@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Physics;
 
 namespace Hopjack.Platform.Tests.Support;
 
@@ -25,6 +26,11 @@ public sealed class Faulty : Component
     protected internal override void Update() => Fail("Update");
 
     protected internal override void LateUpdate() => Fail("LateUpdate");
+
+    protected internal override void OnTriggerEnter(Collider other) => Fail("OnTriggerEnter");
+
+    [Wirable]
+    public void Explode() => throw new InvalidOperationException("broken effect");
 
     private IEnumerator<RoutineWait> Body()
     {
