@@ -74,12 +74,12 @@ internal sealed class PlayerWorld : IDisposable
         { "name": "{{name}}", "layer": "Ground", "position": {{V(centre)}}, "components": { "BoxCollider": { "size": {{V(size)}} } } }
         """;
 
-    /// <summary>An NPC that sees nothing and fires nothing, walks when possessed, with its seat 2 units up.</summary>
-    public static string Npc(string name, Vec3 at, int health = 5, bool hat = false, float attackRange = 6f, float playerAttackRange = 4f) => $$"""
+    /// <summary>An NPC that sees nothing (unless given a detection range) and fires nothing, walks when possessed, with its seat 2 units up.</summary>
+    public static string Npc(string name, Vec3 at, int health = 5, bool hat = false, float attackRange = 6f, float playerAttackRange = 4f, float detectionRange = 0f) => $$"""
         { "name": "{{name}}", "tag": "Npc", "layer": "Npc", "position": {{V(at)}},
           "components": {
             "NpcController": { "_hittable": ".", "agent": ".", "alienPoint": "./Seat", "possessedSpeed": 3, "rotationSpeed": 4, "_hasHat": {{(hat ? "true" : "false")}},
-                               "_attackRange": {{F(attackRange)}}, "_playerAttackRange": {{F(playerAttackRange)}}, "_detectionRange": 0 },
+                               "_attackRange": {{F(attackRange)}}, "_playerAttackRange": {{F(playerAttackRange)}}, "_detectionRange": {{F(detectionRange)}} },
             "Hittable": { "_maxHealth": {{health}} },
             "NavAgent": { "radius": 0.4 },
             "CapsuleCollider": { "radius": 0.4, "height": 1.8, "center": [0, 0.9, 0] },

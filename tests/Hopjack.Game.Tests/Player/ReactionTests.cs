@@ -1,0 +1,130 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Physics;
+using Timer = Hopjack.Game.Core.Timer;
+using static Hopjack.Game.Player.PlayerMovement;
+
+namespace Hopjack.Game.Tests.Player;
+
+public sealed class ReactionTests
+{
+    public static TheoryData<int, int[], int> Hits => new()
+    {
+        // _minDamageToKnockBack, hits on a 5-health NPC, the hit (from 0) that throws the creature off.
+        { -1, [1, 1, 1, 2], 3 },
+        { 3, [1, 1, 1], 2 },
+        { 3, [2, 1], 1 },
+        { 3, [5], 0 },
+        { 10, [1, 1, 3], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void HitsOnThePossessedNpcThrowTheCreatureOffOnceEnoughDamageOrDeathComes(int minDamage, int[] hits, int throwingHit)
+    {
+        using PlayerWorld w = PossessionTests.Riding($"\"PlayerController\": {{ \"_minDamageToKnockBack\": {minDamage} }}");
+        w.Frames(70);
+        Hittable npc = w.GetNpc("Guard").Hittable!;
+        int taken = 0;
+        for (int i = 0; i < hits.Length; i++)
+        {
+            npc.Damage(hits[i], new Vec3(0f, 0f, 12f), false);
+            taken += hits[i];
+            bool thrown = w.Movement.CurrentMovement == MovementType.KnockBack;
+            Assert.Equal(i >= throwingHit, thrown);
+            if (!thrown)
+            {
+                Assert.Same(w.GetNpc("Guard"), w.Player.PossessedNpc);
+                Assert.Equal(minDamage == -1 ? 0 : taken, w.Player.DamageTaken);
+            }
+            else
+            {
+                // Released (the release damage lands on top) and thrown away from the hit.
+                Assert.Null(w.Player.PossessedNpc);
+                Assert.Null(w.Player.LastNpcPossessed);
+                Assert.Equal(0, w.Player.DamageTaken);
+                Assert.True(w.Player.Node.Forward.Z < -0.9f);
+                break;
+            }
+        }
+    }
+
+    [Fact]
+    public void AKnockBackLandingProtectsForASecondAndASecondLandingRestartsIt()
+    {
+        using var w = new PlayerWorld();
+        w.Movement.SetGroundMovementEnabled(false);
+        w.Movement.KnockBack(Vec3.UnitX);
+        Assert.False(w.Health.CanTakeDamage);
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.KnockBack));
+        Assert.False(w.Health.CanTakeDamage);
+        w.Frames(30);
+        Assert.False(w.Health.CanTakeDamage);
+
+        w.Movement.SetGroundMovementEnabled(false);
+        w.Movement.KnockBack(-Vec3.UnitX);
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.KnockBack));
+        w.Frames(45);
+        Assert.False(w.Health.CanTakeDamage);
+        w.Frames(20);
+        Assert.True(w.Health.CanTakeDamage);
+    }
+
+    [Fact]
+    public void TheDiscShowsTheNearestEnemysRangeShrinksAtTakeOffAndComesBackOnLanding()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero,
+            PlayerWorld.Npc("Near", new Vec3(4f, 0f, 0f), playerAttackRange: 3f),
+            PlayerWorld.Npc("Far", new Vec3(-8f, 0f, 0f), playerAttackRange: 5f));
+        w.Frames(40);
+        Assert.Same(w.GetNpc("Near"), w.Player.LastClosestEnemy);
+        Assert.Equal(3f - 0.5f, w.Player.DetectionDisc!.Radius, 3);
+
+        // The same nearest enemy step after step starts no new easing; a new one does.
+        Assert.Equal(0, DiscTimers());
+        w.Player.Node.Position = new Vec3(-6f, 0f, 0f);
+        w.Frames(1);
+        Assert.Same(w.GetNpc("Far"), w.Player.LastClosestEnemy);
+        Assert.Equal(1, DiscTimers());
+        w.Frames(40);
+        Assert.Equal(5f - 0.5f, w.Player.DetectionDisc.Radius, 3);
+
+        w.Jump(new Vec2(0f, -0.3f));
+        w.Frames(8);
+        Assert.True(w.Player.DetectionDisc.Radius < 2f);
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.Sligshot));
+        w.Frames(40);
+        Assert.Equal(5f - 0.5f, w.Player.DetectionDisc.Radius, 3);
+
+        int DiscTimers() => Timer.timerParent?.Children.Count(c => c.GameObject.Name == PlayerController.DiscSmoothTimerName && c.GameObject.GetComponent<Timer>() is { hasCompletedTimer: false }) ?? 0;
+    }
+
+    [Fact]
+    public void DeathHidesTheCreatureDisablesItsColliderAndFailsTheLevel()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(40);
+        w.Health.Damage(1, Vec3.Zero, false);
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        w.Health.Damage(5, Vec3.Zero, false);
+        Assert.Equal(GameStates.Fail, GameManager.CurrentGameState);
+        Assert.False(w.Player.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.False(w.Player.Node.Find("Visual")!.GameObject.ActiveSelf);
+
+        // A dead creature ignores the finger.
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        Assert.Equal(MovementType.None, w.Movement.CurrentMovement);
+    }
+
+    [Fact]
+    public void TheWinMakesTheCreatureImmune()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(40);
+        GameManager.Instance!.LevelWin();
+        Assert.False(w.Health.CanTakeDamage);
+        w.Health.Damage(5, Vec3.Zero, false);
+        Assert.Equal(HealthStates.Alive, w.Health.CurrentHealthState);
+    }
+}
