@@ -19,6 +19,9 @@ internal static class HostOptionsParser
           --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
                                  (window pixels from the top-left; FRAME counts from 1)
           --help                 show this text
+        Level tools:
+          init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
+                                 lay out their handles and write the template back
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
         F3 = collider outlines and navigation mesh.
         """;
