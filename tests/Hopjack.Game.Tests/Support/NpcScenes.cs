@@ -44,7 +44,10 @@ internal sealed class NpcScenes : IDisposable
         File.WriteAllText(Path.Combine(animation, "TestNpc.json"), """
             { "parameters": [ { "name": "SpottedTarget", "type": "bool" }, { "name": "Shoot", "type": "trigger" }, { "name": "Speed", "type": "float" },
                               { "name": "IsStunned", "type": "bool" }, { "name": "IsScared", "type": "bool" }, { "name": "IsPossessed", "type": "bool" } ],
-              "layers": [ { "name": "Base", "states": [ { "name": "Idle" } ] }, { "name": "Arms", "states": [ { "name": "Hold" } ] } ] }
+              "layers": [
+                { "name": "Base", "states": [ { "name": "Idle" }, { "name": "Fire", "behaviours": ["NPCBehavior"] } ],
+                  "transitions": [ { "from": "any", "to": "Fire", "conditions": ["Shoot"], "duration": 0 }, { "from": "Fire", "to": "Idle", "conditions": ["IsStunned"], "duration": 0 } ] },
+                { "name": "Arms", "states": [ { "name": "Hold" } ] } ] }
             """);
         ShotProbe.Shots.Clear();
         EffectProbe.Count = 0;
@@ -82,7 +85,7 @@ internal sealed class NpcScenes : IDisposable
             "NavAgent": { "speed": 2, "radius": 0.3, "acceleration": 0 },
             "CapsuleCollider": { "radius": 0.35, "height": 1.8, "center": [0, 0.9, 0] },
             "AnimStateMachine": { "controller": "TestNpc" },
-            "NpcAnimationController": { "_animator": "." },
+            "NpcAnimationController": { "_animator": ".", "_weaponController": "{{name}}/Gun" },
             "IKController": { "_rigidbodies": ["./Bone"] },
             "MaterialController": { "_meshRenderer": "./Body" },
             "{{controller}}": { "agent": ".", "_hittable": ".", "_capsuleCollider": ".", "_sightLayer": ["Player", "Npc", "Wall"],
@@ -91,6 +94,7 @@ internal sealed class NpcScenes : IDisposable
                 "_spotAttackDelay": 0, "baseSpeed": 2, "fleeSpeed": 4, "possessedSpeed": 3, "rotationSpeed": 10, "_stunTime": 1{{(fields.Length > 0 ? ", " + fields : "")}} } },
           "children": [
             { "name": "Muzzle", "position": [0, 1, 0.5] },
+            { "name": "Gun", "components": { "AnimStateMachine": { "controller": "TestNpc" }, "WeaponController": { "_animator": "." } } },
             { "name": "Bone", "layer": "Ragdoll", "position": [0, 1, 0], "components": {
                 "CapsuleCollider": { "radius": 0.2, "height": 0.8 }, "PhysicsBody": { "motion": "Kinematic" } } },
             { "name": "Body", "components": { "SkinnedMeshRenderer": { "bones": ["{{name}}/Bone", "{{name}}/Muzzle"], "material": "TestNpcBody" } } } ] }
