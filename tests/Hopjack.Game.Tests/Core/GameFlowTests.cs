@@ -45,6 +45,9 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(Window("Playing Window").IsVisible);
 
         _world.Get<UIButton>("UI/Win Window/Card/Next Button").Click();
+        _world.Advance(0.3f);
+        Assert.Equal("First", _world.ActiveScene);
+        Assert.False(_world.Engine.Scenes.IsLoading);
         _world.RunUntil(() => _world.ActiveScene == "Second");
         _world.Advance(2.5f);
         Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
