@@ -21,7 +21,8 @@ internal static class InitBonesCommand
 
     public const string Usage = "Usage: Hopjack init-bones TEMPLATE [--assets DIR]  (TEMPLATE: a template of assets/templates)";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, IndentSize = 2 };
+    // Names and texts are written back as they were typed, not as HTML-safe escapes.
+    private static readonly JsonSerializerOptions Plain = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -71,7 +72,7 @@ internal static class InitBonesCommand
             {
                 return Fail(error, $"template '{name}' has no limb solver to initialize");
             }
-            WriteAtomically(file, document.ToJsonString(Indented) + "\n");
+            WriteAtomically(file, Format(document) + "\n");
             foreach (string change in changes)
             {
                 output.WriteLine($"{name}: {change}");
@@ -232,6 +233,53 @@ internal static class InitBonesCommand
     {
         double r = Math.Round((double)(decimal)value, digits);
         return r == 0 ? 0 : r;
+    }
+
+    /// <summary>Two-space indented JSON with lists of plain values on one line, as the templates are written by hand.</summary>
+    private static string Format(JsonNode node)
+    {
+        var text = new System.Text.StringBuilder();
+        Write(node, text, 0);
+        return text.ToString();
+    }
+
+    private static void Write(JsonNode? node, System.Text.StringBuilder text, int depth)
+    {
+        string inner = new(' ', (depth + 1) * 2);
+        string outer = new(' ', depth * 2);
+        switch (node)
+        {
+            case JsonObject obj when obj.Count == 0:
+                text.Append("{}");
+                break;
+            case JsonObject obj:
+                text.Append("{\n");
+                int i = 0;
+                foreach ((string key, JsonNode? value) in obj)
+                {
+                    text.Append(inner).Append(JsonValue.Create(key).ToJsonString(Plain)).Append(": ");
+                    Write(value, text, depth + 1);
+                    text.Append(++i < obj.Count ? ",\n" : "\n");
+                }
+                text.Append(outer).Append('}');
+                break;
+            case JsonArray list when list.All(v => v is JsonValue or null):
+                text.Append('[').AppendJoin(", ", list.Select(v => v?.ToJsonString(Plain) ?? "null")).Append(']');
+                break;
+            case JsonArray list:
+                text.Append("[\n");
+                for (int k = 0; k < list.Count; k++)
+                {
+                    text.Append(inner);
+                    Write(list[k], text, depth + 1);
+                    text.Append(k + 1 < list.Count ? ",\n" : "\n");
+                }
+                text.Append(outer).Append(']');
+                break;
+            default:
+                text.Append(node?.ToJsonString(Plain) ?? "null");
+                break;
+        }
     }
 
     private static void WriteAtomically(string file, string text)
