@@ -33,6 +33,9 @@ internal sealed record HostOptions
     /// <summary>Touches played instead of the mouse (<see cref="Input.TouchScript"/>), as given on the command line.</summary>
     public string? TouchScript { get; init; }
 
+    /// <summary>Reload the running level when its scene file or a template it uses changes on disk.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 }

@@ -18,12 +18,13 @@ internal static class HostOptionsParser
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
           --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
                                  (window pixels from the top-left; FRAME counts from 1)
+          --watch                reload the level when its file or a template it uses is saved
           --help                 show this text
         Level tools:
           init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
                                  lay out their handles and write the template back
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
-        F3 = collider outlines and navigation mesh.
+        F3 = collider outlines and navigation mesh, M = sound off/on, - and + = volume.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -40,6 +41,9 @@ internal static class HostOptionsParser
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--debug-views":
                     options = options with { ShowDebugViews = true };
