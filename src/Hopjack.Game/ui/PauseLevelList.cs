@@ -8,7 +8,7 @@ namespace Hopjack.Game.UI;
 
 /// <summary>
 /// The pause window's list of the levels reached so far: each time the game pauses it lays out one button
-/// per level from the first up to the highest reached, numbered from 1, in rows of
+/// per level from the first up to the highest reached, numbered from 1, in centred rows of
 /// <c>_columns</c> from the top of <c>_content</c>; a click loads that level behind the fade window.
 /// </summary>
 public sealed class PauseLevelList : Component
@@ -60,7 +60,10 @@ public sealed class PauseLevelList : Component
                 Vec2 size = rect.SizeDelta;
                 int row = index / columns;
                 int column = index % columns;
-                float rowWidth = (columns * size.X) + ((columns - 1) * _spacing.X);
+
+                // Each row is centred, the last one too when it is short.
+                int inRow = Math.Min(columns, last + 1 - (row * columns));
+                float rowWidth = (inRow * size.X) + ((inRow - 1) * _spacing.X);
                 rect.Set(
                     new Vec2(0.5f, 1f),
                     new Vec2(0f, 1f),

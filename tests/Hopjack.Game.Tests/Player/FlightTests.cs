@@ -1,5 +1,4 @@
 using Hopjack.Game.Npc;
-using Hopjack.Game.Player;
 using Hopjack.Platform.Particles;
 using static Hopjack.Game.Player.PlayerMovement;
 

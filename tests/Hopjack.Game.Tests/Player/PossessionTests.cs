@@ -1,5 +1,4 @@
 using Hopjack.Game.Core;
-using Hopjack.Game.Player;
 using static Hopjack.Game.Npc.NpcController;
 using static Hopjack.Game.Player.PlayerMovement;
 

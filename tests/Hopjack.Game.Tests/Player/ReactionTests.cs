@@ -1,6 +1,5 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
-using Hopjack.Platform.Core;
 using Hopjack.Platform.Physics;
 using Timer = Hopjack.Game.Core.Timer;
 using static Hopjack.Game.Player.PlayerMovement;

@@ -1,0 +1,41 @@
+using Hopjack.Game.Core;
+
+namespace Hopjack.Game.Tests.Levels;
+
+/// <summary>Every scene that ships loads and runs; the level list names only scenes that exist.</summary>
+public sealed class LevelListTests
+{
+    public static TheoryData<string> Scenes() => [.. ShippedLevels.SceneNames()];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Scene_loads_headless_and_runs_two_seconds_without_a_message(string scene)
+    {
+        using var levels = new ShippedLevels();
+
+        levels.Load(scene);
+        levels.Seconds(2f);
+
+        Assert.Empty(levels.Messages);
+    }
+
+    [Fact]
+    public void Level_list_names_distinct_existing_scenes_and_starts_with_the_tutorial()
+    {
+        using var levels = new ShippedLevels();
+
+        List<string> list = levels.Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels;
+
+        // Index 0 is played once, on a first launch; advancing wraps to index 1, so at least two are needed.
+        Assert.True(list.Count >= 6, $"the level list holds {list.Count} entries");
+        Assert.Equal("Tutorial", list[0]);
+        Assert.Equal(list.Count, list.Distinct(StringComparer.Ordinal).Count());
+        foreach (string name in list)
+        {
+            string file = Path.Combine(ShippedLevels.AssetRoot, "levels", name + ".json");
+            Assert.True(File.Exists(file), $"the level list names '{name}', which has no scene file");
+            Assert.False(ShippedLevels.IsDataAsset(file), $"the level list names '{name}', which is a data asset, not a scene");
+            Assert.NotEqual(LevelLoader.LoaderSceneName, name);
+        }
+    }
+}
