@@ -78,7 +78,7 @@ internal static class GameLauncher
                     return ExitOk;
                 }
                 return windowed
-                    ? WindowLoop.Run(engine, mouse!, options, output, error)
+                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
             }
             catch (SceneDataException e)

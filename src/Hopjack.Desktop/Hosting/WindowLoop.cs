@@ -2,15 +2,17 @@ using System.Globalization;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
+using Hopjack.Desktop.Windowing;
 using Hopjack.Platform.Core;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
-/// sampled about every millisecond, the engine's real-time frame with the renderer as its render
-/// step, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
+/// The game in a window: a resizable portrait window fitted to the monitor (or where the player left
+/// it last time), frames paced on the real clock with the mouse sampled about every millisecond, the
+/// engine's real-time frame with the renderer as its render step, the pause when Esc is pressed or
+/// the window loses focus, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -26,14 +28,19 @@ internal sealed class WindowLoop : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Action _poll;
     private readonly Action _render;
+    private readonly HostPause _pause;
+    private readonly FocusWatch _focus;
+    private readonly PlacementFile? _placementFile;
+    private WindowPlacement? _placement;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
     private bool _toggleDebugViews;
     private bool _screenshotKey;
+    private bool _pauseKey;
     private int _frame;
     private string? _screenshotProblem;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
     {
         _engine = engine;
         _mouse = mouse;
@@ -42,17 +49,30 @@ internal sealed class WindowLoop : IDisposable
         _error = error;
         _poll = Poll;
         _render = Render;
+        _pause = new HostPause(engine);
+        _focus = new FocusWatch(new RaylibFocus(), _pause.RequestPause, setMuted);
+        // A scripted run (a screenshot, a frame count) leaves the player's remembered window alone.
+        _placementFile = engine.DataFolder is { } data && options.Frames is null ? new PlacementFile(data) : null;
     }
 
-    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Plays until the window closes; <paramref name="setMuted"/> silences the game (true) or brings its sound back (false).</summary>
+    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
     {
-        using var loop = new WindowLoop(engine, mouse, options, output, error);
+        using var loop = new WindowLoop(engine, mouse, options, setMuted, output, error);
         return loop.Run();
     }
 
     private int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens hidden: where it goes and how big it is depend on the monitors, which
+        // can only be asked once it exists. On macOS the drawing surface is made at the display's
+        // full resolution; elsewhere the window is sized in pixels for the monitor's scale instead.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        Raylib.SetConfigFlags(flags);
         (int width, int height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -60,6 +80,7 @@ internal sealed class WindowLoop : IDisposable
             _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
             return GameLauncher.ExitFailure;
         }
+        PlaceWindow();
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,7 +97,9 @@ internal sealed class WindowLoop : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
+            _focus.Update();
             HandleHostKeys();
+            RememberPlacement();
             _engine.Screen.Width = Raylib.GetRenderWidth();
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
@@ -98,9 +121,9 @@ internal sealed class WindowLoop : IDisposable
     private void Poll()
     {
         Raylib.PollInputEvents();
-        Vec2 m = Raylib.GetMousePosition();
+        Vec2 m = WindowPixels.Mouse();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
-        _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetScreenHeight() - m.Y));
+        _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
         // Key presses only show until the next poll, so they are latched here from Raylib's queue of
         // keys pressed in this poll (which keeps a press even when its release came in the same poll).
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -108,11 +131,55 @@ internal sealed class WindowLoop : IDisposable
             _toggleFullscreen |= key == (int)KeyboardKey.F11;
             _toggleDebugViews |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
+            _pauseKey |= key == (int)KeyboardKey.Escape;
         }
+    }
+
+    private void PlaceWindow()
+    {
+        WindowPlacement? remembered = _placementFile?.Load();
+        if (_placementFile?.Problem is { } problem)
+        {
+            _error.WriteLine("hopjack: " + problem);
+        }
+        // The first monitor the window layer lists is the main one.
+        WindowPlacement start = WindowFit.Choose(DesktopMonitors.Read(), 0, remembered, _options.WindowSize);
+        Raylib.SetWindowSize(start.Window.Width, start.Window.Height);
+        Raylib.SetWindowPosition(start.Window.X, start.Window.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _placement = start with { Fullscreen = false };
+        if (start.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Keeps the windowed place up to date; a fullscreen window keeps the place it returns to.</summary>
+    private void RememberPlacement()
+    {
+        if (_placementFile is null || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int monitor = Raylib.GetCurrentMonitor();
+        if (fullscreen)
+        {
+            _placement = _placement is null ? null : _placement with { Monitor = monitor, Fullscreen = true };
+            return;
+        }
+        Vec2 at = Raylib.GetWindowPosition();
+        _placement = new WindowPlacement(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), monitor, false);
     }
 
     private void HandleHostKeys()
     {
+        if (_pauseKey)
+        {
+            _pauseKey = false;
+            _pause.RequestPause();
+        }
+
         if (_toggleFullscreen)
         {
             _toggleFullscreen = false;
@@ -204,6 +271,14 @@ internal sealed class WindowLoop : IDisposable
         _renderer?.Dispose();
         if (Raylib.IsWindowReady())
         {
+            if (_placementFile is not null && _placement is not null)
+            {
+                _placementFile.Save(_placement);
+                if (_placementFile.Problem is { } problem)
+                {
+                    _error.WriteLine("hopjack: " + problem);
+                }
+            }
             Raylib.CloseWindow();
         }
     }
