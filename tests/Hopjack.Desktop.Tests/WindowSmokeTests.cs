@@ -13,7 +13,8 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
         string shot = temp["sandbox.png"];
-        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
+        // The size asked for wins over the one fitted to the monitor.
+        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--window-size", "540x960", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Picture picture = Picture.Load(shot);

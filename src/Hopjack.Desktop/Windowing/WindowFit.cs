@@ -29,9 +29,12 @@ internal static class WindowFit
         return Centred(workArea, width, height);
     }
 
-    /// <summary>A window of the given size centred in <paramref name="area"/>.</summary>
+    /// <summary>
+    /// A window of the given size centred in <paramref name="area"/>; one larger than the area starts
+    /// at its top-left instead, so its title bar can still be grabbed.
+    /// </summary>
     public static ScreenRect Centred(ScreenRect area, int width, int height)
-        => new(area.X + ((area.Width - width) / 2), area.Y + ((area.Height - height) / 2), width, height);
+        => new(area.X + Math.Max(0, (area.Width - width) / 2), area.Y + Math.Max(0, (area.Height - height) / 2), width, height);
 
     /// <summary>
     /// The window to open: the remembered placement when it is still on a connected monitor, else the
