@@ -38,6 +38,11 @@ internal static class GameLauncher
             output.WriteLine(HostOptionsParser.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            VersionReport.WriteTo(output);
+            return ExitOk;
+        }
 
         bool windowed = !options.Headless && options.FrameCost is null;
         if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
