@@ -37,6 +37,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _toggleDebugViews;
     private bool _screenshotKey;
     private bool _pauseKey;
+    private bool _closeRequested;
     private int _frame;
     private string? _screenshotProblem;
 
@@ -94,7 +95,7 @@ internal sealed class WindowLoop : IDisposable
             return GameLauncher.ExitFailure;
         }
 
-        while (!Raylib.WindowShouldClose())
+        while (!_closeRequested)
         {
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
             _focus.Update();
@@ -121,6 +122,9 @@ internal sealed class WindowLoop : IDisposable
     private void Poll()
     {
         Raylib.PollInputEvents();
+        // Raylib forgets a close request (the title bar's close button) at the next poll, and a
+        // frame polls many times.
+        _closeRequested |= Raylib.WindowShouldClose();
         Vec2 m = WindowPixels.Mouse();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
         _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
