@@ -63,6 +63,9 @@ public class WindowSmokeTests
 
         // Picking goes through the engine's camera maths: it must agree with what was drawn.
         using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly] });
+        // The window was fitted to the screen the test ran on: project onto a screen of its size.
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
         Scene scene = engine.Scenes.LoadScene("Axes");
         Camera camera = Camera.Main!;
         foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })
