@@ -31,7 +31,10 @@ internal sealed class WindowLoop : IDisposable
     private readonly HostPause _pause;
     private readonly FocusWatch _focus;
     private readonly PlacementFile? _placementFile;
-    private WindowPlacement? _placement;
+    // The place to remember, kept as values: it is brought up to date every frame.
+    private ScreenRect _windowed;
+    private int _monitor;
+    private bool _fullscreen;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
     private bool _toggleDebugViews;
@@ -67,7 +70,8 @@ internal sealed class WindowLoop : IDisposable
     {
         // The window opens hidden: where it goes and how big it is depend on the monitors, which
         // can only be asked once it exists. On macOS the drawing surface is made at the display's
-        // full resolution; elsewhere the window is sized in pixels for the monitor's scale instead.
+        // full resolution; elsewhere the window is sized in pixels for the monitor's scale instead,
+        // because Raylib's own scaling there would also scale the UI, which is laid out in pixels.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (OperatingSystem.IsMacOS())
         {
@@ -151,7 +155,8 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetWindowSize(start.Window.Width, start.Window.Height);
         Raylib.SetWindowPosition(start.Window.X, start.Window.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        _placement = start with { Fullscreen = false };
+        _windowed = start.Window;
+        _monitor = start.Monitor;
         if (start.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -165,15 +170,13 @@ internal sealed class WindowLoop : IDisposable
         {
             return;
         }
-        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        int monitor = Raylib.GetCurrentMonitor();
-        if (fullscreen)
+        _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _monitor = Raylib.GetCurrentMonitor();
+        if (!_fullscreen)
         {
-            _placement = _placement is null ? null : _placement with { Monitor = monitor, Fullscreen = true };
-            return;
+            Vec2 at = Raylib.GetWindowPosition();
+            _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        Vec2 at = Raylib.GetWindowPosition();
-        _placement = new WindowPlacement(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), monitor, false);
     }
 
     private void HandleHostKeys()
@@ -275,9 +278,9 @@ internal sealed class WindowLoop : IDisposable
         _renderer?.Dispose();
         if (Raylib.IsWindowReady())
         {
-            if (_placementFile is not null && _placement is not null)
+            if (_placementFile is not null && _windowed.Width > 0)
             {
-                _placementFile.Save(_placement);
+                _placementFile.Save(new WindowPlacement(_windowed, _monitor, _fullscreen));
                 if (_placementFile.Problem is { } problem)
                 {
                     _error.WriteLine("hopjack: " + problem);
