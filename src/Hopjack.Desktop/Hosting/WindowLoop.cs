@@ -253,7 +253,7 @@ internal sealed class WindowLoop : IDisposable
     /// Saves what has been drawn this frame. It reads the back buffer before the swap, and goes
     /// through an image export because Raylib's own screenshot call drops the folder of its path.
     /// </summary>
-    private static bool SaveScreen(string path)
+    private static unsafe bool SaveScreen(string path)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
@@ -262,14 +262,18 @@ internal sealed class WindowLoop : IDisposable
             return false;
         }
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        // The drawing surface's own pixels: Raylib's screen image multiplies the window size by the
+        // monitor's scale, which on a high-DPI monitor reads past the surface of a window sized in pixels.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
         try
         {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.ExportImage(image, full);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
     }
 
