@@ -21,7 +21,7 @@ internal static class HostOptionsParser
           --version              show the game's version and the versions of the libraries it runs on
           --help                 show this text
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
-        F3 = collider outlines and navigation mesh.
+        F3 = collider outlines and navigation mesh, Esc = pause.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)

@@ -38,8 +38,9 @@ internal static class WindowFit
 
     /// <summary>
     /// The window to open: the remembered placement when it is still on a connected monitor, else the
-    /// default fit on the main monitor (<paramref name="primary"/>). A size given on the command line
-    /// wins over both and is centred on that monitor, windowed.
+    /// default fit on the remembered monitor when that is still connected (the monitors were moved
+    /// around), else on the main monitor (<paramref name="primary"/>). A size given on the command
+    /// line wins over both and is centred on the main monitor, windowed.
     /// </summary>
     public static WindowPlacement Choose(IReadOnlyList<MonitorArea> monitors, int primary, WindowPlacement? remembered, (int Width, int Height)? commandLineSize)
     {
@@ -57,7 +58,8 @@ internal static class WindowFit
         {
             return remembered with { Monitor = at };
         }
-        return new WindowPlacement(Fit(monitors[main].WorkArea, monitors[main].Scale), main, false);
+        int fallback = remembered is { Monitor: int m } && m >= 0 && m < monitors.Count ? m : main;
+        return new WindowPlacement(Fit(monitors[fallback].WorkArea, monitors[fallback].Scale), fallback, false);
     }
 
     /// <summary>

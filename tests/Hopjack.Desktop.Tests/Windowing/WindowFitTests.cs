@@ -44,23 +44,24 @@ public class WindowFitTests
 
     public static TheoryData<string, int[], int[]> Remembered => new()
     {
-        // case, remembered (x, y, width, height, fullscreen) → chosen (x, y, width, height, monitor, fullscreen)
-        { "kept on the laptop", [100, 50, 400, 650, 0], [100, 50, 400, 650, 0, 0] },
-        { "kept on the second monitor", [2000, 100, 600, 1000, 0], [2000, 100, 600, 1000, 1, 0] },
-        { "fullscreen kept", [2000, 100, 600, 1000, 1], [2000, 100, 600, 1000, 1, 1] },
-        { "on a monitor since unplugged", [3400, 100, 540, 960, 0], LaptopDefault },
-        { "title bar above every monitor", [100, -300, 400, 650, 0], LaptopDefault },
-        { "below every monitor", [100, 1300, 400, 650, 0], LaptopDefault },
-        { "mostly left of the desktop", [-380, 50, 400, 650, 0], LaptopDefault },
-        { "taller than the monitor it is on", [100, 0, 540, 960, 0], LaptopDefault },
-        { "no size", [100, 50, 0, 0, 0], LaptopDefault },
+        // case, remembered (x, y, width, height, fullscreen, monitor) → chosen (x, y, width, height, monitor, fullscreen)
+        { "kept on the laptop", [100, 50, 400, 650, 0, 7], [100, 50, 400, 650, 0, 0] },
+        { "kept on the second monitor", [2000, 100, 600, 1000, 0, 7], [2000, 100, 600, 1000, 1, 0] },
+        { "fullscreen kept", [2000, 100, 600, 1000, 1, 7], [2000, 100, 600, 1000, 1, 1] },
+        { "on a monitor since unplugged", [3400, 100, 540, 960, 0, 7], LaptopDefault },
+        { "title bar above every monitor", [100, -300, 400, 650, 0, 7], LaptopDefault },
+        { "below every monitor", [100, 1300, 400, 650, 0, 7], LaptopDefault },
+        { "mostly left of the desktop", [-380, 50, 400, 650, 0, 7], LaptopDefault },
+        { "taller than the monitor it is on", [100, 0, 540, 960, 0, 7], LaptopDefault },
+        { "no size", [100, 50, 0, 0, 0, 7], LaptopDefault },
+        { "off screen, but its monitor is still there", [-5000, 100, 540, 960, 1, 1], [1366 + 690, 120, 540, 960, 1, 0] },
     };
 
     [Theory]
     [MemberData(nameof(Remembered))]
     public void A_remembered_place_is_used_only_while_it_is_on_a_connected_monitor(string situation, int[] remembered, int[] expected)
     {
-        var place = new WindowPlacement(new ScreenRect(remembered[0], remembered[1], remembered[2], remembered[3]), 7, remembered[4] == 1);
+        var place = new WindowPlacement(new ScreenRect(remembered[0], remembered[1], remembered[2], remembered[3]), remembered[5], remembered[4] == 1);
 
         WindowPlacement chosen = WindowFit.Choose([Laptop, Desk], 0, place, null);
 
