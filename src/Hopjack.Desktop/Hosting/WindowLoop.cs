@@ -31,10 +31,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly HostPause _pause;
     private readonly FocusWatch _focus;
     private readonly PlacementFile? _placementFile;
-    // The place to remember, kept as values: it is brought up to date every frame.
+    // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
     private ScreenRect _windowed;
-    private int _monitor;
-    private bool _fullscreen;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
     private bool _toggleDebugViews;
@@ -104,7 +102,6 @@ internal sealed class WindowLoop : IDisposable
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
             _focus.Update();
             HandleHostKeys();
-            RememberPlacement();
             _engine.Screen.Width = Raylib.GetRenderWidth();
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
@@ -156,26 +153,31 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetWindowPosition(start.Window.X, start.Window.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowed = start.Window;
-        _monitor = start.Monitor;
         if (start.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
     }
 
-    /// <summary>Keeps the windowed place up to date; a fullscreen window keeps the place it returns to.</summary>
-    private void RememberPlacement()
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Reads the windowed place; a fullscreen or minimised window keeps the one read before.</summary>
+    private void ReadWindowedPlace()
     {
-        if (_placementFile is null || Raylib.IsWindowMinimized())
-        {
-            return;
-        }
-        _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        _monitor = Raylib.GetCurrentMonitor();
-        if (!_fullscreen)
+        if (!IsFullscreen && !Raylib.IsWindowMinimized())
         {
             Vec2 at = Raylib.GetWindowPosition();
             _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private void SavePlacement()
+    {
+        ReadWindowedPlace();
+        _placementFile!.Save(new WindowPlacement(_windowed, Raylib.GetCurrentMonitor(), IsFullscreen));
+        if (_placementFile.Problem is { } problem)
+        {
+            _error.WriteLine("hopjack: " + problem);
         }
     }
 
@@ -190,6 +192,7 @@ internal sealed class WindowLoop : IDisposable
         if (_toggleFullscreen)
         {
             _toggleFullscreen = false;
+            ReadWindowedPlace();
             Raylib.ToggleBorderlessWindowed();
         }
 
@@ -284,11 +287,7 @@ internal sealed class WindowLoop : IDisposable
         {
             if (_placementFile is not null && _windowed.Width > 0)
             {
-                _placementFile.Save(new WindowPlacement(_windowed, _monitor, _fullscreen));
-                if (_placementFile.Problem is { } problem)
-                {
-                    _error.WriteLine("hopjack: " + problem);
-                }
+                SavePlacement();
             }
             Raylib.CloseWindow();
         }
