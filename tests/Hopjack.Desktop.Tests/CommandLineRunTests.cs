@@ -95,6 +95,22 @@ public class CommandLineRunTests
     }
 
     [Fact]
+    public void Version_prints_the_game_and_the_library_versions_without_starting_the_game()
+    {
+        // No display is needed, and no asset folder: the version is known without either.
+        GameResult run = GameProcess.Run(["--version", "--assets", "/nonexistent/hopjack-assets"], env => env["DISPLAY"] = null);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Equal("", run.Error);
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(@"^Hopjack \d+\.\d+\.\d+$", lines[0]);
+        foreach (string library in new[] { "Raylib-cs", "Jitter2", "Clipper2", ".NET" })
+        {
+            Assert.Matches($@"^{System.Text.RegularExpressions.Regex.Escape(library)} \d+\.\d+\.\d+\b", lines.Single(l => l.StartsWith(library + " ", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
     public void Frame_cost_prints_percentiles_and_allocations()
     {
         using var temp = new TempFolder();

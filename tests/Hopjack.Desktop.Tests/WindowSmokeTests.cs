@@ -13,7 +13,8 @@ public class WindowSmokeTests
     {
         using var temp = new TempFolder();
         string shot = temp["sandbox.png"];
-        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
+        // The size asked for wins over the one fitted to the monitor.
+        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--window-size", "540x960", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Picture picture = Picture.Load(shot);
@@ -62,6 +63,9 @@ public class WindowSmokeTests
 
         // Picking goes through the engine's camera maths: it must agree with what was drawn.
         using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly], RethrowHookExceptions = true });
+        // The window was fitted to the screen the test ran on: project onto a screen of its size.
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
         Scene scene = engine.Scenes.LoadScene("Axes");
         Camera camera = Camera.Main!;
         foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })

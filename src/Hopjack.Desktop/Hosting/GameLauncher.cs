@@ -38,6 +38,11 @@ internal static class GameLauncher
             output.WriteLine(HostOptionsParser.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            VersionReport.WriteTo(output);
+            return ExitOk;
+        }
 
         bool windowed = !options.Headless && options.FrameCost is null;
         if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -81,7 +86,7 @@ internal static class GameLauncher
                     return ExitOk;
                 }
                 return windowed
-                    ? WindowLoop.Run(engine, mouse!, options, output, error)
+                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
             }
             catch (SceneDataException e)
