@@ -307,6 +307,7 @@ public sealed partial class Engine
         }
 
         c.HookEnabled = true;
+        c.JoinSystems();
         c.OnEnable();
         if (!c.Started && !c.StartPending && c.HookEnabled)
         {
@@ -325,6 +326,7 @@ public sealed partial class Engine
         c.HookEnabled = false;
         c.StopAllRoutines();
         c.OnDisable();
+        c.LeaveSystems();
     }
 
     private static void CollectActiveSubtree(GameObject go, List<Component> into, bool isRoot)

@@ -177,17 +177,7 @@ public sealed class PhysicsBody : Component
     /// of its node is a placement, not a motion to sweep.</summary>
     internal bool HasStepPose { get; set; }
 
-    /// <inheritdoc />
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Engine.GetSystem<PhysicsWorld>().Register(this);
-    }
+    internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
-    /// <inheritdoc />
-    protected internal override void OnDisable()
-    {
-        World?.Unregister(this);
-        base.OnDisable();
-    }
+    internal override void LeaveSystems() => World?.Unregister(this);
 }

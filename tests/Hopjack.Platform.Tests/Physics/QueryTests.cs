@@ -179,6 +179,36 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_subclass_whose_hooks_skip_the_base_still_joins_and_leaves_physics()
+    {
+        var go = Object("ball", Vec3.Zero);
+        var ball = go.AddComponent<ForgetfulBall>();
+        _engine.RunFrames(1);
+
+        Assert.Equal(1, World.OverlapSphere(Vec3.Zero, 0.1f, LayerBits.All, _found));
+        Assert.Contains(ball, World.Colliders);
+
+        go.SetActive(false);
+
+        Assert.Equal(0, World.OverlapSphere(Vec3.Zero, 0.1f, LayerBits.All, _found));
+        Assert.Equal(["enable", "disable"], ball.Hooks);
+    }
+
+    /// <summary>A game-side collider whose enable and disable hooks never call the base.</summary>
+    private sealed class ForgetfulBall : Collider
+    {
+        public List<string> Hooks { get; } = [];
+
+        public override Vec3 ClosestPointOnBounds(Vec3 position) => Node.Position;
+
+        internal override Jitter2.Collision.Shapes.RigidBodyShape? CreatePrimitive(Vec3 absScale) => new Jitter2.Collision.Shapes.SphereShape(0.5f);
+
+        protected internal override void OnEnable() => Hooks.Add("enable");
+
+        protected internal override void OnDisable() => Hooks.Add("disable");
+    }
+
+    [Fact]
     public void Queries_in_a_frames_updates_see_what_earlier_updates_moved()
     {
         // An agent moves an NPC in its update; another component looks for it later in the same frame.
