@@ -1,6 +1,6 @@
-using System.Reflection;
 using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
+using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
@@ -113,11 +113,14 @@ internal static class GameLauncher
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
-            ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
+            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
             TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
             Analytics = new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
+
+            // A headless run is scripted: it must go through a loader scene the same way every time.
+            FinishLoadsInTheirFrame = options.Headless,
         });
         if (sounds is not null)
         {

@@ -42,6 +42,7 @@ public sealed partial class Engine : IDisposable
         Sound = options.Sound ?? new SilentSoundPlayer();
         Settings = options.DataFolder is null ? new SettingsStore() : new SettingsStore(options.DataFolder);
         DataFolder = options.DataFolder;
+        FinishLoadsInTheirFrame = options.FinishLoadsInTheirFrame;
 
         // The systems that read sections of project.json start now: a broken section fails here,
         // at start-up, rather than halfway through building a scene.
@@ -96,6 +97,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The per-user data folder, or null when nothing is written to disk.</summary>
     public string? DataFolder { get; }
+
+    /// <summary>Whether asynchronous scene loads finish at the end of the frame that started them (see <see cref="EngineOptions.FinishLoadsInTheirFrame"/>).</summary>
+    public bool FinishLoadsInTheirFrame { get; }
 
     internal RoutineRunner Routines { get; }
 
