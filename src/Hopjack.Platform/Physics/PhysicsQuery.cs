@@ -11,6 +11,9 @@ public static class PhysicsQuery
 {
     private static PhysicsWorld? _world;
 
+    // The cached world belongs to the engine that made it; a new engine must not keep the old one alive.
+    static PhysicsQuery() => Engine.RegisterStaticReset(static () => _world = null);
+
     /// <summary>The running engine's physics world (created on first use).</summary>
     public static PhysicsWorld World
     {

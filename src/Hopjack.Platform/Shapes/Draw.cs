@@ -1,3 +1,4 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
 
@@ -17,6 +18,17 @@ public static class Draw
     private static readonly DashPattern DefaultPattern = new();
     private static ShapeBatch? _target;
     private static Vec3 _eye;
+
+    // The drawing style is class-wide: a new engine starts from the defaults, whatever the last run left.
+    static Draw() => Engine.RegisterStaticReset(static () =>
+    {
+        _target = null;
+        _eye = Vec3.Zero;
+        LineGeometry = LineGeometry.Billboard;
+        LineEndCaps = LineEndCap.None;
+        UseDashes = false;
+        DashStyle = new DashPattern();
+    });
 
     /// <summary>How lines are laid out (camera-facing by default).</summary>
     public static LineGeometry LineGeometry { get; set; } = LineGeometry.Billboard;
