@@ -29,7 +29,7 @@ public class ColliderOutlineSmokeTests
         Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {shown.Error}");
         Assert.True(hidden.ExitCode == 0, $"exit {hidden.ExitCode}: {hidden.Error}");
         static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G > 140 && c.B < 90;
-        var outline = Picture.Load(with).Centroid(Amber);
+        (double X, double Y)? outline = Picture.Load(with).Centroid(Amber);
         Assert.NotNull(outline);
         Assert.True(outline.Value.X > 540 / 2.0 + 40, $"the outline of the +x volume is at x = {outline.Value.X:F0}");
         Assert.Null(Picture.Load(without).Centroid(Amber));

@@ -41,9 +41,9 @@ public class MeshBuilderTests
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             int a = mesh.Indices[3 * t], b = mesh.Indices[3 * t + 1], c = mesh.Indices[3 * t + 2];
-            Vec3 cross = Vec3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            var cross = Vec3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
             Assert.True(cross.Length() > 1e-6f, $"{shape}: triangle {t} is degenerate");
-            Vec3 face = Vec3.Normalize(cross);
+            var face = Vec3.Normalize(cross);
             // Counter-clockwise seen from outside: the winding's normal points the way the surface does.
             foreach (int v in new[] { a, b, c })
             {

@@ -12,7 +12,7 @@ public class SoundPlayerTests
     {
         var error = new StringWriter();
         // Machines without sound output (CI) open a device that is not ready: the game runs on, silently.
-        using SoundDevice device = SoundDevice.Open();
+        using var device = SoundDevice.Open();
         using var player = new RaylibSoundPlayer(device, Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds"), error);
         var settings = new SettingsStore();
         SoundVolume.Set(settings, 0.5f);

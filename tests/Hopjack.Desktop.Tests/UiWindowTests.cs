@@ -21,7 +21,7 @@ public class UiWindowTests
         GameResult run = GameProcess.RunWindowed(["--level", "UiShowcase", "--window-size", $"{width}x{height}", "--screenshot", shot, "--frames", "10", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
+        var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
         // The button sits centred, its bottom 230 canvas units above the window's bottom, 460 × 140 units.

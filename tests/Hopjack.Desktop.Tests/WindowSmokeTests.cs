@@ -16,7 +16,7 @@ public class WindowSmokeTests
         GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
+        var picture = Picture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // Lit low-poly shapes over a floor: many shades, and no colour fills almost all of it.
         Assert.True(picture.DistinctColors >= 16, $"only {picture.DistinctColors} colours");
@@ -47,10 +47,10 @@ public class WindowSmokeTests
         GameResult run = GameProcess.RunWindowed(["--assets", assets, "--level", "Axes", "--screenshot", shot, "--frames", "3", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
-        var red = picture.Centroid(c => c.R > 2 * c.G + 20 && c.R > 2 * c.B + 20);
-        var blue = picture.Centroid(c => c.B > 2 * c.R + 20 && c.B > 2 * c.G + 20);
-        var green = picture.Centroid(c => c.G > 2 * c.R + 20 && c.G > 2 * c.B + 20);
+        var picture = Picture.Load(shot);
+        (double X, double Y)? red = picture.Centroid(c => c.R > 2 * c.G + 20 && c.R > 2 * c.B + 20);
+        (double X, double Y)? blue = picture.Centroid(c => c.B > 2 * c.R + 20 && c.B > 2 * c.G + 20);
+        (double X, double Y)? green = picture.Centroid(c => c.G > 2 * c.R + 20 && c.G > 2 * c.B + 20);
         Assert.NotNull(red);
         Assert.NotNull(blue);
         Assert.NotNull(green);

@@ -16,7 +16,7 @@ public sealed class ShippedAssetsTests
         var data = new TheoryData<string>();
         foreach (string file in Directory.GetFiles(Path.Combine(Assets, "levels"), "*.json").Order(StringComparer.Ordinal))
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!doc.RootElement.TryGetProperty("asset", out _))
             {
                 data.Add(Path.GetFileNameWithoutExtension(file));

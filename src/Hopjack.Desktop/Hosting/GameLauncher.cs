@@ -1,5 +1,6 @@
 using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
+using Hopjack.Desktop.Input;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
@@ -48,7 +49,7 @@ internal static class GameLauncher
 
         // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var mouse = windowed ? new Input.MouseTouchSource() : null;
+        MouseTouchSource? mouse = windowed ? new Input.MouseTouchSource() : null;
         // The sound device outlives the engine's sounds: the player is disposed first.
         using SoundDevice? device = windowed ? SoundDevice.Open() : null;
         Engine engine;

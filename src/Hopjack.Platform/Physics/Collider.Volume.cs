@@ -31,7 +31,11 @@ public abstract partial class Collider
         get => isTrigger;
         set
         {
-            if (isTrigger == value) return;
+            if (isTrigger == value)
+            {
+                return;
+            }
+
             isTrigger = value;
             World?.OnColliderFilterChanged(this);
         }

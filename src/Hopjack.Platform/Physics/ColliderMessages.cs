@@ -16,7 +16,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnTriggerEnter(other);
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                _targets[i].OnTriggerEnter(other);
+            }
         }
 
         _targets.Clear();
@@ -27,7 +30,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnTriggerExit(other);
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                _targets[i].OnTriggerExit(other);
+            }
         }
 
         _targets.Clear();
@@ -38,7 +44,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnCollisionEnter(collision);
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                _targets[i].OnCollisionEnter(collision);
+            }
         }
 
         _targets.Clear();
@@ -49,7 +58,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) _targets[i].OnCollisionExit(collision);
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                _targets[i].OnCollisionExit(collision);
+            }
         }
 
         _targets.Clear();
@@ -58,7 +70,10 @@ internal sealed class ColliderMessages
     private void Collect(GameObject target)
     {
         _targets.Clear();
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++) _targets.Add(components[i]);
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            _targets.Add(components[i]);
+        }
     }
 }

@@ -19,9 +19,13 @@ public static class PhysicsQuery
     {
         get
         {
-            var engine = Engine.Current;
-            var world = _world;
-            if (world is null || world.Engine != engine) _world = world = engine.GetSystem<PhysicsWorld>();
+            Engine engine = Engine.Current;
+            PhysicsWorld? world = _world;
+            if (world is null || world.Engine != engine)
+            {
+                _world = world = engine.GetSystem<PhysicsWorld>();
+            }
+
             return world;
         }
     }

@@ -2,7 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using Hopjack.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Hopjack.Platform.Physics;
@@ -84,7 +86,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <inheritdoc />
     protected internal override void PhysicsStep(float dt)
     {
-        if (_matrixVersion != LayerCollisions.Version) ApplyMatrixChange();
+        if (_matrixVersion != LayerCollisions.Version)
+        {
+            ApplyMatrixChange();
+        }
+
         BuildPendingJoints();
         SyncBeforeStep(dt);
         _world.Step(dt, false);
@@ -102,10 +108,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i].GameObject == gameObject) _scratchColliders.Add(_colliders[i]);
+            if (_colliders[i].GameObject == gameObject)
+            {
+                _scratchColliders.Add(_colliders[i]);
+            }
         }
 
-        for (int i = 0; i < _scratchColliders.Count; i++) OnColliderFilterChanged(_scratchColliders[i]);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            OnColliderFilterChanged(_scratchColliders[i]);
+        }
     }
 
     /// <inheritdoc />
@@ -122,9 +134,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _matrixVersion = LayerCollisions.Version;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
+            PhysicsBody body = _bodies[i];
             DropContacts(body.JBody);
-            if (body.Motion == BodyMotion.Dynamic) body.JBody!.SetActivationState(true);
+            if (body.Motion == BodyMotion.Dynamic)
+            {
+                body.JBody!.SetActivationState(true);
+            }
         }
     }
 
@@ -132,16 +147,32 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Collider collider)
     {
-        if (_disposed || collider.Shape is not null) return;
+        if (_disposed || collider.Shape is not null)
+        {
+            return;
+        }
+
         collider.World = this;
-        if (!Attach(collider)) return;
-        if (collider.Id == 0) collider.Id = _nextColliderId++;
+        if (!Attach(collider))
+        {
+            return;
+        }
+
+        if (collider.Id == 0)
+        {
+            collider.Id = _nextColliderId++;
+        }
+
         InsertById(_colliders, collider);
     }
 
     internal void Unregister(Collider collider)
     {
-        if (_disposed || collider.Shape is null) return;
+        if (_disposed || collider.Shape is null)
+        {
+            return;
+        }
+
         QueueExits(collider);
         Detach(collider);
         _colliders.Remove(collider);
@@ -149,29 +180,44 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void OnColliderGeometryChanged(Collider collider)
     {
-        if (collider.Shape is null) return;
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
         Detach(collider);
         Attach(collider);
     }
 
     internal void OnColliderFilterChanged(Collider collider)
     {
-        if (collider.Shape is null) return;
-        var host = collider.Host!;
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        RigidBody host = collider.Host!;
         DropContacts(host);
 
         // A sleeping body would otherwise keep resting on what it no longer touches.
-        if (host.MotionType == MotionType.Dynamic) host.SetActivationState(true);
+        if (host.MotionType == MotionType.Dynamic)
+        {
+            host.SetActivationState(true);
+        }
     }
 
     /// <summary>Builds the collider's shape on its body (or a static body of its own); false for a kind without a volume.</summary>
     private bool Attach(Collider collider)
     {
-        var absScale = collider.AbsScale();
-        var primitive = collider.CreatePrimitive(absScale);
-        if (primitive is null) return false;
-        var node = collider.Node;
-        var body = FindBody(collider);
+        Vec3 absScale = collider.AbsScale();
+        RigidBodyShape? primitive = collider.CreatePrimitive(absScale);
+        if (primitive is null)
+        {
+            return false;
+        }
+
+        SceneNode node = collider.Node;
+        PhysicsBody? body = FindBody(collider);
         RigidBody host;
         JVector translation;
         JMatrix rotation = JMatrix.Identity;
@@ -210,14 +256,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.Host = host;
         collider.AttachedBody = body;
         _shapeById[shape.ShapeId] = shape;
-        if (body is not null) ApplyMass(body);
+        if (body is not null)
+        {
+            ApplyMass(body);
+        }
+
         return true;
     }
 
     private void Detach(Collider collider)
     {
-        var shape = collider.Shape!;
-        var host = collider.Host!;
+        ColliderShape shape = collider.Shape!;
+        RigidBody host = collider.Host!;
         _shapeById.Remove(shape.ShapeId);
         if (collider.OwnsHost)
         {
@@ -232,21 +282,27 @@ public sealed partial class PhysicsWorld : EngineSystem
             host.SetActivationState(true);
         }
 
-        var body = collider.AttachedBody;
+        PhysicsBody? body = collider.AttachedBody;
         collider.Shape = null;
         collider.Host = null;
         collider.AttachedBody = null;
         collider.OwnsHost = false;
-        if (body is not null) ApplyMass(body);
+        if (body is not null)
+        {
+            ApplyMass(body);
+        }
     }
 
     /// <summary>The nearest live body on the collider's object or above it.</summary>
     private static PhysicsBody? FindBody(Collider collider)
     {
-        for (var node = collider.Node; node is not null; node = node.Parent)
+        for (SceneNode? node = collider.Node; node is not null; node = node.Parent)
         {
-            var body = node.GameObject.GetComponent<PhysicsBody>();
-            if (body is not null && body.JBody is not null) return body;
+            PhysicsBody? body = node.GameObject.GetComponent<PhysicsBody>();
+            if (body is not null && body.JBody is not null)
+            {
+                return body;
+            }
         }
 
         return null;
@@ -255,7 +311,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void InsertById(List<Collider> list, Collider collider)
     {
         int i = list.Count;
-        while (i > 0 && list[i - 1].Id > collider.Id) i--;
+        while (i > 0 && list[i - 1].Id > collider.Id)
+        {
+            i--;
+        }
+
         list.Insert(i, collider);
     }
 
@@ -263,10 +323,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(PhysicsBody body)
     {
-        if (_disposed || body.JBody is not null) return;
+        if (_disposed || body.JBody is not null)
+        {
+            return;
+        }
+
         body.World = this;
-        var node = body.Node;
-        var jbody = _world.CreateRigidBody();
+        SceneNode node = body.Node;
+        RigidBody jbody = _world.CreateRigidBody();
         jbody.Position = node.Position.ToJ();
         jbody.Orientation = node.Rotation.ToJ();
         jbody.Tag = body;
@@ -278,10 +342,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.StepStartPosition = node.Position;
         body.HasStepPose = false;
         int depth = 0;
-        for (var p = node.Parent; p is not null; p = p.Parent) depth++;
+        for (SceneNode? p = node.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
         body.Depth = depth;
         int i = _bodies.Count;
-        while (i > 0 && _bodies[i - 1].Depth > depth) i--;
+        while (i > 0 && _bodies[i - 1].Depth > depth)
+        {
+            i--;
+        }
+
         _bodies.Insert(i, body);
 
         // Colliders that attached before this body was live (as static ones, or to a body above it) move over.
@@ -292,19 +364,33 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Unregister(PhysicsBody body)
     {
-        var jbody = body.JBody;
-        if (_disposed || jbody is null) return;
+        RigidBody? jbody = body.JBody;
+        if (_disposed || jbody is null)
+        {
+            return;
+        }
+
         _scratchColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i].AttachedBody == body) _scratchColliders.Add(_colliders[i]);
+            if (_colliders[i].AttachedBody == body)
+            {
+                _scratchColliders.Add(_colliders[i]);
+            }
         }
 
-        for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Detach(_scratchColliders[i]);
+        }
+
         for (int i = 0; i < _joints.Count; i++)
         {
-            var joint = _joints[i];
-            if (joint.Body == body || joint.ConnectedBody == body) DestroyJoint(joint);
+            RagdollJoint joint = _joints[i];
+            if (joint.Body == body || joint.ConnectedBody == body)
+            {
+                DestroyJoint(joint);
+            }
         }
 
         _world.Remove(jbody);
@@ -313,27 +399,45 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Remove(body);
 
         // The colliders stay in the scene: they fall back to a body above or become static.
-        for (int i = 0; i < _scratchColliders.Count; i++) Attach(_scratchColliders[i]);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Attach(_scratchColliders[i]);
+        }
     }
 
     internal void OnBodyMotionChanged(PhysicsBody body)
     {
-        if (body.JBody is null) return;
+        if (body.JBody is null)
+        {
+            return;
+        }
+
         ApplyMotion(body);
         ApplyMass(body);
     }
 
     internal void OnBodyFilterChanged(PhysicsBody body)
     {
-        if (body.JBody is null) return;
+        if (body.JBody is null)
+        {
+            return;
+        }
+
         DropContacts(body.JBody);
-        if (body.Motion == BodyMotion.Dynamic) body.JBody.SetActivationState(true);
+        if (body.Motion == BodyMotion.Dynamic)
+        {
+            body.JBody.SetActivationState(true);
+        }
     }
 
     internal void ApplyMass(PhysicsBody body)
     {
-        var jbody = body.JBody;
-        if (jbody is null) return;
+        RigidBody? jbody = body.JBody;
+        if (jbody is null)
+        {
+            return;
+        }
+
         float mass = body.Mass > 1e-6f ? body.Mass : 1e-6f;
         if (jbody.Shapes.Count > 0)
         {
@@ -341,15 +445,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            var inertia = JSymmetricMatrix.Identity * mass;
+            JSymmetricMatrix inertia = JSymmetricMatrix.Identity * mass;
             jbody.SetMassInertia(inertia, mass, false);
         }
     }
 
     private void ApplyMotion(PhysicsBody body)
     {
-        var jbody = body.JBody!;
-        var node = body.Node;
+        RigidBody jbody = body.JBody!;
+        SceneNode node = body.Node;
         switch (body.Motion)
         {
             case BodyMotion.Dynamic:
@@ -381,8 +485,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (IsSelfOrBelow(c.Node, root) && FindBody(c) != c.AttachedBody) _scratchColliders.Add(c);
+            Collider c = _colliders[i];
+            if (IsSelfOrBelow(c.Node, root) && FindBody(c) != c.AttachedBody)
+            {
+                _scratchColliders.Add(c);
+            }
         }
 
         for (int i = 0; i < _scratchColliders.Count; i++)
@@ -394,9 +501,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static bool IsSelfOrBelow(SceneNode node, SceneNode root)
     {
-        for (var n = node; n is not null; n = n.Parent)
+        for (SceneNode? n = node; n is not null; n = n.Parent)
         {
-            if (n == root) return true;
+            if (n == root)
+            {
+                return true;
+            }
         }
 
         return false;
@@ -405,10 +515,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Removes the solver's standing contacts of a body so changed filters apply at once.</summary>
     private void DropContacts(RigidBody? host)
     {
-        if (host is null) return;
+        if (host is null)
+        {
+            return;
+        }
+
         _scratchArbiters.Clear();
-        foreach (var arbiter in host.Contacts) _scratchArbiters.Add(arbiter);
-        for (int i = 0; i < _scratchArbiters.Count; i++) _world.Remove(_scratchArbiters[i]);
+        foreach (Arbiter arbiter in host.Contacts)
+        {
+            _scratchArbiters.Add(arbiter);
+        }
+
+        for (int i = 0; i < _scratchArbiters.Count; i++)
+        {
+            _world.Remove(_scratchArbiters[i]);
+        }
+
         _scratchArbiters.Clear();
     }
 
@@ -416,14 +538,22 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(RagdollJoint joint)
     {
-        if (joint.World == this && _joints.Contains(joint)) return;
+        if (joint.World == this && _joints.Contains(joint))
+        {
+            return;
+        }
+
         joint.World = this;
         _joints.Add(joint);
     }
 
     internal void Unregister(RagdollJoint joint)
     {
-        if (_disposed) return;
+        if (_disposed)
+        {
+            return;
+        }
+
         DestroyJoint(joint);
         _joints.Remove(joint);
     }
@@ -434,29 +564,41 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (int i = 0; i < _joints.Count; i++)
         {
-            var joint = _joints[i];
-            if (joint.Socket is not null) continue;
-            var body = joint.GameObject.GetComponent<PhysicsBody>();
-            if (body?.JBody is null) continue;
-            var connected = joint.ConnectedBody;
-            if (connected is not null && (!connected.IsAlive() || connected.JBody is null)) continue;
+            RagdollJoint joint = _joints[i];
+            if (joint.Socket is not null)
+            {
+                continue;
+            }
+
+            PhysicsBody? body = joint.GameObject.GetComponent<PhysicsBody>();
+            if (body?.JBody is null)
+            {
+                continue;
+            }
+
+            PhysicsBody? connected = joint.ConnectedBody;
+            if (connected is not null && (!connected.IsAlive() || connected.JBody is null))
+            {
+                continue;
+            }
+
             BuildJoint(joint, body, connected);
         }
     }
 
     private void BuildJoint(RagdollJoint joint, PhysicsBody body, PhysicsBody? connected)
     {
-        var other = connected?.JBody ?? _world.NullBody;
-        var self = body.JBody!;
-        var node = joint.Node;
-        var anchor = node.TransformPoint(joint.Anchor).ToJ();
-        var axis = Vec3.Normalize(node.TransformDirection(joint.TwistAxis == Vec3.Zero ? Vec3.UnitY : joint.TwistAxis)).ToJ();
+        RigidBody other = connected?.JBody ?? _world.NullBody;
+        RigidBody self = body.JBody!;
+        SceneNode node = joint.Node;
+        JVector anchor = node.TransformPoint(joint.Anchor).ToJ();
+        JVector axis = Vec3.Normalize(node.TransformDirection(joint.TwistAxis == Vec3.Zero ? Vec3.UnitY : joint.TwistAxis)).ToJ();
 
-        var socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
+        BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
         socket.Initialize(anchor);
-        var cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
+        ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
         cone.Initialize(axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(0f, Math.Clamp(joint.SwingLimit, 0f, 180f)));
-        var twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
+        TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
         float low = MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit);
         float high = MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit);
         twist.Initialize(axis, axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
@@ -465,16 +607,36 @@ public sealed partial class PhysicsWorld : EngineSystem
         joint.Socket = socket;
         joint.Cone = cone;
         joint.Twist = twist;
-        if (connected is not null) _jointedBodies.Add(BodyPair(self, other));
+        if (connected is not null)
+        {
+            _jointedBodies.Add(BodyPair(self, other));
+        }
+
         DropContacts(self);
     }
 
     private void DestroyJoint(RagdollJoint joint)
     {
-        if (joint.Socket is null) return;
-        if (joint.Socket.IsValid) _world.Remove(joint.Socket);
-        if (joint.Cone is { IsValid: true }) _world.Remove(joint.Cone);
-        if (joint.Twist is { IsValid: true }) _world.Remove(joint.Twist);
+        if (joint.Socket is null)
+        {
+            return;
+        }
+
+        if (joint.Socket.IsValid)
+        {
+            _world.Remove(joint.Socket);
+        }
+
+        if (joint.Cone is { IsValid: true })
+        {
+            _world.Remove(joint.Cone);
+        }
+
+        if (joint.Twist is { IsValid: true })
+        {
+            _world.Remove(joint.Twist);
+        }
+
         _jointedBodies.Remove(BodyPair(joint.Socket.Body1, joint.Socket.Body2));
         joint.Socket = null;
         joint.Cone = null;
@@ -490,11 +652,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Whether the solver may make contacts between two colliders.</summary>
     private bool SolverPairAllowed(ColliderShape a, ColliderShape b)
     {
-        var ca = a.Owner;
-        var cb = b.Owner;
-        if (ca.IsTrigger || cb.IsTrigger) return false;
-        if (!ca.IsLive || !cb.IsLive) return false;
-        if (!LayerCollisions.Collides(ca.Layer, cb.Layer)) return false;
+        Collider ca = a.Owner;
+        Collider cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            return false;
+        }
+
+        if (!ca.IsLive || !cb.IsLive)
+        {
+            return false;
+        }
+
+        if (!LayerCollisions.Collides(ca.Layer, cb.Layer))
+        {
+            return false;
+        }
+
         return _jointedBodies.Count == 0 || !_jointedBodies.Contains(BodyPair(ca.Host!, cb.Host!));
     }
 
@@ -503,7 +677,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && proxyB is ColliderShape b) return owner.SolverPairAllowed(a, b);
+            if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            {
+                return owner.SolverPairAllowed(a, b);
+            }
+
             return true;
         }
     }

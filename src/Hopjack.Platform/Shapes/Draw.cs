@@ -169,7 +169,7 @@ public static class Draw
     private static Vec3 Side(Vec3 start, Vec3 end, Vec3 dir)
     {
         Vec3 across = LineGeometry == LineGeometry.Flat ? Vec3.UnitY : _eye - ((start + end) * 0.5f);
-        Vec3 side = Vec3.Cross(dir, across);
+        var side = Vec3.Cross(dir, across);
         if (side.LengthSquared() < 1e-10f)
         {
             side = Vec3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vec3.UnitY : Vec3.UnitX);
@@ -182,8 +182,8 @@ public static class Draw
     {
         float bodyStart = outside ? s : s + cap;
         float bodyEnd = outside ? e : e - cap;
-        Rgba cs = Rgba.Lerp(c0, c1, bodyStart / length);
-        Rgba ce = Rgba.Lerp(c0, c1, bodyEnd / length);
+        var cs = Rgba.Lerp(c0, c1, bodyStart / length);
+        var ce = Rgba.Lerp(c0, c1, bodyEnd / length);
         Vec3 a = origin + (dir * bodyStart);
         Vec3 b = origin + (dir * bodyEnd);
         Vec3 w = side * half;

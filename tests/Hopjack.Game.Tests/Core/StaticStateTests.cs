@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Hopjack.Game.Core;
@@ -29,7 +30,7 @@ public sealed class StaticStateTests
     [Fact]
     public void Every_static_field_of_the_game_and_engine_is_back_to_its_default_in_a_new_engine()
     {
-        List<FieldInfo> fields = StaticFields().ToList();
+        var fields = StaticFields().ToList();
         var fresh = new Dictionary<FieldInfo, object?>();
         using (new Engine(new EngineOptions { AssetRoot = TempAssets.RepoAssets }))
         {
@@ -155,7 +156,7 @@ public sealed class StaticStateTests
     private static Delegate NoOp(Type handler)
     {
         Type[] args = handler.GetMethod("Invoke")!.GetParameters().Select(p => p.ParameterType).ToArray();
-        var parameters = args.Select(System.Linq.Expressions.Expression.Parameter).ToArray();
+        ParameterExpression[] parameters = args.Select(System.Linq.Expressions.Expression.Parameter).ToArray();
         return System.Linq.Expressions.Expression.Lambda(handler, System.Linq.Expressions.Expression.Empty(), parameters).Compile();
     }
 

@@ -51,7 +51,7 @@ public class AnimBlendStateTests
     public void The_pose_mixes_the_two_clips_around_the_parameter(float speed, float hipsX, float armY)
     {
         // The arm is animated by the run alone: elsewhere it keeps its rest pose (0) and fades in with the run.
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
 
         Assert.Equal(hipsX, HipsXAt(m, speed, out float arm), 3);
         Assert.Equal(armY, arm, 3);
@@ -64,7 +64,7 @@ public class AnimBlendStateTests
     [InlineData(6f, 1f)]
     public void The_state_plays_at_the_pace_of_the_mixed_lengths(float speed, float playsAfterHalfASecond)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         HipsXAt(m, speed, out _, dt: 0.5f);
 
         Assert.Equal(playsAfterHalfASecond, m.NormalizedTime(0), 3);
@@ -85,7 +85,7 @@ public class AnimBlendStateTests
     {
         string json = $$"""{ "parameters": [ { "name": "Speed", "type": "float" } ], "layers": [ { "states": [ {{state}} ] } ] }""";
 
-        var e = Assert.ThrowsAny<Exception>(() => NewMachine(json));
+        Exception e = Assert.ThrowsAny<Exception>(() => NewMachine(json));
 
         Assert.Contains("Move.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);

@@ -37,7 +37,7 @@ public class AnimChannelTests
     public void Explicit_tangents_shape_the_curve()
     {
         // Flat ends give smoothstep; a slope of 3 leaving the first key gives u(3 - 5u + 3u^2)... checked at u = 0.5.
-        var keys = new[] { new AnimKey(0f, Vec3.Zero, Vec3.Zero, new Vec3(3, 0, 0)), new AnimKey(1f, Vec3.One, Vec3.Zero, Vec3.Zero) };
+        AnimKey[] keys = new[] { new AnimKey(0f, Vec3.Zero, Vec3.Zero, new Vec3(3, 0, 0)), new AnimKey(1f, Vec3.One, Vec3.Zero, Vec3.Zero) };
         var channel = new AnimChannel("Hips", AnimChannelTarget.Position, AnimInterpolation.Hermite, keys);
         Assert.Equal(0.5f + 0.125f * 3f, channel.Evaluate(0.5f).X, 4);
         Assert.Equal(0.5f, channel.Evaluate(0.5f).Y, 4);

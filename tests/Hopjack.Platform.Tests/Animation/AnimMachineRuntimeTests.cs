@@ -71,7 +71,7 @@ public class AnimMachineRuntimeTests
     [InlineData("Jump", 1f, "Jump")]
     public void Conditions_on_bools_floats_and_triggers_choose_the_state(string parameter, float value, string expected)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, parameter, value);
         Step(m, 6);
@@ -81,7 +81,7 @@ public class AnimMachineRuntimeTests
     [Fact]
     public void A_cross_fade_moves_the_pose_over_its_duration_then_the_destination_takes_over()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         int hips = Slot(m, "Hips");
@@ -100,7 +100,7 @@ public class AnimMachineRuntimeTests
     [Fact]
     public void A_trigger_fires_one_transition_and_is_consumed()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "Jump", 1f);
         Step(m);
@@ -118,7 +118,7 @@ public class AnimMachineRuntimeTests
     [Fact]
     public void A_trigger_set_during_a_cross_fade_waits_for_it_to_end()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         Step(m, 2);
@@ -135,7 +135,7 @@ public class AnimMachineRuntimeTests
     [InlineData(0f, 0f)]
     public void A_layer_overrides_only_its_own_bones_by_its_weight(float weight, float armZ)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         m.SetLayerWeight(1, weight);

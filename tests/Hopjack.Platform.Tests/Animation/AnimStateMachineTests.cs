@@ -73,7 +73,7 @@ public sealed class AnimStateMachineTests : IDisposable
     public void State_behaviours_hear_entries_when_fades_start_and_exits_when_they_end()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, _, _) = Load(engine);
+        (AnimStateMachine? machine, SceneNode _, SceneNode _) = Load(engine);
         engine.RunFrames(2);
         machine.SetBool(IsRunning, true);
         engine.RunFrames(3);
@@ -89,7 +89,7 @@ public sealed class AnimStateMachineTests : IDisposable
     public void Bones_follow_the_clips_and_a_behaviour_can_change_a_layer_weight()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, hips, arm) = Load(engine);
+        (AnimStateMachine? machine, SceneNode? hips, SceneNode? arm) = Load(engine);
         engine.RunFrames(1);
         Assert.Equal(new Vec3(0, 1, 0), hips.LocalPosition);
         Assert.Equal(new Vec3(0, 0, 2), arm.LocalPosition);
@@ -112,7 +112,7 @@ public sealed class AnimStateMachineTests : IDisposable
     public void A_disabled_machine_leaves_the_bones_where_they_are()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, hips, _) = Load(engine);
+        (AnimStateMachine? machine, SceneNode? hips, SceneNode _) = Load(engine);
         machine.SetBool(IsRunning, true);
         engine.RunFrames(20);
         machine.Enabled = false;
@@ -142,7 +142,7 @@ public sealed class AnimStateMachineTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_assets.Root, "animation", "Bad.json"), json);
         using Engine engine = TestEngine.Create(_assets.Root);
-        var e = Assert.Throws<SceneDataException>(() => AnimationLibrary.For(engine.Assets).GetMachine("Bad"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => AnimationLibrary.For(engine.Assets).GetMachine("Bad"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -152,7 +152,7 @@ public sealed class AnimStateMachineTests : IDisposable
         _assets.Level("Broken", """{ "objects": [ { "name": "Rig", "components": { "AnimStateMachine": { "controller": "Nowhere" } } } ] }""");
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Rig");
-        var e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
         Assert.Contains("levels/Broken.json: object 'Rig', field 'AnimStateMachine.controller'", e.Message, StringComparison.Ordinal);
         Assert.Contains("animation/Nowhere.json", e.Message, StringComparison.Ordinal);
         Assert.Equal("Rig", engine.Scenes.ActiveScene.Name);

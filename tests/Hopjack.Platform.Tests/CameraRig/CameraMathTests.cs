@@ -79,7 +79,7 @@ public sealed class CameraMathTests
         var from = new CameraState(Vec3.Zero, Quat.Identity, 40f);
         var to = new CameraState(new Vec3(10, 0, 0), Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f), 60f);
 
-        CameraState half = CameraState.Blend(from, to, 0.5f);
+        var half = CameraState.Blend(from, to, 0.5f);
 
         Assert.Equal(5f, half.Position.X, 4);
         Assert.Equal(50f, half.FieldOfView, 4);

@@ -79,7 +79,7 @@ public sealed class DeterminismTests : IDisposable
             hashes.Add(Hash(engine.Scenes.ActiveScene));
         }
 
-        var walker = engine.Scenes.ActiveScene.Roots.Single(r => r.Name == "Walker");
+        GameObject walker = engine.Scenes.ActiveScene.Roots.Single(r => r.Name == "Walker");
         Assert.True(Vec3.Distance(walker.Node.Position, new Vec3(-3, 0, -3)) > 1f, "the walker never walked");
         end = $"{walker.Node.Position} {walker.GetComponent<AnimStateMachine>()!.GetCurrentState(0)!.Name}";
         return hashes;
@@ -163,8 +163,8 @@ public sealed class TapToWalk : Component
     protected internal override void Update()
     {
         ITouchInput touches = Engine.Touch;
-        var agent = GetComponent<NavAgent>()!;
-        var animator = GetComponent<AnimStateMachine>()!;
+        NavAgent agent = GetComponent<NavAgent>()!;
+        AnimStateMachine animator = GetComponent<AnimStateMachine>()!;
         if (touches.TouchCount > 0)
         {
             Touch touch = touches.GetTouch(0);

@@ -15,7 +15,7 @@ public sealed class FrameOrderTests : IDisposable
     public void OneFrameRunsTheHooksInTheEngineOrder()
     {
         var go = new GameObject("a");
-        var r = go.AddComponent<Recorder>();
+        Recorder r = go.AddComponent<Recorder>();
         r.label = "a";
         _engine.GetSystem<LoggingSystem>();
         r.StartRoutine(Routine(RoutineWait.NextFrame, "routine:after-updates"));
@@ -36,9 +36,9 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void CreationHooksRunAtOnceAndStartWaitsForTheNextFrameInCreationOrder()
     {
-        var first = new GameObject("1").AddComponent<Recorder>();
+        Recorder first = new GameObject("1").AddComponent<Recorder>();
         first.label = "1";
-        var second = new GameObject("2").AddComponent<Recorder>();
+        Recorder second = new GameObject("2").AddComponent<Recorder>();
         second.label = "2";
         Assert.Equal(["r:Awake", "r:OnEnable", "r:Awake", "r:OnEnable"], Recorder.Log);
 
@@ -50,7 +50,7 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void PhysicsStepsFollowScaledTimeAtTheFixedStep()
     {
-        var r = new GameObject("a").AddComponent<Recorder>();
+        Recorder r = new GameObject("a").AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -68,7 +68,7 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void AStallIsClampedSoOneFrameDoesNotRunManySteps()
     {
-        var r = new GameObject("a").AddComponent<Recorder>();
+        Recorder r = new GameObject("a").AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -84,7 +84,7 @@ public sealed class FrameOrderTests : IDisposable
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.Node.SetParent(parent.Node);
-        var r = child.AddComponent<Recorder>();
+        Recorder r = child.AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -104,7 +104,7 @@ public sealed class FrameOrderTests : IDisposable
     {
         var parent = new GameObject("p");
         parent.SetActive(false);
-        var r = parent.AddComponent<Recorder>();
+        Recorder r = parent.AddComponent<Recorder>();
         Assert.Empty(Recorder.Log);
 
         parent.SetActive(true);

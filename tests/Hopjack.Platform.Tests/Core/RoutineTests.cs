@@ -128,7 +128,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void ARoutineStartedInTheCreationHookRuns()
     {
-        var starter = new GameObject("starter").AddComponent<StartsInAwake>();
+        StartsInAwake starter = new GameObject("starter").AddComponent<StartsInAwake>();
         Assert.True(starter.FromAwake!.IsRunning);
         _engine.Advance(0.2f);
         Assert.False(starter.FromAwake.IsRunning);

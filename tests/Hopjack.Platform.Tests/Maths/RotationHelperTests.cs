@@ -42,9 +42,9 @@ public sealed class RotationHelperTests : IDisposable
     public void Setting_up_on_a_slope_keeps_the_heading()
     {
         // A character facing +x steps onto a slope rising toward +z: its up leans, its heading stays.
-        var node = new GameObject("walker").Node;
+        SceneNode node = new GameObject("walker").Node;
         node.Rotation = QuatUtil.Euler(0, 90, 0);
-        Vec3 slopeNormal = Vec3.Normalize(new Vec3(0, 1, -1));
+        var slopeNormal = Vec3.Normalize(new Vec3(0, 1, -1));
 
         node.Up = slopeNormal;
 

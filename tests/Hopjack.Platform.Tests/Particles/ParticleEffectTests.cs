@@ -38,7 +38,7 @@ public sealed class ParticleEffectTests : IDisposable
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.bursts.Add(new ParticleBurst { count = 3 });
         fx.Play();
         engine.Advance(3f);
@@ -51,7 +51,7 @@ public sealed class ParticleEffectTests : IDisposable
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.playOnAwake = false;
         fx.duration = 1f;
         fx.startLifetime = 5f;
@@ -81,7 +81,7 @@ public sealed class ParticleEffectTests : IDisposable
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
         go.Node.Rotation = QuatUtil.LookRotation(Vec3.UnitX);
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.coneAngle = 10f;
         fx.simulationSpace = ParticleSimulationSpace.World;
         fx.bursts.Add(new ParticleBurst { count = 50 });
@@ -98,7 +98,7 @@ public sealed class ParticleEffectTests : IDisposable
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.startSpeed = 0f;
         fx.startLifetime = 10f;
         fx.simulationSpace = space;

@@ -69,7 +69,7 @@ public sealed class QueryTests : IDisposable
     {
         Box("wall", new Vec3(0, 0, 5.5f), new Vec3(4, 4, 1), Wall);
 
-        bool hit = World.Raycast(new Ray(Vec3.Zero, Vec3.UnitZ), out var result, length, LayerBits.All);
+        bool hit = World.Raycast(new Ray(Vec3.Zero, Vec3.UnitZ), out RaycastHit result, length, LayerBits.All);
 
         Assert.Equal(expectHit, hit);
         if (expectHit)
@@ -93,7 +93,7 @@ public sealed class QueryTests : IDisposable
         Box("wall", new Vec3(0, 0, 8), new Vec3(2, 2, 1), Wall);
         var down = new Vec3(0, 0, 10);
 
-        Assert.True(World.Raycast(Vec3.Zero, down, out var hit, 20f, LayerBits.All));
+        Assert.True(World.Raycast(Vec3.Zero, down, out RaycastHit hit, 20f, LayerBits.All));
         Assert.Equal("npc", hit.Collider!.GameObject.Name);
         Assert.True(World.Raycast(Vec3.Zero, down, out hit, 20f, LayerBits.All, includeTriggers: true));
         Assert.Equal("zone", hit.Collider!.GameObject.Name);
@@ -109,16 +109,16 @@ public sealed class QueryTests : IDisposable
         Capsule("self", Vec3.Zero, 0.5f, 2f, Npc);
         Capsule("target", new Vec3(0, 0, 5), 0.5f, 2f, Npc);
 
-        Assert.True(World.Raycast(new Vec3(0, 0.5f, 0), Vec3.UnitZ, out var hit, 10f, LayerBits.All));
+        Assert.True(World.Raycast(new Vec3(0, 0.5f, 0), Vec3.UnitZ, out RaycastHit hit, 10f, LayerBits.All));
         Assert.Equal("target", hit.Collider!.GameObject.Name);
     }
 
     [Fact]
     public void Disabled_inactive_and_non_detecting_colliders_are_not_found()
     {
-        var disabled = Sphere("disabled", Vec3.Zero, 0.5f);
-        var inactive = Sphere("inactive", Vec3.Zero, 0.5f);
-        var body = Body(Sphere("bone", Vec3.Zero, 0.5f), BodyMotion.Kinematic);
+        SphereCollider disabled = Sphere("disabled", Vec3.Zero, 0.5f);
+        SphereCollider inactive = Sphere("inactive", Vec3.Zero, 0.5f);
+        PhysicsBody body = Body(Sphere("bone", Vec3.Zero, 0.5f), BodyMotion.Kinematic);
         Sphere("plain", Vec3.Zero, 0.5f);
 
         disabled.Enabled = false;
@@ -138,7 +138,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void Changing_an_objects_layer_changes_what_finds_it()
     {
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         var npcLayer = LayerBits.Of(Npc);
 
         Assert.Equal(1, World.OverlapSphere(Vec3.Zero, 1f, npcLayer, _found));
@@ -152,7 +152,7 @@ public sealed class QueryTests : IDisposable
     public void Static_colliders_follow_their_nodes()
     {
         // NPCs carry a static body collider that their navigation agent moves.
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         _engine.RunFrames(1);
 
         npc.Node.Position = new Vec3(10, 0, 0);
@@ -165,7 +165,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_collider_kind_without_a_volume_takes_no_part()
     {
-        var standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
+        NoVolume standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
         _engine.RunFrames(1);
 
         Assert.Equal(0, World.OverlapSphere(Vec3.Zero, 1f, LayerBits.All, _found, includeTriggers: true));
@@ -181,8 +181,8 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_collider_subclass_whose_hooks_skip_the_base_still_joins_and_leaves_physics()
     {
-        var go = Object("ball", Vec3.Zero);
-        var ball = go.AddComponent<ForgetfulBall>();
+        GameObject go = Object("ball", Vec3.Zero);
+        ForgetfulBall ball = go.AddComponent<ForgetfulBall>();
         _engine.RunFrames(1);
 
         Assert.Equal(1, World.OverlapSphere(Vec3.Zero, 0.1f, LayerBits.All, _found));
@@ -212,9 +212,9 @@ public sealed class QueryTests : IDisposable
     public void Queries_in_a_frames_updates_see_what_earlier_updates_moved()
     {
         // An agent moves an NPC in its update; another component looks for it later in the same frame.
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
-        var looker = Object("looker", Vec3.Zero).AddComponent<Looker>();
+        Looker looker = Object("looker", Vec3.Zero).AddComponent<Looker>();
         _engine.RunFrames(3);
 
         Assert.Equal(npc.Node.Position.X, looker.FoundAtX, 3);
@@ -234,10 +234,13 @@ public sealed class QueryTests : IDisposable
         protected internal override void Update()
         {
             TargetAtX = Target?.Position.X ?? float.NaN;
-            var world = Engine.GetSystem<PhysicsWorld>();
+            PhysicsWorld world = Engine.GetSystem<PhysicsWorld>();
             for (int x = 0; x <= 10; x++)
             {
-                if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0) FoundAtX = x;
+                if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0)
+                {
+                    FoundAtX = x;
+                }
             }
         }
     }
@@ -255,16 +258,16 @@ public sealed class QueryTests : IDisposable
     {
         // The first looker runs before the mover's update, the second after it: each must find the NPC where
         // it stands at the moment of the query, whatever order the objects were made in.
-        var first = Object("first", Vec3.Zero).AddComponent<Looker>();
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        Looker first = Object("first", Vec3.Zero).AddComponent<Looker>();
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         if (motion is { } kind)
         {
-            var body = Body(npc, kind);
+            PhysicsBody body = Body(npc, kind);
             body.UseGravity = false;
         }
 
         npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
-        var second = Object("second", Vec3.Zero).AddComponent<Looker>();
+        Looker second = Object("second", Vec3.Zero).AddComponent<Looker>();
         first.Target = second.Target = npc.Node;
 
         _engine.RunFrames(4);
@@ -285,7 +288,7 @@ public sealed class QueryTests : IDisposable
     public void Closest_point_on_bounds_clamps_to_the_colliders_world_box(string _, Vec3 query, Vec3 expected)
     {
         // A 1 x 4 x 4 box turned 90 degrees about y spans 4 along x and 1 along z.
-        var wall = Box("wall", Vec3.Zero, new Vec3(1, 4, 4), Wall, rotation: QuatUtil.Euler(new Vec3(0, 90, 0)));
+        BoxCollider wall = Box("wall", Vec3.Zero, new Vec3(1, 4, 4), Wall, rotation: QuatUtil.Euler(new Vec3(0, 90, 0)));
 
         Assert.Equal(new Vec3(2, 2, 0.5f), wall.Bounds.Max, new Vec3Comparer(1e-4f));
         Assert.Equal(expected, wall.ClosestPointOnBounds(query), new Vec3Comparer(1e-4f));

@@ -24,7 +24,7 @@ public sealed class MaterialTests : IDisposable
             """);
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Two");
-        var r = engine.Scenes.ActiveScene.Roots.Select(o => o.GetComponent<SkinnedMeshRenderer>()!).ToArray();
+        SkinnedMeshRenderer[] r = engine.Scenes.ActiveScene.Roots.Select(o => o.GetComponent<SkinnedMeshRenderer>()!).ToArray();
         Assert.Same(r[0].SharedMaterial, r[1].SharedMaterial);
         Assert.Equal(new Rgba(2.5f, 0.2f, 0.1f), r[1].SharedMaterial.GetColor(SurfaceMaterial.ColorDimExtra));
         Assert.Equal(new Rgba(0f, 1f, 0f), r[2].SharedMaterial.GetColor(SurfaceMaterial.BaseColor));

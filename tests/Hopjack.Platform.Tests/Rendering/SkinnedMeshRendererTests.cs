@@ -19,7 +19,7 @@ public class SkinnedMeshRendererTests
         hand.Node.LocalPosition = new Vec3(1, 0, 0);
 
         var go = new GameObject("Skin");
-        var skin = go.AddComponent<SkinnedMeshRenderer>();
+        SkinnedMeshRenderer skin = go.AddComponent<SkinnedMeshRenderer>();
         skin.bones = [shoulder.Node, elbow.Node, hand.Node];
         skin.radius = 0.2f;
         skin.blendShapes = [new BlendShapeSpec { name = "Thin", middleScale = 0.5f, endScale = 1f }];
@@ -34,7 +34,7 @@ public class SkinnedMeshRendererTests
     public void The_limb_thins_in_the_middle_as_its_blend_shape_weight_rises(float weight, float middleRadius)
     {
         using Engine engine = TestEngine.Create();
-        var (skin, _) = Arm();
+        (SkinnedMeshRenderer? skin, SceneNode _) = Arm();
         skin.SetBlendShapeWeight(0, weight);
         skin.SetBlendShapeWeight(7, 100f); // no such shape: ignored
         skin.Deform();
@@ -55,7 +55,7 @@ public class SkinnedMeshRendererTests
     public void Bending_the_elbow_carries_the_forearm_and_hand_with_it()
     {
         using Engine engine = TestEngine.Create();
-        var (skin, elbow) = Arm();
+        (SkinnedMeshRenderer? skin, SceneNode? elbow) = Arm();
         elbow.LocalRotation = QuatUtil.Euler(0, 0, 90);
         skin.Deform();
         Vec3 tip = Vec3.Zero;

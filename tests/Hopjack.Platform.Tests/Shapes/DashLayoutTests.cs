@@ -59,7 +59,7 @@ public class DashLayoutTests
     public void Degenerate_patterns_draw_solid_or_nothing(float size, float spacing, int count)
     {
         var pattern = new DashPattern { space = DashSpace.Meters, size = size, spacing = spacing };
-        var dashes = Layout(2f, 0.1f, pattern);
+        List<(float Start, float End)> dashes = Layout(2f, 0.1f, pattern);
         Assert.Equal(count, dashes.Count);
         if (count == 1)
         {
