@@ -6,7 +6,7 @@ namespace Hopjack.Desktop.Tests;
 public class ColliderOutlineSmokeTests
 {
     [SkippableFact]
-    public void Outlines_are_drawn_where_the_colliders_are_only_when_asked_for()
+    public void OutlinesAreDrawnWhereTheCollidersAreOnlyWhenAskedFor()
     {
         using var temp = new TempFolder();
         // An invisible trigger volume to the right (+x) of a camera looking along +z.

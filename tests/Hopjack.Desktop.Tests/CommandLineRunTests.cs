@@ -18,7 +18,7 @@ public class CommandLineRunTests
 
     [Theory]
     [MemberData(nameof(BadRuns))]
-    public void Bad_input_gives_one_line_and_a_failing_exit(string[] args, string expected)
+    public void BadInputGivesOneLineAndAFailingExit(string[] args, string expected)
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run([.. args, "--data-dir", temp["data"]]);
@@ -33,7 +33,7 @@ public class CommandLineRunTests
     [Theory]
     [InlineData(null, "no display: DISPLAY is not set")]
     [InlineData(":4242", "cannot open display ':4242'")]
-    public void Without_a_display_the_game_says_so_and_exits(string? display, string expected)
+    public void WithoutADisplayTheGameSaysSoAndExits(string? display, string expected)
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--level", "Sandbox", "--data-dir", temp["data"]], env =>
@@ -47,7 +47,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void Headless_runs_the_level_for_the_given_frames_quietly()
+    public void HeadlessRunsTheLevelForTheGivenFramesQuietly()
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--headless", "--level", "Sandbox", "--frames", "30", "--data-dir", temp["data"]]);
@@ -57,7 +57,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void Frame_cost_prints_percentiles_and_allocations()
+    public void FrameCostPrintsPercentilesAndAllocations()
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--frame-cost", "60", "--level", "Sandbox", "--data-dir", temp["data"]]);

@@ -35,7 +35,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(ShapeNames))]
-    public void Triangles_face_outward_and_agree_with_their_normals(string shape)
+    public void TrianglesFaceOutwardAndAgreeWithTheirNormals(string shape)
     {
         MeshData mesh = Build(shape);
         for (int t = 0; t < mesh.TriangleCount; t++)
@@ -71,7 +71,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Closed_shapes_have_no_holes(string shape, bool closed)
+    public void ClosedShapesHaveNoHoles(string shape, bool closed)
     {
         MeshData mesh = Build(shape);
         // Every edge of a closed surface is shared by exactly two triangles, once in each direction.
@@ -108,7 +108,7 @@ public class MeshBuilderTests
     [InlineData("roundedbox", 0.5f, 0.5f)]
     [InlineData("torus", 0.5f, 0.125f)]
     [InlineData("disc", 0.5f, 0f)]
-    public void Shapes_fill_their_nominal_bounds(string shape, float halfWidth, float halfHeight)
+    public void ShapesFillTheirNominalBounds(string shape, float halfWidth, float halfHeight)
     {
         MeshData mesh = Build(shape);
         Vec3 min = mesh.Positions.Aggregate(Vec3.Min), max = mesh.Positions.Aggregate(Vec3.Max);

@@ -14,7 +14,7 @@ public class RenderSpaceTests
 
     [Theory]
     [MemberData(nameof(Rotations))]
-    public void Model_matrix_places_local_points_where_the_left_handed_world_has_them(float yaw, float pitch, float roll, float x, float z)
+    public void ModelMatrixPlacesLocalPointsWhereTheLeftHandedWorldHasThem(float yaw, float pitch, float roll, float x, float z)
     {
         var rotation = Quaternion.CreateFromYawPitchRoll(Deg(yaw), Deg(pitch), Deg(roll));
         var position = new Vec3(x, 1.5f, z);
@@ -35,7 +35,7 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void Rotation_conversion_is_the_same_rotation_seen_in_the_mirror()
+    public void RotationConversionIsTheSameRotationSeenInTheMirror()
     {
         var q = Quaternion.CreateFromYawPitchRoll(Deg(40f), Deg(-25f), Deg(60f));
         var v = new Vec3(0.2f, 0.9f, -1.4f);

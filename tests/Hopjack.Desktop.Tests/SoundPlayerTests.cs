@@ -8,7 +8,7 @@ namespace Hopjack.Desktop.Tests;
 public class SoundPlayerTests
 {
     [Fact]
-    public void Good_names_play_when_a_device_is_there_and_bad_names_are_reported_once_each_with_or_without_one()
+    public void GoodNamesPlayWhenADeviceIsThereAndBadNamesAreReportedOnceEachWithOrWithoutOne()
     {
         var error = new StringWriter();
         // Machines without sound output (CI) open a device that is not ready: the game runs on, silently.

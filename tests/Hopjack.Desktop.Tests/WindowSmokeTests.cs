@@ -9,7 +9,7 @@ namespace Hopjack.Desktop.Tests;
 public class WindowSmokeTests
 {
     [SkippableFact]
-    public void Sandbox_renders_a_picture_that_is_not_blank()
+    public void SandboxRendersAPictureThatIsNotBlank()
     {
         using var temp = new TempFolder();
         string shot = temp["sandbox.png"];
@@ -24,7 +24,7 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void The_world_is_drawn_where_the_engine_projects_it_and_not_mirrored()
+    public void TheWorldIsDrawnWhereTheEngineProjectsItAndNotMirrored()
     {
         using var temp = new TempFolder();
         // Looking along +z from the origin: +x must end up right, +y up.

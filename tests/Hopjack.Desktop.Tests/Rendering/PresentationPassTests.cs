@@ -7,7 +7,7 @@ namespace Hopjack.Desktop.Tests.Rendering;
 public class PresentationPassTests
 {
     [SkippableFact]
-    public void Limbs_particles_dashes_and_discs_show_where_they_are()
+    public void LimbsParticlesDashesAndDiscsShowWhereTheyAre()
     {
         using var temp = new TempFolder();
         string assets = temp.AssetsWithLevel("Passes", """

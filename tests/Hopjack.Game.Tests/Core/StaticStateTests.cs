@@ -28,7 +28,7 @@ public sealed class StaticStateTests
     };
 
     [Fact]
-    public void Every_static_field_of_the_game_and_engine_is_back_to_its_default_in_a_new_engine()
+    public void EveryStaticFieldOfTheGameAndEngineIsBackToItsDefaultInANewEngine()
     {
         var fields = StaticFields().ToList();
         var fresh = new Dictionary<FieldInfo, object?>();

@@ -69,7 +69,7 @@ public class AnimMachineRuntimeTests
     [InlineData("Speed", 0.6f, "Run")]
     [InlineData("Speed", 0.4f, "Idle")]
     [InlineData("Jump", 1f, "Jump")]
-    public void Conditions_on_bools_floats_and_triggers_choose_the_state(string parameter, float value, string expected)
+    public void ConditionsOnBoolsFloatsAndTriggersChooseTheState(string parameter, float value, string expected)
     {
         AnimMachineRuntime m = NewMachine();
         Step(m);
@@ -79,7 +79,7 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_cross_fade_moves_the_pose_over_its_duration_then_the_destination_takes_over()
+    public void ACrossFadeMovesThePoseOverItsDurationThenTheDestinationTakesOver()
     {
         AnimMachineRuntime m = NewMachine();
         Step(m);
@@ -98,7 +98,7 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_trigger_fires_one_transition_and_is_consumed()
+    public void ATriggerFiresOneTransitionAndIsConsumed()
     {
         AnimMachineRuntime m = NewMachine();
         Step(m);
@@ -116,7 +116,7 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_trigger_set_during_a_cross_fade_waits_for_it_to_end()
+    public void ATriggerSetDuringACrossFadeWaitsForItToEnd()
     {
         AnimMachineRuntime m = NewMachine();
         Step(m);
@@ -133,7 +133,7 @@ public class AnimMachineRuntimeTests
     [InlineData(1f, 4f)]
     [InlineData(0.5f, 2f)]
     [InlineData(0f, 0f)]
-    public void A_layer_overrides_only_its_own_bones_by_its_weight(float weight, float armZ)
+    public void ALayerOverridesOnlyItsOwnBonesByItsWeight(float weight, float armZ)
     {
         AnimMachineRuntime m = NewMachine();
         Step(m);

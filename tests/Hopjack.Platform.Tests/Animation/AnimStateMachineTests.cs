@@ -70,7 +70,7 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void State_behaviours_hear_entries_when_fades_start_and_exits_when_they_end()
+    public void StateBehavioursHearEntriesWhenFadesStartAndExitsWhenTheyEnd()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         (AnimStateMachine? machine, SceneNode _, SceneNode _) = Load(engine);
@@ -86,7 +86,7 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Bones_follow_the_clips_and_a_behaviour_can_change_a_layer_weight()
+    public void BonesFollowTheClipsAndABehaviourCanChangeALayerWeight()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         (AnimStateMachine? machine, SceneNode? hips, SceneNode? arm) = Load(engine);
@@ -109,7 +109,7 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_machine_leaves_the_bones_where_they_are()
+    public void ADisabledMachineLeavesTheBonesWhereTheyAre()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         (AnimStateMachine? machine, SceneNode? hips, SceneNode _) = Load(engine);
@@ -138,7 +138,7 @@ public sealed class AnimStateMachineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenMachines))]
-    public void A_broken_machine_file_fails_with_one_message_naming_the_place(string json, string expected)
+    public void ABrokenMachineFileFailsWithOneMessageNamingThePlace(string json, string expected)
     {
         File.WriteAllText(Path.Combine(_assets.Root, "animation", "Bad.json"), json);
         using Engine engine = TestEngine.Create(_assets.Root);
@@ -147,7 +147,7 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_naming_a_missing_machine_fails_before_it_replaces_the_running_scene()
+    public void ASceneNamingAMissingMachineFailsBeforeItReplacesTheRunningScene()
     {
         _assets.Level("Broken", """{ "objects": [ { "name": "Rig", "components": { "AnimStateMachine": { "controller": "Nowhere" } } } ] }""");
         using Engine engine = TestEngine.Create(_assets.Root);

@@ -35,7 +35,7 @@ public sealed class DeterminismTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void A_scripted_run_through_a_loader_is_the_same_frame_by_frame_when_run_twice()
+    public void AScriptedRunThroughALoaderIsTheSameFrameByFrameWhenRunTwice()
     {
         List<ulong> first = Run(out string firstEnd);
         List<ulong> second = Run(out string secondEnd);

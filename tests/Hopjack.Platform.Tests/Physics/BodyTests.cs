@@ -32,7 +32,7 @@ public sealed class BodyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FalloffCases))]
-    public void Explosion_force_falls_off_linearly_to_the_radius(string _, float distance, float radius, float share)
+    public void ExplosionForceFallsOffLinearlyToTheRadius(string _, float distance, float radius, float share)
     {
         PhysicsBody body = FloatingBall(new Vec3(distance, 0, 0), mass: 2f);
         Vec3 centre = distance == 0f ? new Vec3(-1e-3f, 0, 0) : Vec3.Zero;
@@ -48,7 +48,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void Upwards_modifier_lifts_the_push()
+    public void UpwardsModifierLiftsThePush()
     {
         PhysicsBody flat = FloatingBall(new Vec3(2, 0, 0));
         PhysicsBody lifted = FloatingBall(new Vec3(0, 0, 2));
@@ -63,7 +63,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void Only_dynamic_bodies_feel_forces()
+    public void OnlyDynamicBodiesFeelForces()
     {
         PhysicsBody body = FloatingBall(new Vec3(1, 0, 0));
         body.IsKinematic = true;
@@ -76,7 +76,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void An_explosion_pushes_a_body_released_from_kinematic_at_once()
+    public void AnExplosionPushesABodyReleasedFromKinematicAtOnce()
     {
         // The ragdoll release: kinematic off, collisions on, then the death push.
         PhysicsBody body = Body(Sphere("bone", new Vec3(0, 1, 0), 0.2f), BodyMotion.Kinematic);
@@ -93,7 +93,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void A_kinematic_body_pushes_a_dynamic_one_and_reports_its_velocity()
+    public void AKinematicBodyPushesADynamicOneAndReportsItsVelocity()
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40), Ground);
         PhysicsBody crate = Body(Box("crate", new Vec3(0, 0.5f, 2), Vec3.One), BodyMotion.Dynamic);
@@ -145,7 +145,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void A_ragdoll_falls_when_released_and_holds_still_when_frozen_again()
+    public void ARagdollFallsWhenReleasedAndHoldsStillWhenFrozenAgain()
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
         List<PhysicsBody> bones = RagdollChain();
@@ -181,7 +181,7 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void The_same_run_gives_the_same_state()
+    public void TheSameRunGivesTheSameState()
     {
         static Vec3[] Run()
         {

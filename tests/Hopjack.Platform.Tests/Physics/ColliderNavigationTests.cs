@@ -11,7 +11,7 @@ public sealed class ColliderNavigationTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void The_navigation_mesh_is_baked_from_standing_solid_colliders_only()
+    public void TheNavigationMeshIsBakedFromStandingSolidCollidersOnly()
     {
         _assets.Level("Yard", """
         {

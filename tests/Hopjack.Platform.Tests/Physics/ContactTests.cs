@@ -24,7 +24,7 @@ public sealed class ContactTests : IDisposable
     [InlineData(10f)]
     [InlineData(20f)]
     [InlineData(30f)]
-    public void A_fast_bullet_crossing_a_thin_wall_enters_and_leaves_it(float speed)
+    public void AFastBulletCrossingAThinWallEntersAndLeavesIt(float speed)
     {
         // Starting 0.25 in, a 30 units/s bullet is at 4.75 and 5.25 on consecutive steps: both clear of the wall.
         BoxCollider wall = Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall);
@@ -38,7 +38,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_bullet_flown_by_the_solver_enters_a_thin_wall()
+    public void ATriggerBulletFlownByTheSolverEntersAThinWall()
     {
         // A dynamic body without gravity at 30 units/s covers 0.5 a step: from 0.5 to 1.0 it jumps over the
         // wall between 0.65 and 0.85, which the sweep along the step must still find.
@@ -57,7 +57,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_step_that_crosses_two_walls_reports_both()
+    public void AStepThatCrossesTwoWallsReportsBoth()
     {
         ContactLog nearLog = Log(Box("near", new Vec3(0, 0, 5), new Vec3(4, 4, 0.1f), Wall));
         ContactLog farLog = Log(Box("far", new Vec3(0, 0, 5.3f), new Vec3(4, 4, 0.1f), Wall));
@@ -70,7 +70,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Placing_a_new_mover_is_not_a_flight_through_what_lies_between()
+    public void PlacingANewMoverIsNotAFlightThroughWhatLiesBetween()
     {
         // A bullet made at the origin and put at its muzzle beyond a wall before its first step.
         ContactLog wallLog = Log(Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall));
@@ -83,7 +83,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Enter_comes_after_the_step_that_brings_the_mover_in()
+    public void EnterComesAfterTheStepThatBringsTheMoverIn()
     {
         BoxCollider zone = Box("zone", new Vec3(0, 0, 1), Vec3.One, Default, trigger: true);
         ContactLog zoneLog = Log(zone);
@@ -112,7 +112,7 @@ public sealed class ContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EndingsOfTheMover))]
-    public void Turning_a_collider_off_delivers_the_exit(string _, Action<Collider> end)
+    public void TurningAColliderOffDeliversTheExit(string _, Action<Collider> end)
     {
         BoxCollider wall = Box("wall", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
         ContactLog wallLog = Log(wall);
@@ -131,7 +131,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Layers_that_do_not_collide_report_nothing()
+    public void LayersThatDoNotCollideReportNothing()
     {
         // project.json: Npc-Npc do not touch (a free NPC's bullets pass its fellows), Npc-Player do.
         CapsuleCollider fellow = Capsule("fellow", Vec3.Zero, 0.5f, 2f, Npc);
@@ -148,7 +148,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Moving_an_object_to_another_layer_changes_what_it_touches()
+    public void MovingAnObjectToAnotherLayerChangesWhatItTouches()
     {
         // A possessed NPC moves to the player's layer: its fellows' bullets now hit it.
         CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
@@ -176,7 +176,7 @@ public sealed class ContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WaysToStopTouching))]
-    public void A_resting_body_falls_through_what_it_stops_colliding_with(string _, Action<Collider, PhysicsWorld> change)
+    public void ARestingBodyFallsThroughWhatItStopsCollidingWith(string _, Action<Collider, PhysicsWorld> change)
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ragdoll);
         SphereCollider ball = Sphere("ball", new Vec3(0, 0.5f, 0), 0.5f, Default);
@@ -192,7 +192,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_kinematic_mover_reports_solid_contacts_with_static_colliders()
+    public void AKinematicMoverReportsSolidContactsWithStaticColliders()
     {
         BoxCollider wall = Box("wall", new Vec3(0, 0, 3), new Vec3(4, 4, 1), Wall);
         ContactLog wallLog = Log(wall);
@@ -214,7 +214,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_falling_dynamic_body_lands_on_the_floor_and_reports_the_contact()
+    public void AFallingDynamicBodyLandsOnTheFloorAndReportsTheContact()
     {
         BoxCollider floor = Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
         ContactLog floorLog = Log(floor);
@@ -228,7 +228,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_dynamic_body_passes_through_a_trigger_and_reports_it()
+    public void ADynamicBodyPassesThroughATriggerAndReportsIt()
     {
         BoxCollider zone = Box("zone", new Vec3(0, 1, 0), new Vec3(4, 0.5f, 4), Default, trigger: true);
         ContactLog zoneLog = Log(zone);
@@ -242,7 +242,7 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_that_destroys_its_object_gets_no_more_notifications()
+    public void AHandlerThatDestroysItsObjectGetsNoMoreNotifications()
     {
         BoxCollider wall = Box("wall", new Vec3(0, 0, 1), new Vec3(4, 4, 0.2f), Wall);
         ContactLog wallLog = Log(wall);

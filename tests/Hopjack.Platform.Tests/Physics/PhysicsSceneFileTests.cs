@@ -13,7 +13,7 @@ public sealed class PhysicsSceneFileTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void Colliders_bodies_and_joints_come_from_scene_data()
+    public void CollidersBodiesAndJointsComeFromSceneData()
     {
         _assets.Level("Yard", """
         {

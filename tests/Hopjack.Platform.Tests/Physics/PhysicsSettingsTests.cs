@@ -18,7 +18,7 @@ public sealed class PhysicsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_projects_matrix_keeps_a_sides_own_bullets_off_its_own_side()
+    public void TheProjectsMatrixKeepsASidesOwnBulletsOffItsOwnSide()
     {
         var settings = PhysicsSettings.Read(ProjectSettings.Load(Path.Combine(TestEngine.RepoAssets, "project.json")));
         LayerCollisionMatrix m = settings.LayerCollisions;
@@ -33,7 +33,7 @@ public sealed class PhysicsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Listed_pairs_stop_touching_in_both_directions()
+    public void ListedPairsStopTouchingInBothDirections()
     {
         LayerCollisionMatrix m = PhysicsSettings.Read(Project("""{"gravity": [0, -5, 0], "ignoredLayerPairs": [["Player", "Npc"]]}""")).LayerCollisions;
 
@@ -50,7 +50,7 @@ public sealed class PhysicsSettingsTests : IDisposable
     [InlineData("""{"gravity": [0, -9.81]}""", "physics.gravity", "expected three numbers")]
     [InlineData("""{"gravty": [0, -9.81, 0]}""", "physics.gravty", "unknown field")]
     [InlineData("""[1, 2]""", "physics", "expected an object")]
-    public void A_broken_section_fails_with_one_clear_message(string section, string field, string problem)
+    public void ABrokenSectionFailsWithOneClearMessage(string section, string field, string problem)
     {
         ProjectSettings project = Project(section);
 

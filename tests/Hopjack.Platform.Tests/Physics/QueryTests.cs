@@ -28,7 +28,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OverlapCases))]
-    public void Sphere_overlap_filters_by_layers_and_trigger_choice_in_creation_order(string _, uint layers, bool includeTriggers, string[] expected)
+    public void SphereOverlapFiltersByLayersAndTriggerChoiceInCreationOrder(string _, uint layers, bool includeTriggers, string[] expected)
     {
         Box("wall", new Vec3(1.5f, 0, 0), new Vec3(1, 2, 2), Wall);
         Sphere("npc", new Vec3(0, 0, 1.2f), 0.5f, Npc);
@@ -43,7 +43,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Overlap_tests_the_real_shape_not_its_box()
+    public void OverlapTestsTheRealShapeNotItsBox()
     {
         // The query sphere touches the corner of the sphere's bounding box but not the sphere itself.
         Sphere("ball", new Vec3(1, 1, 1), 0.5f);
@@ -65,7 +65,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RayLengthCases))]
-    public void Ray_cast_reaches_as_far_as_its_length(float length, float expectedDistance, bool expectHit)
+    public void RayCastReachesAsFarAsItsLength(float length, float expectedDistance, bool expectHit)
     {
         Box("wall", new Vec3(0, 0, 5.5f), new Vec3(4, 4, 1), Wall);
 
@@ -86,7 +86,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_cast_returns_the_nearest_collider_on_its_layers_and_respects_the_trigger_choice()
+    public void RayCastReturnsTheNearestColliderOnItsLayersAndRespectsTheTriggerChoice()
     {
         Box("zone", new Vec3(0, 0, 2), new Vec3(2, 2, 1), Wall, trigger: true);
         Sphere("npc", new Vec3(0, 0, 4), 0.5f, Npc);
@@ -103,7 +103,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_starting_inside_a_collider_passes_through_it()
+    public void RayStartingInsideAColliderPassesThroughIt()
     {
         // An NPC's sight ray starts inside its own body capsule.
         Capsule("self", Vec3.Zero, 0.5f, 2f, Npc);
@@ -114,7 +114,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_inactive_and_non_detecting_colliders_are_not_found()
+    public void DisabledInactiveAndNonDetectingCollidersAreNotFound()
     {
         SphereCollider disabled = Sphere("disabled", Vec3.Zero, 0.5f);
         SphereCollider inactive = Sphere("inactive", Vec3.Zero, 0.5f);
@@ -136,7 +136,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Changing_an_objects_layer_changes_what_finds_it()
+    public void ChangingAnObjectsLayerChangesWhatFindsIt()
     {
         CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         var npcLayer = LayerBits.Of(Npc);
@@ -149,7 +149,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Static_colliders_follow_their_nodes()
+    public void StaticCollidersFollowTheirNodes()
     {
         // NPCs carry a static body collider that their navigation agent moves.
         CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
@@ -163,7 +163,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_kind_without_a_volume_takes_no_part()
+    public void AColliderKindWithoutAVolumeTakesNoPart()
     {
         NoVolume standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
         _engine.RunFrames(1);
@@ -179,7 +179,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_subclass_whose_hooks_skip_the_base_still_joins_and_leaves_physics()
+    public void AColliderSubclassWhoseHooksSkipTheBaseStillJoinsAndLeavesPhysics()
     {
         GameObject go = Object("ball", Vec3.Zero);
         ForgetfulBall ball = go.AddComponent<ForgetfulBall>();
@@ -209,7 +209,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Queries_in_a_frames_updates_see_what_earlier_updates_moved()
+    public void QueriesInAFramesUpdatesSeeWhatEarlierUpdatesMoved()
     {
         // An agent moves an NPC in its update; another component looks for it later in the same frame.
         CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
@@ -254,7 +254,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MoverKinds))]
-    public void Two_lookers_with_a_mover_created_between_them_both_see_it_where_it_is(string _, BodyMotion? motion)
+    public void TwoLookersWithAMoverCreatedBetweenThemBothSeeItWhereItIs(string _, BodyMotion? motion)
     {
         // The first looker runs before the mover's update, the second after it: each must find the NPC where
         // it stands at the moment of the query, whatever order the objects were made in.
@@ -285,7 +285,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ClosestPointCases))]
-    public void Closest_point_on_bounds_clamps_to_the_colliders_world_box(string _, Vec3 query, Vec3 expected)
+    public void ClosestPointOnBoundsClampsToTheCollidersWorldBox(string _, Vec3 query, Vec3 expected)
     {
         // A 1 x 4 x 4 box turned 90 degrees about y spans 4 along x and 1 along z.
         BoxCollider wall = Box("wall", Vec3.Zero, new Vec3(1, 4, 4), Wall, rotation: QuatUtil.Euler(new Vec3(0, 90, 0)));

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Tests.Physics;
 public sealed class RagdollYardTests
 {
     [Fact]
-    public void The_demo_ragdoll_falls_onto_the_floor_in_one_piece()
+    public void TheDemoRagdollFallsOntoTheFloorInOnePiece()
     {
         using Engine engine = TestEngine.Create();
         engine.Scenes.LoadScene("RagdollYard");

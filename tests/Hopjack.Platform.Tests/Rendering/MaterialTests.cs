@@ -12,7 +12,7 @@ public sealed class MaterialTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void A_renderers_own_material_leaves_others_sharing_the_material_unchanged()
+    public void ARenderersOwnMaterialLeavesOthersSharingTheMaterialUnchanged()
     {
         Directory.CreateDirectory(Path.Combine(_assets.Root, "templates", "materials"));
         File.WriteAllText(Path.Combine(_assets.Root, "templates", "materials", "Npc.json"), """{ "_BaseColor": "#ff0000", "_ColorDim": [0.5, 0, 0], "_ColorDimExtra": [2.5, 0.2, 0.1] }""");

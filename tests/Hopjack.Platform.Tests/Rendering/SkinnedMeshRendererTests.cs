@@ -31,7 +31,7 @@ public class SkinnedMeshRendererTests
     [InlineData(0f, 0.2f)]
     [InlineData(50f, 0.15f)]
     [InlineData(100f, 0.1f)]
-    public void The_limb_thins_in_the_middle_as_its_blend_shape_weight_rises(float weight, float middleRadius)
+    public void TheLimbThinsInTheMiddleAsItsBlendShapeWeightRises(float weight, float middleRadius)
     {
         using Engine engine = TestEngine.Create();
         (SkinnedMeshRenderer? skin, SceneNode _) = Arm();
@@ -52,7 +52,7 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void Bending_the_elbow_carries_the_forearm_and_hand_with_it()
+    public void BendingTheElbowCarriesTheForearmAndHandWithIt()
     {
         using Engine engine = TestEngine.Create();
         (SkinnedMeshRenderer? skin, SceneNode? elbow) = Arm();

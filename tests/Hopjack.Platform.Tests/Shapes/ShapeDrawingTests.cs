@@ -37,7 +37,7 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void Every_segment_of_a_polyline_holds_its_own_whole_dashes_facing_the_camera()
+    public void EverySegmentOfAPolylineHoldsItsOwnWholeDashesFacingTheCamera()
     {
         (Engine? engine, Camera? cam) = World();
         using (engine)
@@ -71,7 +71,7 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void A_disc_stores_a_negative_radius_as_zero_and_draws_its_ring_at_the_radius()
+    public void ADiscStoresANegativeRadiusAsZeroAndDrawsItsRingAtTheRadius()
     {
         (Engine? engine, Camera? cam) = World();
         using (engine)
@@ -96,7 +96,7 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void Drawing_outside_a_camera_render_does_nothing()
+    public void DrawingOutsideACameraRenderDoesNothing()
     {
         var batch = new ShapeBatch();
         Draw.Line(Vec3.Zero, Vec3.One, 1f, Rgba.White);
