@@ -11,7 +11,7 @@ public class FocusPauseTests
     private const string Level = """{ "objects": [ { "name": "Game", "components": { "GameManager": {} } } ] }""";
 
     [Fact]
-    public void Losing_focus_pauses_and_mutes_and_coming_back_leaves_the_pause_up()
+    public void LosingFocusPausesAndMutesAndComingBackLeavesThePauseUp()
     {
         using var host = new Host();
         host.Play();
@@ -30,7 +30,7 @@ public class FocusPauseTests
     }
 
     [Fact]
-    public void A_window_that_opens_without_focus_is_not_paused_for_it()
+    public void AWindowThatOpensWithoutFocusIsNotPausedForIt()
     {
         using var host = new Host();
         host.Play(focused: false);
@@ -43,7 +43,7 @@ public class FocusPauseTests
     [InlineData(GameStates.None)]
     [InlineData(GameStates.Win)]
     [InlineData(GameStates.Fail)]
-    public void Out_of_play_losing_focus_only_mutes(GameStates state)
+    public void OutOfPlayLosingFocusOnlyMutes(GameStates state)
     {
         using var host = new Host();
         host.Play();

@@ -7,7 +7,7 @@ namespace Hopjack.Desktop.Tests.Windowing;
 public class PlacementFileTests
 {
     [Fact]
-    public void A_saved_place_reads_back_the_same_and_replaces_the_one_before()
+    public void ASavedPlaceReadsBackTheSameAndReplacesTheOneBefore()
     {
         using var temp = new TempFolder();
         var file = new PlacementFile(temp["data"]);
@@ -23,7 +23,7 @@ public class PlacementFileTests
     }
 
     [Fact]
-    public void Without_a_file_there_is_no_place_and_no_problem()
+    public void WithoutAFileThereIsNoPlaceAndNoProblem()
     {
         using var temp = new TempFolder();
         var file = new PlacementFile(temp["data"]);
@@ -39,7 +39,7 @@ public class PlacementFileTests
     [InlineData("""{ "x": 10, "y": 20, "width": 300, "height": 5.5, "monitor": 0, "fullscreen": false }""", "'height' must be a whole number")]
     [InlineData("""{ "x": 10, "y": 20, "width": 0, "height": 500, "monitor": 0, "fullscreen": false }""", "at least 1")]
     [InlineData("""{ "x": 10, "y": 20, "width": 300, "height": 500, "monitor": 0, "fullscreen": "yes" }""", "'fullscreen' must be true or false")]
-    public void A_broken_file_is_set_aside_with_one_message_and_the_default_place_used(string content, string reason)
+    public void ABrokenFileIsSetAsideWithOneMessageAndTheDefaultPlaceUsed(string content, string reason)
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["data"]);
@@ -58,7 +58,7 @@ public class PlacementFileTests
     }
 
     [Fact]
-    public void A_second_broken_file_keeps_the_first_one_set_aside()
+    public void ASecondBrokenFileKeepsTheFirstOneSetAside()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["data"]);
@@ -73,7 +73,7 @@ public class PlacementFileTests
     }
 
     [Fact]
-    public void A_saved_place_off_every_monitor_now_opens_at_the_default_place()
+    public void ASavedPlaceOffEveryMonitorNowOpensAtTheDefaultPlace()
     {
         using var temp = new TempFolder();
         var file = new PlacementFile(temp["data"]);

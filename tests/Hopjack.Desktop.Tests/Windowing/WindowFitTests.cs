@@ -23,7 +23,7 @@ public class WindowFitTests
     [InlineData(320, 150, 1f, 90, 160)]       // tiny: never below the smallest height
     [InlineData(1920, 1200, 0f, 540, 960)]    // an unknown scale counts as 1
     [InlineData(1920, 1200, float.NaN, 540, 960)]
-    public void The_default_window_is_the_largest_portrait_that_fits_the_work_area(int workWidth, int workHeight, float scale, int width, int height)
+    public void TheDefaultWindowIsTheLargestPortraitThatFitsTheWorkArea(int workWidth, int workHeight, float scale, int width, int height)
     {
         ScreenRect window = WindowFit.Fit(new ScreenRect(0, 0, workWidth, workHeight), scale);
 
@@ -31,7 +31,7 @@ public class WindowFitTests
     }
 
     [Fact]
-    public void The_default_window_is_centred_in_the_work_area_of_its_monitor()
+    public void TheDefaultWindowIsCentredInTheWorkAreaOfItsMonitor()
     {
         // A second monitor right of the first, with a 32-pixel panel along its top.
         ScreenRect window = WindowFit.Fit(new ScreenRect(1920, 32, 1920, 1048), 1f);
@@ -59,7 +59,7 @@ public class WindowFitTests
 
     [Theory]
     [MemberData(nameof(Remembered))]
-    public void A_remembered_place_is_used_only_while_it_is_on_a_connected_monitor(string situation, int[] remembered, int[] expected)
+    public void ARememberedPlaceIsUsedOnlyWhileItIsOnAConnectedMonitor(string situation, int[] remembered, int[] expected)
     {
         var place = new WindowPlacement(new ScreenRect(remembered[0], remembered[1], remembered[2], remembered[3]), remembered[5], remembered[4] == 1);
 
@@ -70,7 +70,7 @@ public class WindowFitTests
     }
 
     [Fact]
-    public void A_size_from_the_command_line_wins_centred_and_windowed_on_the_main_monitor()
+    public void ASizeFromTheCommandLineWinsCentredAndWindowedOnTheMainMonitor()
     {
         var remembered = new WindowPlacement(new ScreenRect(2000, 100, 600, 1000), 1, true);
 
@@ -84,7 +84,7 @@ public class WindowFitTests
     }
 
     [Fact]
-    public void Without_any_monitor_reported_the_window_keeps_its_asked_or_classic_size()
+    public void WithoutAnyMonitorReportedTheWindowKeepsItsAskedOrClassicSize()
     {
         Assert.Equal(new ScreenRect(0, 0, 540, 960), WindowFit.Choose([], 0, null, null).Window);
         Assert.Equal(new ScreenRect(0, 0, 300, 500), WindowFit.Choose([], 0, null, (300, 500)).Window);
