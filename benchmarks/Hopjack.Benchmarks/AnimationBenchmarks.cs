@@ -16,9 +16,18 @@ public class AnimationBenchmarks
 {
     private static readonly int IsRunning = AnimStateMachine.ParameterId("IsRunning");
     private static readonly int Jump = AnimStateMachine.ParameterId("Jump");
+    private static readonly int Speed = AnimStateMachine.ParameterId("Speed");
+
+    // Idle, then run, placed along a float: every character mixes two clips every frame.
+    private const string Locomotion = """
+        { "parameters": [ { "name": "Speed", "type": "float" } ],
+          "layers": [ { "states": [ { "name": "Move", "blend": { "parameter": "Speed", "motions": [
+            { "clip": "RigIdle", "at": 0 }, { "clip": "RigRun", "at": 4 } ] } } ] } ] }
+        """;
 
     private readonly List<AnimStateMachine> _machines = [];
     private readonly List<SkinnedMeshRenderer> _skins = [];
+    private readonly List<AnimStateMachine> _blenders = [];
     private Engine _engine = null!;
     private int _frame;
 
@@ -37,6 +46,17 @@ public class AnimationBenchmarks
         {
             _machines[i].SetBool(IsRunning, i % 2 == 0);
         }
+
+        var library = AnimationLibrary.For(_engine.Assets);
+        AnimStateMachineAsset locomotion = AnimAssetParser.ParseMachine("Locomotion", "Locomotion.json", Locomotion, library.GetClip, _ => null);
+        for (int i = 0; i < 100; i++)
+        {
+            GameObject go = _engine.Instantiate(character, new Vec3(i % 10, 0, 20 + (i / 10)), Quat.Identity);
+            AnimStateMachine m = go.GetComponent<AnimStateMachine>()!;
+            m.Play(locomotion);
+            _blenders.Add(m);
+        }
+
         _engine.RunFrames(30);
     }
 
@@ -60,6 +80,19 @@ public class AnimationBenchmarks
             {
                 m.SetBool(IsRunning, !m.GetBool(IsRunning));
             }
+            m.Update();
+        }
+    }
+
+    /// <summary>One frame of 100 machines in a blend state whose speed parameter changes every frame.</summary>
+    [Benchmark]
+    public void BlendHundredCharacters()
+    {
+        int f = ++_frame;
+        for (int i = 0; i < _blenders.Count; i++)
+        {
+            AnimStateMachine m = _blenders[i];
+            m.SetFloat(Speed, ((i + f) % 50) * 0.1f);
             m.Update();
         }
     }

@@ -28,7 +28,7 @@ public class PhysicsQueryBenchmarks
     public void Setup()
     {
         _engine = new Engine(new EngineOptions { AssetRoot = AssetLibrary.FindAssetRoot() });
-        var project = _engine.Assets.Project;
+        ProjectSettings project = _engine.Assets.Project;
         int wall = project.LayerIndex("Wall");
         int ground = project.LayerIndex("Ground");
         int npc = project.LayerIndex("Npc");
@@ -54,7 +54,7 @@ public class PhysicsQueryBenchmarks
         {
             var character = new GameObject($"npc{i}") { Layer = npc };
             character.Node.Position = new Vec3(Next(random, -28, 28), 0, Next(random, -28, 28));
-            var capsule = character.AddComponent<CapsuleCollider>();
+            CapsuleCollider capsule = character.AddComponent<CapsuleCollider>();
             capsule.Center = new Vec3(0, 1, 0);
             capsule.Radius = 0.4f;
             capsule.Height = 2f;
@@ -82,7 +82,11 @@ public class PhysicsQueryBenchmarks
     public int OverlapSphere()
     {
         int found = 0;
-        for (int i = 0; i < Queries; i++) found += _world.OverlapSphere(_points[i], 6f, _characters, _results);
+        for (int i = 0; i < Queries; i++)
+        {
+            found += _world.OverlapSphere(_points[i], 6f, _characters, _results);
+        }
+
         return found;
     }
 
@@ -93,7 +97,10 @@ public class PhysicsQueryBenchmarks
         int hits = 0;
         for (int i = 0; i < Queries; i++)
         {
-            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
+            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight))
+            {
+                hits++;
+            }
         }
 
         return hits;
@@ -109,9 +116,12 @@ public class PhysicsQueryBenchmarks
         int hits = 0;
         for (int i = 0; i < Queries; i++)
         {
-            var mover = _movers[i % _movers.Count];
+            SceneNode mover = _movers[i % _movers.Count];
             mover.Position = _points[(i + 17) % Queries] with { Y = 0f };
-            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
+            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight))
+            {
+                hits++;
+            }
         }
 
         return hits;
@@ -124,10 +134,13 @@ public class PhysicsQueryBenchmarks
         int hits = 0;
         for (int i = 0; i < Queries; i++)
         {
-            var mover = _movers[i % _movers.Count];
+            SceneNode mover = _movers[i % _movers.Count];
             mover.Position = _points[(i + 17) % Queries] with { Y = 0f };
             _world.SyncTransforms();
-            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight)) hits++;
+            if (_world.Raycast(_points[i], _directions[i], out _, 12f, _sight))
+            {
+                hits++;
+            }
         }
 
         return hits;

@@ -22,7 +22,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         _engine = new Engine(new EngineOptions { AssetRoot = AssetLibrary.FindAssetRoot() });
-        var project = _engine.Assets.Project;
+        ProjectSettings project = _engine.Assets.Project;
         int wall = project.LayerIndex("Wall");
         int npc = project.LayerIndex("Npc");
         var random = new Random(11);
@@ -55,7 +55,7 @@ public class PhysicsStepBenchmarks
         {
             var bullet = new GameObject($"bullet{i}") { Layer = npc };
             bullet.Node.Position = new Vec3(Next(random, -28, 28), 1, Next(random, -28, 28));
-            var sphere = bullet.AddComponent<SphereCollider>();
+            SphereCollider sphere = bullet.AddComponent<SphereCollider>();
             sphere.Radius = 0.1f;
             sphere.IsTrigger = true;
             bullet.AddComponent<PhysicsBody>().Motion = BodyMotion.Kinematic;
@@ -74,8 +74,12 @@ public class PhysicsStepBenchmarks
     public long Step()
     {
         _t += 1f / 60f;
-        var offset = new Vec3(MathF.Cos(_t * 20f), 0, MathF.Sin(_t * 20f)) * 0.01f;
-        for (int i = 0; i < _bullets.Count; i++) _bullets[i].Position += offset;
+        Vec3 offset = new Vec3(MathF.Cos(_t * 20f), 0, MathF.Sin(_t * 20f)) * 0.01f;
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            _bullets[i].Position += offset;
+        }
+
         _world.PhysicsStep(1f / 60f);
         return _world.StepCount;
     }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Hopjack.Game.Input;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
@@ -81,7 +82,7 @@ public class PlayerBenchmarks
         Vec3 s = _flightEngine.FindFirst<Camera>()!.WorldToScreenPoint(new Vec3(0f, 0.5f, 0f));
         _touches.Press(new Vec2(s.X, s.Y));
         _flightEngine.RunFrames(1);
-        var stick = _flightEngine.FindFirst<Hopjack.Game.Input.Joystick>()!;
+        Joystick stick = _flightEngine.FindFirst<Hopjack.Game.Input.Joystick>()!;
         float r = stick.background!.Size.X * 0.5f * stick.canvas!.ScaleFactor;
         _touches.MoveTo(stick.InitialPosition + new Vec2(0f, -0.3f * r));
         _flightEngine.RunFrames(5);

@@ -9,7 +9,7 @@ namespace Hopjack.Desktop.Tests;
 public sealed class BackgroundLoadTests
 {
     [Fact]
-    public void A_broken_level_loaded_in_the_background_leaves_the_frame_with_its_error_and_keeps_the_running_level()
+    public void ABrokenLevelLoadedInTheBackgroundLeavesTheFrameWithItsErrorAndKeepsTheRunningLevel()
     {
         using var temp = new TempFolder();
         string assets = temp.AssetsWithLevel("Broken", """{"objects": [{"name": "Fx", "components": {"ParticleEffect": {"bursts": [null]}}}]}""");

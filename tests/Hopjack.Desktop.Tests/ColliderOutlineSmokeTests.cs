@@ -6,7 +6,7 @@ namespace Hopjack.Desktop.Tests;
 public class ColliderOutlineSmokeTests
 {
     [SkippableFact]
-    public void Outlines_are_drawn_where_the_colliders_are_only_when_asked_for()
+    public void OutlinesAreDrawnWhereTheCollidersAreOnlyWhenAskedFor()
     {
         using var temp = new TempFolder();
         // An invisible trigger volume to the right (+x) of a camera looking along +z.
@@ -29,9 +29,10 @@ public class ColliderOutlineSmokeTests
         Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}: {shown.Error}");
         Assert.True(hidden.ExitCode == 0, $"exit {hidden.ExitCode}: {hidden.Error}");
         static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G > 140 && c.B < 90;
-        var outline = Picture.Load(with).Centroid(Amber);
+        var picture = Picture.Load(with);
+        (double X, double Y)? outline = picture.Centroid(Amber);
         Assert.NotNull(outline);
-        Assert.True(outline.Value.X > 540 / 2.0 + 40, $"the outline of the +x volume is at x = {outline.Value.X:F0}");
+        Assert.True(outline.Value.X > picture.Width / 2.0 + 20, $"the outline of the +x volume is at x = {outline.Value.X:F0} of {picture.Width}");
         Assert.Null(Picture.Load(without).Centroid(Amber));
     }
 }

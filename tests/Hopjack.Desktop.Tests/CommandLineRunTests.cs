@@ -18,7 +18,7 @@ public class CommandLineRunTests
 
     [Theory]
     [MemberData(nameof(BadRuns))]
-    public void Bad_input_gives_one_line_and_a_failing_exit(string[] args, string expected)
+    public void BadInputGivesOneLineAndAFailingExit(string[] args, string expected)
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run([.. args, "--data-dir", temp["data"]]);
@@ -40,7 +40,7 @@ public class CommandLineRunTests
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
-    public void A_broken_level_at_start_up_gives_one_line_and_exit_code_1(string what, string json, string expected)
+    public void ABrokenLevelAtStartUpGivesOneLineAndExitCode1(string what, string json, string expected)
     {
         using var temp = new TempFolder();
         string assets = temp.AssetsWithLevel("Broken", json);
@@ -54,7 +54,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_created_is_named_and_the_game_plays_on()
+    public void ADataFolderThatCannotBeCreatedIsNamedAndTheGamePlaysOn()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp["blocker"], "");
@@ -71,7 +71,7 @@ public class CommandLineRunTests
     [Theory]
     [InlineData(null, "no display: DISPLAY is not set")]
     [InlineData(":4242", "cannot open display ':4242'")]
-    public void Without_a_display_the_game_says_so_and_exits(string? display, string expected)
+    public void WithoutADisplayTheGameSaysSoAndExits(string? display, string expected)
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--level", "Sandbox", "--data-dir", temp["data"]], env =>
@@ -85,7 +85,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void Headless_runs_the_level_for_the_given_frames_quietly()
+    public void HeadlessRunsTheLevelForTheGivenFramesQuietly()
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--headless", "--level", "Sandbox", "--frames", "30", "--data-dir", temp["data"]]);
@@ -95,7 +95,23 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void Frame_cost_prints_percentiles_and_allocations()
+    public void VersionPrintsTheGameAndTheLibraryVersionsWithoutStartingTheGame()
+    {
+        // No display is needed, and no asset folder: the version is known without either.
+        GameResult run = GameProcess.Run(["--version", "--assets", "/nonexistent/hopjack-assets"], env => env["DISPLAY"] = null);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.Equal("", run.Error);
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(@"^Hopjack \d+\.\d+\.\d+$", lines[0]);
+        foreach (string library in new[] { "Raylib-cs", "Jitter2", "Clipper2", ".NET" })
+        {
+            Assert.Matches($@"^{System.Text.RegularExpressions.Regex.Escape(library)} \d+\.\d+\.\d+\b", lines.Single(l => l.StartsWith(library + " ", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
+    public void FrameCostPrintsPercentilesAndAllocations()
     {
         using var temp = new TempFolder();
         GameResult run = GameProcess.Run(["--frame-cost", "60", "--level", "Sandbox", "--data-dir", temp["data"]]);

@@ -5,7 +5,7 @@ namespace Hopjack.Desktop.Tests;
 public class HostOptionsParserTests
 {
     [Fact]
-    public void Every_option_lands_in_its_place()
+    public void EveryOptionLandsInItsPlace()
     {
         bool ok = HostOptionsParser.TryParse(
             ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--window-size", "1280x720"],
@@ -18,7 +18,7 @@ public class HostOptionsParserTests
     [Theory]
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--debug-views" }, true)]
-    public void The_debug_views_can_start_shown(string[] args, bool shown)
+    public void TheDebugViewsCanStartShown(string[] args, bool shown)
     {
         Assert.True(HostOptionsParser.TryParse(args, out HostOptions options, out string error), error);
         Assert.Equal(shown, options.ShowDebugViews);
@@ -28,7 +28,7 @@ public class HostOptionsParserTests
     [InlineData(new string[0], false, null)]
     [InlineData(new[] { "--headless", "--frames", "5" }, true, null)]
     [InlineData(new[] { "--frame-cost", "600" }, false, 600)]
-    public void Runs_without_a_window_are_recognised(string[] args, bool headless, int? frameCost)
+    public void RunsWithoutAWindowAreRecognised(string[] args, bool headless, int? frameCost)
     {
         Assert.True(HostOptionsParser.TryParse(args, out HostOptions options, out string error), error);
         Assert.Equal(headless, options.Headless);
@@ -43,7 +43,7 @@ public class HostOptionsParserTests
     [InlineData(new[] { "--window-size", "1280" }, "WIDTHxHEIGHT in pixels (100 to 8192 each), not '1280'")]
     [InlineData(new[] { "--window-size", "50x9000" }, "not '50x9000'")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined")]
-    public void Mistakes_are_named(string[] args, string expected)
+    public void MistakesAreNamed(string[] args, string expected)
     {
         Assert.False(HostOptionsParser.TryParse(args, out _, out string error));
         Assert.Contains(expected, error);

@@ -35,15 +35,15 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(ShapeNames))]
-    public void Triangles_face_outward_and_agree_with_their_normals(string shape)
+    public void TrianglesFaceOutwardAndAgreeWithTheirNormals(string shape)
     {
         MeshData mesh = Build(shape);
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             int a = mesh.Indices[3 * t], b = mesh.Indices[3 * t + 1], c = mesh.Indices[3 * t + 2];
-            Vec3 cross = Vec3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            var cross = Vec3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
             Assert.True(cross.Length() > 1e-6f, $"{shape}: triangle {t} is degenerate");
-            Vec3 face = Vec3.Normalize(cross);
+            var face = Vec3.Normalize(cross);
             // Counter-clockwise seen from outside: the winding's normal points the way the surface does.
             foreach (int v in new[] { a, b, c })
             {
@@ -71,7 +71,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Closed_shapes_have_no_holes(string shape, bool closed)
+    public void ClosedShapesHaveNoHoles(string shape, bool closed)
     {
         MeshData mesh = Build(shape);
         // Every edge of a closed surface is shared by exactly two triangles, once in each direction.
@@ -108,7 +108,7 @@ public class MeshBuilderTests
     [InlineData("roundedbox", 0.5f, 0.5f)]
     [InlineData("torus", 0.5f, 0.125f)]
     [InlineData("disc", 0.5f, 0f)]
-    public void Shapes_fill_their_nominal_bounds(string shape, float halfWidth, float halfHeight)
+    public void ShapesFillTheirNominalBounds(string shape, float halfWidth, float halfHeight)
     {
         MeshData mesh = Build(shape);
         Vec3 min = mesh.Positions.Aggregate(Vec3.Min), max = mesh.Positions.Aggregate(Vec3.Max);

@@ -15,7 +15,7 @@ public class MouseTouchSourceTests
     [InlineData("dududu|u|u|u|", "Began Ended Began Ended")]
     [InlineData("d|udu|u|u|", "Began Ended Began Ended")]
     [InlineData("u|u|", "- -")]
-    public void Every_press_and_release_reaches_the_game(string samples, string expected)
+    public void EveryPressAndReleaseReachesTheGame(string samples, string expected)
     {
         var mouse = new MouseTouchSource();
         var touches = new TouchInput(mouse);
@@ -45,7 +45,7 @@ public class MouseTouchSourceTests
     }
 
     [Fact]
-    public void The_mouse_is_finger_zero_at_the_sampled_position()
+    public void TheMouseIsFingerZeroAtTheSampledPosition()
     {
         var mouse = new MouseTouchSource();
         var touches = new TouchInput(mouse);

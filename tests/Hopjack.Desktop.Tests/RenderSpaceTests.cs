@@ -14,14 +14,14 @@ public class RenderSpaceTests
 
     [Theory]
     [MemberData(nameof(Rotations))]
-    public void Model_matrix_places_local_points_where_the_left_handed_world_has_them(float yaw, float pitch, float roll, float x, float z)
+    public void ModelMatrixPlacesLocalPointsWhereTheLeftHandedWorldHasThem(float yaw, float pitch, float roll, float x, float z)
     {
-        Quat rotation = Quaternion.CreateFromYawPitchRoll(Deg(yaw), Deg(pitch), Deg(roll));
+        var rotation = Quaternion.CreateFromYawPitchRoll(Deg(yaw), Deg(pitch), Deg(roll));
         var position = new Vec3(x, 1.5f, z);
         var scale = new Vec3(2f, 0.5f, 3f);
         Matrix4x4 world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         // Raylib's layout is the transpose of System.Numerics'.
-        Matrix4x4 drawn = Matrix4x4.Transpose(RenderSpace.ToRaylib(world));
+        var drawn = Matrix4x4.Transpose(RenderSpace.ToRaylib(world));
         foreach (Vec3 local in new[] { Vec3.UnitX, Vec3.UnitY, Vec3.UnitZ, new Vec3(0.3f, -0.7f, 0.2f) })
         {
             // Meshes live in Raylib's local space, i.e. mirrored in z like everything else.
@@ -35,9 +35,9 @@ public class RenderSpaceTests
     }
 
     [Fact]
-    public void Rotation_conversion_is_the_same_rotation_seen_in_the_mirror()
+    public void RotationConversionIsTheSameRotationSeenInTheMirror()
     {
-        Quat q = Quaternion.CreateFromYawPitchRoll(Deg(40f), Deg(-25f), Deg(60f));
+        var q = Quaternion.CreateFromYawPitchRoll(Deg(40f), Deg(-25f), Deg(60f));
         var v = new Vec3(0.2f, 0.9f, -1.4f);
         AssertClose(RenderSpace.ToRaylib(Vec3.Transform(v, q)), Vec3.Transform(RenderSpace.ToRaylib(v), RenderSpace.ToRaylib(q)));
     }

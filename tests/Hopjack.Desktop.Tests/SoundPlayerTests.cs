@@ -8,11 +8,11 @@ namespace Hopjack.Desktop.Tests;
 public class SoundPlayerTests
 {
     [Fact]
-    public void Good_names_play_when_a_device_is_there_and_bad_names_are_reported_once_each_with_or_without_one()
+    public void GoodNamesPlayWhenADeviceIsThereAndBadNamesAreReportedOnceEachWithOrWithoutOne()
     {
         var error = new StringWriter();
         // Machines without sound output (CI) open a device that is not ready: the game runs on, silently.
-        using SoundDevice device = SoundDevice.Open();
+        using var device = SoundDevice.Open();
         using var player = new RaylibSoundPlayer(device, Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds"), error);
         var settings = new SettingsStore();
         SoundVolume.Set(settings, 0.5f);

@@ -11,7 +11,7 @@ public class TextWrapTests
     // A word wider than the box keeps its own line rather than being cut.
     [InlineData("Unbelievable win", 50f, new[] { "Unbelievable", "win" })]
     [InlineData("", 100f, new[] { "" })]
-    public void Lines_break_at_line_breaks_and_at_spaces_that_would_overflow(string text, float width, string[] expected)
+    public void LinesBreakAtLineBreaksAndAtSpacesThatWouldOverflow(string text, float width, string[] expected)
     {
         var lines = new List<string>();
 

@@ -7,7 +7,7 @@ namespace Hopjack.Desktop.Tests;
 public class TouchScriptTests
 {
     [Fact]
-    public void A_script_plays_its_steps_on_their_frames_with_y_measured_from_the_top()
+    public void AScriptPlaysItsStepsOnTheirFramesWithYMeasuredFromTheTop()
     {
         Assert.True(TouchScript.TryParse("2:down 10,100; 3:move 30,90; 5:up", static () => 960, out TouchScript script, out string error), error);
         var touches = new TouchInput(script);
@@ -28,7 +28,7 @@ public class TouchScriptTests
     [InlineData("3:down 1", "cannot read")]
     [InlineData("3:up 1,2", "cannot read")]
     [InlineData("9:down 1,2; 4:up", "comes before")]
-    public void A_script_that_cannot_be_played_is_refused_with_one_line(string text, string expected)
+    public void AScriptThatCannotBePlayedIsRefusedWithOneLine(string text, string expected)
     {
         bool ok = HostOptionsParser.TryParse(["--touch-script", text.Length == 0 ? ";" : text], out _, out string error);
 

@@ -14,14 +14,14 @@ public class UiWindowTests
     // Portrait at the reference aspect (0.5 pixels per canvas unit), and landscape (2/3).
     [InlineData(540, 960, 0.5)]
     [InlineData(1280, 720, 2.0 / 3.0)]
-    public void The_showcase_ui_keeps_its_layout_at_any_window_size(int width, int height, double scale)
+    public void TheShowcaseUiKeepsItsLayoutAtAnyWindowSize(int width, int height, double scale)
     {
         using var temp = new TempFolder();
         string shot = temp["ui.png"];
         GameResult run = GameProcess.RunWindowed(["--level", "UiShowcase", "--window-size", $"{width}x{height}", "--screenshot", shot, "--frames", "10", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
+        var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
         // The button sits centred, its bottom 230 canvas units above the window's bottom, 460 × 140 units.

@@ -18,7 +18,7 @@ public class ViewFrustumTests
     [InlineData(-4.5f, 0f, 10f, false)]
     [InlineData(0f, 6.2f, 10f, true)]
     [InlineData(0f, -7f, 10f, false)]
-    public void Spheres_are_culled_only_when_wholly_outside(float x, float y, float z, bool visible)
+    public void SpheresAreCulledOnlyWhenWhollyOutside(float x, float y, float z, bool visible)
     {
         Assert.Equal(visible, Frustum.MaySee(new Vec3(x, y, z), 1f));
     }

@@ -9,14 +9,15 @@ namespace Hopjack.Desktop.Tests;
 public class WindowSmokeTests
 {
     [SkippableFact]
-    public void Sandbox_renders_a_picture_that_is_not_blank()
+    public void SandboxRendersAPictureThatIsNotBlank()
     {
         using var temp = new TempFolder();
         string shot = temp["sandbox.png"];
-        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
+        // The size asked for wins over the one fitted to the monitor.
+        GameResult run = GameProcess.RunWindowed(["--level", "Sandbox", "--window-size", "540x960", "--screenshot", shot, "--frames", "20", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
+        var picture = Picture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // Lit low-poly shapes over a floor: many shades, and no colour fills almost all of it.
         Assert.True(picture.DistinctColors >= 16, $"only {picture.DistinctColors} colours");
@@ -24,7 +25,7 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void The_world_is_drawn_where_the_engine_projects_it_and_not_mirrored()
+    public void TheWorldIsDrawnWhereTheEngineProjectsItAndNotMirrored()
     {
         using var temp = new TempFolder();
         // Looking along +z from the origin: +x must end up right, +y up.
@@ -47,10 +48,10 @@ public class WindowSmokeTests
         GameResult run = GameProcess.RunWindowed(["--assets", assets, "--level", "Axes", "--screenshot", shot, "--frames", "3", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
-        var red = picture.Centroid(c => c.R > 2 * c.G + 20 && c.R > 2 * c.B + 20);
-        var blue = picture.Centroid(c => c.B > 2 * c.R + 20 && c.B > 2 * c.G + 20);
-        var green = picture.Centroid(c => c.G > 2 * c.R + 20 && c.G > 2 * c.B + 20);
+        var picture = Picture.Load(shot);
+        (double X, double Y)? red = picture.Centroid(c => c.R > 2 * c.G + 20 && c.R > 2 * c.B + 20);
+        (double X, double Y)? blue = picture.Centroid(c => c.B > 2 * c.R + 20 && c.B > 2 * c.G + 20);
+        (double X, double Y)? green = picture.Centroid(c => c.G > 2 * c.R + 20 && c.G > 2 * c.B + 20);
         Assert.NotNull(red);
         Assert.NotNull(blue);
         Assert.NotNull(green);
@@ -62,6 +63,9 @@ public class WindowSmokeTests
 
         // Picking goes through the engine's camera maths: it must agree with what was drawn.
         using var engine = new Engine(new EngineOptions { AssetRoot = assets, ComponentAssemblies = [typeof(Engine).Assembly], RethrowHookExceptions = true });
+        // The window was fitted to the screen the test ran on: project onto a screen of its size.
+        engine.Screen.Width = picture.Width;
+        engine.Screen.Height = picture.Height;
         Scene scene = engine.Scenes.LoadScene("Axes");
         Camera camera = Camera.Main!;
         foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })

@@ -27,14 +27,14 @@ public class NavMeshBenchmarks
         var random = new Random(5);
         _from = new Vec3[Queries];
         _to = new Vec3[Queries];
-        for (var i = 0; i < Queries; i++)
+        for (int i = 0; i < Queries; i++)
         {
             _from[i] = RandomFloorPoint(random);
             _to[i] = new Vec3(random.NextSingle() * 40 - 20, 0, random.NextSingle() * 40 - 20);
         }
 
         // Warm the path's corner list so the measured queries show the steady state.
-        foreach (var to in _to)
+        foreach (Vec3 to in _to)
         {
             _mesh.CalculatePath(_from[0], to, _path);
         }
@@ -46,8 +46,8 @@ public class NavMeshBenchmarks
     [Benchmark(OperationsPerInvoke = Queries)]
     public int PathQuery()
     {
-        var corners = 0;
-        for (var i = 0; i < Queries; i++)
+        int corners = 0;
+        for (int i = 0; i < Queries; i++)
         {
             _mesh.CalculatePath(_from[i], _to[i], _path);
             corners += _path.Corners.Count;
@@ -61,7 +61,7 @@ public class NavMeshBenchmarks
         while (true)
         {
             var p = new Vec3(random.NextSingle() * 40 - 20, 0, random.NextSingle() * 40 - 20);
-            if (_mesh.SamplePosition(p, 0.05f, out var hit))
+            if (_mesh.SamplePosition(p, 0.05f, out NavPoint hit))
             {
                 return hit.Position;
             }
@@ -75,19 +75,19 @@ public class NavMeshBenchmarks
         var random = new Random(seed);
         AddGroundBox(input, new Vec2(-20, -20), new Vec2(20, 20), -1f, 0f);
         AddGroundBox(input, new Vec2(8, 8), new Vec2(14, 14), 0f, 1f);
-        var placed = 1;
-        for (var i = 0; i < 6 && placed < obstacles; i++, placed++)
+        int placed = 1;
+        for (int i = 0; i < 6 && placed < obstacles; i++, placed++)
         {
             var c = new Vec2(random.NextSingle() * 30 - 15, random.NextSingle() * 30 - 15);
-            var half = i % 2 == 0 ? new Vec2(4f, 0.25f) : new Vec2(0.25f, 4f);
+            Vec2 half = i % 2 == 0 ? new Vec2(4f, 0.25f) : new Vec2(0.25f, 4f);
             input.Obstacles.Add(NavObstacle.Box(c - half, c + half, 0f, 3f));
         }
 
         for (; placed < obstacles; placed++)
         {
             var c = new Vec2(random.NextSingle() * 38 - 19, random.NextSingle() * 38 - 19);
-            var angle = random.NextSingle() * MathF.PI;
-            var size = 0.4f + random.NextSingle() * 0.6f;
+            float angle = random.NextSingle() * MathF.PI;
+            float size = 0.4f + random.NextSingle() * 0.6f;
             input.Obstacles.Add(new NavObstacle(RotatedSquare(c, size, angle), 0f, 1f));
         }
 
@@ -102,9 +102,9 @@ public class NavMeshBenchmarks
 
     private static Vec2[] RotatedSquare(Vec2 centre, float half, float angle)
     {
-        var (s, c) = MathF.SinCos(angle);
-        var u = new Vec2(c, s) * half;
-        var v = new Vec2(-s, c) * half;
+        (float s, float c) = MathF.SinCos(angle);
+        Vec2 u = new Vec2(c, s) * half;
+        Vec2 v = new Vec2(-s, c) * half;
         return [centre - u - v, centre + u - v, centre + u + v, centre - u + v];
     }
 }

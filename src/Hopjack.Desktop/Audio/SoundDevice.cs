@@ -8,10 +8,26 @@ namespace Hopjack.Desktop.Audio;
 /// </summary>
 internal sealed class SoundDevice : IDisposable
 {
+    private bool _muted;
+
     private SoundDevice(bool ready) => IsReady = ready;
 
     /// <summary>True when sounds can be played; false means every play request is to be ignored.</summary>
     public bool IsReady { get; }
+
+    /// <summary>Silences (or brings back) everything the device plays, without stopping any sound.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (IsReady)
+            {
+                Raylib.SetMasterVolume(value ? 0f : 1f);
+            }
+        }
+    }
 
     public static SoundDevice Open()
     {

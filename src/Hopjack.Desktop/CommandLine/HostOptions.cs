@@ -38,4 +38,7 @@ internal sealed record HostOptions
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and its libraries' versions, and exit.</summary>
+    public bool Version { get; init; }
 }

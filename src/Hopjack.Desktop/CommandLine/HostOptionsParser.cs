@@ -13,18 +13,19 @@ internal static class HostOptionsParser
           --assets DIR           play the game data (project.json, levels, templates) in DIR
           --screenshot PATH      save a PNG of the screen after --frames frames, then exit
           --frames N             run N frames, then exit
-          --window-size WxH      open the window at W by H pixels (default 540x960)
+          --window-size WxH      open the window at W by H pixels (default: fitted to the screen, at most 540x960)
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
           --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
                                  (window pixels from the top-left; FRAME counts from 1)
           --watch                reload the level when its file or a template it uses is saved
+          --version              show the game's version and the versions of the libraries it runs on
           --help                 show this text
         Level tools:
           init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
                                  lay out their handles and write the template back
         In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
-        F3 = collider outlines and navigation mesh, M = sound off/on, - and + = volume.
+        F3 = collider outlines and navigation mesh, Esc = pause, M = sound off/on, - and + = volume.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -38,6 +39,9 @@ internal static class HostOptionsParser
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

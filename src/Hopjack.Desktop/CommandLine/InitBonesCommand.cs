@@ -137,7 +137,7 @@ internal static class InitBonesCommand
 
         var nodes = new List<SceneNode>();
         Collect(copy.Node, nodes);
-        var before = nodes.Select(n => (n.LocalPosition, n.LocalRotation)).ToArray();
+        (Vec3 LocalPosition, Quat LocalRotation)[] before = nodes.Select(n => (n.LocalPosition, n.LocalRotation)).ToArray();
 
         var fields = new List<KeyValuePair<string, float>>();
         foreach (Component solver in solvers)

@@ -32,8 +32,8 @@ internal sealed class FrameCostReport
     {
         const float dt = 1f / 60f;
         engine.RunFrames(WarmUpFrames, dt);
-        var ms = new double[frames];
-        var bytes = new long[frames];
+        double[] ms = new double[frames];
+        long[] bytes = new long[frames];
         for (int i = 0; i < frames; i++)
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -1,6 +1,6 @@
-using System.Reflection;
 using Hopjack.Desktop.Audio;
 using Hopjack.Desktop.CommandLine;
+using Hopjack.Desktop.Input;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
@@ -36,6 +36,11 @@ internal static class GameLauncher
             output.WriteLine(HostOptionsParser.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            VersionReport.WriteTo(output);
+            return ExitOk;
+        }
 
         bool windowed = !options.Headless && options.FrameCost is null;
         if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -46,7 +51,7 @@ internal static class GameLauncher
 
         // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var mouse = windowed ? new Input.MouseTouchSource() : null;
+        MouseTouchSource? mouse = windowed ? new Input.MouseTouchSource() : null;
         // The sound device outlives the engine's sounds: the player is disposed first.
         using SoundDevice? device = windowed ? SoundDevice.Open() : null;
         Engine engine;
@@ -79,7 +84,7 @@ internal static class GameLauncher
                     return ExitOk;
                 }
                 return windowed
-                    ? WindowLoop.Run(engine, mouse!, options, output, error)
+                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
             }
             catch (SceneDataException e)
@@ -135,12 +140,15 @@ internal static class GameLauncher
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
-            ComponentAssemblies = [typeof(Engine).Assembly, Assembly.Load(new AssemblyName("Hopjack.Game")), typeof(GameLauncher).Assembly],
+            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
             TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
             Log = line => error.WriteLine("hopjack: " + line),
+
+            // A headless run is scripted: it must go through a loader scene the same way every time.
+            FinishLoadsInTheirFrame = options.Headless,
         });
         if (sounds is not null)
         {

@@ -2,16 +2,17 @@ using System.Globalization;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
-using Hopjack.Game.Core;
+using Hopjack.Desktop.Windowing;
 using Hopjack.Platform.Core;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: a resizable portrait window, frames paced on the real clock with the mouse
-/// sampled about every millisecond, the engine's real-time frame with the renderer as its render
-/// step, and the host's own keys (Esc pause, F11 fullscreen, F12 screenshot, F3 debug views).
+/// The game in a window: a resizable portrait window fitted to the monitor (or where the player left
+/// it last time), frames paced on the real clock with the mouse sampled about every millisecond, the
+/// engine's real-time frame with the renderer as its render step, the pause when Esc is pressed or
+/// the window loses focus, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -27,15 +28,21 @@ internal sealed class WindowLoop : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Action _poll;
     private readonly Action _render;
+    private readonly HostPause _pause;
+    private readonly FocusWatch _focus;
+    private readonly PlacementFile? _placementFile;
+    // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
+    private ScreenRect _windowed;
     private SceneRenderer? _renderer;
     private bool _toggleFullscreen;
     private bool _toggleDebugViews;
     private bool _screenshotKey;
     private bool _pauseKey;
+    private bool _closeRequested;
     private int _frame;
     private string? _screenshotProblem;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
     {
         _engine = engine;
         _mouse = mouse;
@@ -44,17 +51,31 @@ internal sealed class WindowLoop : IDisposable
         _error = error;
         _poll = Poll;
         _render = Render;
+        _pause = new HostPause();
+        _focus = new FocusWatch(new RaylibFocus(), _pause.RequestPause, setMuted);
+        // A scripted run (a screenshot, a frame count) leaves the player's remembered window alone.
+        _placementFile = engine.DataFolder is { } data && options.Frames is null ? new PlacementFile(data) : null;
     }
 
-    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Plays until the window closes; <paramref name="setMuted"/> silences the game (true) or brings its sound back (false).</summary>
+    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
     {
-        using var loop = new WindowLoop(engine, mouse, options, output, error);
+        using var loop = new WindowLoop(engine, mouse, options, setMuted, output, error);
         return loop.Run();
     }
 
     private int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens hidden: where it goes and how big it is depend on the monitors, which
+        // can only be asked once it exists. On macOS the drawing surface is made at the display's
+        // full resolution; elsewhere the window is sized in pixels for the monitor's scale instead,
+        // because Raylib's own scaling there would also scale the UI, which is laid out in pixels.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        Raylib.SetConfigFlags(flags);
         (int width, int height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -62,6 +83,7 @@ internal sealed class WindowLoop : IDisposable
             _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
             return GameLauncher.ExitFailure;
         }
+        PlaceWindow();
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,9 +97,10 @@ internal sealed class WindowLoop : IDisposable
             return GameLauncher.ExitFailure;
         }
 
-        while (!Raylib.WindowShouldClose())
+        while (!_closeRequested)
         {
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
+            _focus.Update();
             HandleHostKeys();
             _engine.Screen.Width = Raylib.GetRenderWidth();
             _engine.Screen.Height = Raylib.GetRenderHeight();
@@ -100,9 +123,12 @@ internal sealed class WindowLoop : IDisposable
     private void Poll()
     {
         Raylib.PollInputEvents();
-        Vec2 m = Raylib.GetMousePosition();
+        // Raylib forgets a close request (the title bar's close button) at the next poll, and a
+        // frame polls many times.
+        _closeRequested |= Raylib.WindowShouldClose();
+        Vec2 m = WindowPixels.Mouse();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
-        _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetScreenHeight() - m.Y));
+        _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
         // Key presses only show until the next poll, so they are latched here from Raylib's queue of
         // keys pressed in this poll (which keeps a press even when its release came in the same poll).
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -114,18 +140,60 @@ internal sealed class WindowLoop : IDisposable
         }
     }
 
+    private void PlaceWindow()
+    {
+        WindowPlacement? remembered = _placementFile?.Load();
+        if (_placementFile?.Problem is { } problem)
+        {
+            _error.WriteLine("hopjack: " + problem);
+        }
+        // The first monitor the window layer lists is the main one.
+        WindowPlacement start = WindowFit.Choose(DesktopMonitors.Read(), 0, remembered, _options.WindowSize);
+        Raylib.SetWindowSize(start.Window.Width, start.Window.Height);
+        Raylib.SetWindowPosition(start.Window.X, start.Window.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowed = start.Window;
+        if (start.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Reads the windowed place; a fullscreen or minimised window keeps the one read before.</summary>
+    private void ReadWindowedPlace()
+    {
+        if (!IsFullscreen && !Raylib.IsWindowMinimized())
+        {
+            Vec2 at = Raylib.GetWindowPosition();
+            _windowed = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private void SavePlacement()
+    {
+        ReadWindowedPlace();
+        _placementFile!.Save(new WindowPlacement(_windowed, Raylib.GetCurrentMonitor(), IsFullscreen));
+        if (_placementFile.Problem is { } problem)
+        {
+            _error.WriteLine("hopjack: " + problem);
+        }
+    }
+
     private void HandleHostKeys()
     {
         if (_pauseKey)
         {
             // Esc pauses a level in play and resumes a paused one; other states ignore it.
             _pauseKey = false;
-            GameManager.Instance?.TogglePause();
+            _pause.TogglePause();
         }
 
         if (_toggleFullscreen)
         {
             _toggleFullscreen = false;
+            ReadWindowedPlace();
             Raylib.ToggleBorderlessWindowed();
         }
 
@@ -189,7 +257,7 @@ internal sealed class WindowLoop : IDisposable
     /// Saves what has been drawn this frame. It reads the back buffer before the swap, and goes
     /// through an image export because Raylib's own screenshot call drops the folder of its path.
     /// </summary>
-    private static bool SaveScreen(string path)
+    private static unsafe bool SaveScreen(string path)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
@@ -198,14 +266,18 @@ internal sealed class WindowLoop : IDisposable
             return false;
         }
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        // The drawing surface's own pixels: Raylib's screen image multiplies the window size by the
+        // monitor's scale, which on a high-DPI monitor reads past the surface of a window sized in pixels.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
         try
         {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.ExportImage(image, full);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
     }
 
@@ -214,6 +286,10 @@ internal sealed class WindowLoop : IDisposable
         _renderer?.Dispose();
         if (Raylib.IsWindowReady())
         {
+            if (_placementFile is not null && _windowed.Width > 0)
+            {
+                SavePlacement();
+            }
             Raylib.CloseWindow();
         }
     }

@@ -48,7 +48,7 @@ internal sealed class NavDebugPass : IRenderPass
     /// <summary>Draws the nav world of <paramref name="engine"/>, if it has one; call inside the camera's 3D mode.</summary>
     public static void Draw(Engine engine)
     {
-        var world = engine.FindSystem<NavWorld>();
+        NavWorld? world = engine.FindSystem<NavWorld>();
         if (world is null)
         {
             return;
@@ -64,8 +64,8 @@ internal sealed class NavDebugPass : IRenderPass
         // Paths and agents show through walls: where a path runs behind one is worth seeing.
         Rlgl.DisableDepthTest();
         Rlgl.SetLineWidth(3f);
-        var agents = world.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        IReadOnlyList<NavAgent> agents = world.Agents;
+        for (int i = 0; i < agents.Count; i++)
         {
             DrawAgent(agents[i]);
         }
@@ -77,12 +77,12 @@ internal sealed class NavDebugPass : IRenderPass
 
     private static void DrawMesh(NavMesh mesh)
     {
-        for (var t = 0; t < mesh.TriangleCount; t++)
+        for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            mesh.GetTriangle(t, out var a, out var b, out var c);
-            var ra = ToRaylib(a);
-            var rb = ToRaylib(b);
-            var rc = ToRaylib(c);
+            mesh.GetTriangle(t, out Vec3 a, out Vec3 b, out Vec3 c);
+            Vec3 ra = ToRaylib(a);
+            Vec3 rb = ToRaylib(b);
+            Vec3 rc = ToRaylib(c);
             Raylib.DrawTriangle3D(ra, rc, rb, RegionColours[mesh.GetRegion(t) % RegionColours.Length]);
             DrawEdge(mesh, t, 0, ra, rb);
             DrawEdge(mesh, t, 1, rb, rc);
@@ -95,18 +95,18 @@ internal sealed class NavDebugPass : IRenderPass
 
     private static void DrawAgent(NavAgent agent)
     {
-        var position = ToRaylib(agent.Node.Position);
+        Vec3 position = ToRaylib(agent.Node.Position);
         Raylib.DrawCircle3D(position, agent.Radius, System.Numerics.Vector3.UnitX, 90f, AgentColour);
         if (!agent.HasPath)
         {
             return;
         }
 
-        var corners = agent.CurrentPath.Corners;
-        var from = position;
-        for (var i = agent.CurrentCorner; i < corners.Count; i++)
+        IReadOnlyList<Vec3> corners = agent.CurrentPath.Corners;
+        Vec3 from = position;
+        for (int i = agent.CurrentCorner; i < corners.Count; i++)
         {
-            var to = ToRaylib(corners[i]);
+            Vec3 to = ToRaylib(corners[i]);
             Raylib.DrawLine3D(from, to, PathColour);
             Raylib.DrawSphereEx(to, 0.08f, 4, 6, PathColour);
             from = to;

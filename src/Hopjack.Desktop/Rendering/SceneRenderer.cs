@@ -46,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         c.Engine = engine;
         c.Width = Math.Max(1, Raylib.GetRenderWidth());
         c.Height = Math.Max(1, Raylib.GetRenderHeight());
-        Camera? camera = Camera.MainOf(engine);
+        var camera = Camera.MainOf(engine);
         c.Camera = camera;
         if (camera is null)
         {

@@ -37,7 +37,7 @@ internal static class ShapeBatchDrawer
 
     private static void Vertex(in ShapeVertex v)
     {
-        Color c = RenderSpace.ToColor(v.Color);
+        var c = RenderSpace.ToColor(v.Color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vec3 p = RenderSpace.ToRaylib(v.Position);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);

@@ -25,7 +25,7 @@ internal readonly struct ViewFrustum
     /// <summary>False only when the sphere lies wholly outside the view.</summary>
     public bool MaySee(Vec3 centre, float radius)
     {
-        Vec3 v = Vector3.Transform(centre, _worldToView);
+        var v = Vector3.Transform(centre, _worldToView);
         return v.Z + radius >= _near
             && v.Z - radius <= _far
             && MathF.Abs(v.X) <= v.Z * _tanX + radius * _secX

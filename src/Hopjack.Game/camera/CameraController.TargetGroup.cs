@@ -125,7 +125,7 @@ public sealed partial class CameraController
         }
 
         float initial = index >= 0 ? snapshot[index].weight : 0f;
-        Timer timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
         _addNPCTimer = timer;
         timer.OnStep.Subscribe(p =>
         {
@@ -162,7 +162,7 @@ public sealed partial class CameraController
             _addNPCTimer.EndTimer(true);
         }
 
-        Timer timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
         int index = group.FindMember(node);
         float initial = index >= 0 ? group.Members[index].weight : 1f;
         timer.OnStep.Subscribe(p =>

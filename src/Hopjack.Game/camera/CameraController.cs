@@ -167,7 +167,7 @@ public sealed partial class CameraController : Component
             noise.FrequencyGain = frequency;
         }
 
-        Timer timer = Timer.CreateTimer(null, duration, "Timer", UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(null, duration, "Timer", UpdateMode.ScaleTime);
         timer.OnComplete.Subscribe(() =>
         {
             if (noise.IsAlive())

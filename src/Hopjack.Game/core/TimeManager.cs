@@ -19,7 +19,7 @@ public sealed class TimeManager : Component
     /// </summary>
     public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
     {
-        Timer timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
         Time time = timer.Engine.Time;
         float start = time.TimeScale;
 

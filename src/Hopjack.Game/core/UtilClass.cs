@@ -28,7 +28,7 @@ public static class UtilClass
     public static Vec3 Parabola(Vec3 start, Vec3 end, float height, float t)
     {
         float rise = (-4f * height * t * t) + (4f * height * t);
-        Vec3 p = Vec3.Lerp(start, end, Math.Clamp(t, 0f, 1f));
+        var p = Vec3.Lerp(start, end, Math.Clamp(t, 0f, 1f));
         return new Vec3(p.X, p.Y + rise, p.Z);
     }
 

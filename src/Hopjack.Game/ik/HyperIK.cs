@@ -203,7 +203,7 @@ public sealed class HyperIK : Component, IBoneInitializer
         // A handle nearer than |l1 - l2| has no triangle: the cosine is held at the fold.
         float cos = Math.Clamp(((l2 * l2) - (d * d) - (l1 * l1)) / (-2f * d * l1), -1f, 1f);
         float theta = MathF.Acos(cos) * (180f / MathF.PI);
-        Vec3 axis = Vec3.Cross(hint - o, dir);
+        var axis = Vec3.Cross(hint - o, dir);
         if (axis.LengthSquared() < 1e-12f)
         {
             // A hint on the reach line gives no plane: bend toward the root handle's forward axis.

@@ -75,7 +75,7 @@ public sealed class InverseKinematics : Component
     {
         get
         {
-            Vec3 s = Vec3.Abs(Node.LossyScale);
+            var s = Vec3.Abs(Node.LossyScale);
             return MathF.Min(s.X, MathF.Min(s.Y, s.Z)) > 0.001f;
         }
     }
@@ -115,7 +115,7 @@ public sealed class InverseKinematics : Component
             return;
         }
 
-        Vec3 n = Vec3.Cross(e - u, f - u);
+        var n = Vec3.Cross(e - u, f - u);
         if (float.IsNaN(n.X) || float.IsNaN(n.Y) || float.IsNaN(n.Z) || float.IsNaN(angle))
         {
             return;

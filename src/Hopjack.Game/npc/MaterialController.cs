@@ -63,7 +63,7 @@ public sealed class MaterialController : Component
         }
 
         _material.GetColor(propertyName).ToHsv(out float h, out _, out float v);
-        Rgba c = Rgba.FromHsv(h, percentage, v);
+        var c = Rgba.FromHsv(h, percentage, v);
         _material.SetColor(propertyName, new Rgba(c.R, c.G, c.B, 1f));
     }
 }

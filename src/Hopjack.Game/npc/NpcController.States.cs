@@ -163,7 +163,7 @@ public partial class NpcController
         SetNPCEnabled(false);
         Anim?.SetStunned(true);
         _stunOnComplete = onComplete;
-        Timer timer = Timer.CreateTimer(_hittable, stunTime, "stun", UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(_hittable, stunTime, "stun", UpdateMode.ScaleTime);
         timer.OnComplete.Subscribe(_stunTimerComplete);
     }
 

@@ -138,7 +138,7 @@ public partial class PlayerController
         npc.SetState(NpcState.Possessed);
         SetDetectionRange(npc.AttackRange);
 
-        Timer pull = Timer.CreateTimer(null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
+        var pull = Timer.CreateTimer(null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
         _possessTimer = pull;
         pull.OnStep.Subscribe(p => PossessStep(npc, pull, p));
         pull.OnComplete.Subscribe(() => PossessComplete(npc, pull));

@@ -49,7 +49,7 @@ public partial class PlayerController
                 running.EndTimer(true);
             }
 
-            Timer timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
+            var timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
             timer.OnComplete.Subscribe(() => health.SetCanTakeDamage(true));
             _invulnerableTimer = timer;
         }
@@ -119,7 +119,7 @@ public partial class PlayerController
         }
 
         Curve? curve = _discAnimationCurve;
-        Timer timer = Timer.CreateTimer(null, 0.5f, DiscSmoothTimerName, UpdateMode.UnScaleTime);
+        var timer = Timer.CreateTimer(null, 0.5f, DiscSmoothTimerName, UpdateMode.UnScaleTime);
         timer.OnStep.Subscribe(p =>
         {
             if (disc.IsAlive())

@@ -191,7 +191,7 @@ public partial class PlayerMovement
             _index = BouncedIndex;
             if (n.Length() >= 1e-5f)
             {
-                Vec3 u = Vec3.Normalize(n);
+                var u = Vec3.Normalize(n);
                 Vec3 f = Node.Forward;
                 Vec3 r = f - (2f * Vec3.Dot(f, u) * u);
                 if (r.LengthSquared() > 1e-10f)

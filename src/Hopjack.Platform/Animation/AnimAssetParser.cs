@@ -70,7 +70,7 @@ internal static class AnimAssetParser
         {
             throw Error(file, Join(path, "keys"), "expected at least one key");
         }
-        var times = new float[n];
+        float[] times = new float[n];
         var values = new Vec3[n];
         var tangents = new (Vec3 In, Vec3 Out)?[n];
         Span<float> f = stackalloc float[10];

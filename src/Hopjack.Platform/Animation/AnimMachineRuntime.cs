@@ -98,7 +98,7 @@ internal sealed class AnimMachineRuntime
                 _channelSlots[l][s] = SlotsOf(state.Clip);
                 if (state.Blend is { } blend)
                 {
-                    var perMotion = new int[blend.MotionArray.Length][];
+                    int[][] perMotion = new int[blend.MotionArray.Length][];
                     for (int m = 0; m < perMotion.Length; m++)
                     {
                         perMotion[m] = SlotsOf(blend.MotionArray[m].Clip);

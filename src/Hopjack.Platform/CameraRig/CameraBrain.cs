@@ -126,15 +126,13 @@ public sealed class CameraBrain : Component
         }
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable()
+    internal override void JoinSystems()
     {
         _output = new CameraState(Node.Position, Node.Rotation, GetComponent<Camera>() is { } c ? c.fieldOfView : 40f);
         Engine.GetSystem<CameraRigSystem>().Register(this);
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnDisable() => Engine.GetSystem<CameraRigSystem>().Unregister(this);
+    internal override void LeaveSystems() => Engine.GetSystem<CameraRigSystem>().Unregister(this);
 
     private void StartBlend(VirtualCamera? fromCamera, in CameraState fromState, VirtualCamera to)
     {

@@ -131,15 +131,13 @@ public sealed class VirtualCamera : Component
         _hasState = true;
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable()
+    internal override void JoinSystems()
     {
         ActivationStamp = Engine.GetSystem<CameraRigSystem>().Register(this);
         _hasState = false;
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnDisable() => Engine.GetSystem<CameraRigSystem>().Unregister(this);
+    internal override void LeaveSystems() => Engine.GetSystem<CameraRigSystem>().Unregister(this);
 
     private static bool TargetPoint(SceneNode? target, out Vec3 point, out TargetGroup? group)
     {

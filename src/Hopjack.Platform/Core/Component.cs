@@ -208,4 +208,18 @@ public abstract class Component : EngineObject
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+
+    /// <summary>
+    /// Tells the engine's systems that the component became active and enabled, just before
+    /// <see cref="OnEnable"/>. Engine components register here rather than in their enable hook, so a
+    /// subclass that overrides the hook without calling the base cannot drop out of its system.
+    /// </summary>
+    internal virtual void JoinSystems()
+    {
+    }
+
+    /// <summary>Tells the engine's systems that the component stopped, just after <see cref="OnDisable"/> (also before destruction).</summary>
+    internal virtual void LeaveSystems()
+    {
+    }
 }

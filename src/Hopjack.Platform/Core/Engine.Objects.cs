@@ -314,6 +314,7 @@ public sealed partial class Engine
         }
 
         c.HookEnabled = true;
+        c.JoinSystems();
         try
         {
             c.OnEnable();
@@ -347,6 +348,7 @@ public sealed partial class Engine
         {
             HookFailed(c, nameof(Component.OnDisable), e);
         }
+        c.LeaveSystems();
     }
 
     private static void CollectActiveSubtree(GameObject go, List<Component> into, bool isRoot)

@@ -44,6 +44,7 @@ public sealed partial class Engine : IDisposable
         DataFolder = options.DataFolder;
         _log = options.Log;
         _rethrowHookExceptions = options.RethrowHookExceptions;
+        FinishLoadsInTheirFrame = options.FinishLoadsInTheirFrame;
 
         // The systems that read sections of project.json start now: a broken section fails here,
         // at start-up, rather than halfway through building a scene.
@@ -98,6 +99,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The per-user data folder, or null when nothing is written to disk.</summary>
     public string? DataFolder { get; }
+
+    /// <summary>Whether asynchronous scene loads finish at the end of the frame that started them (see <see cref="EngineOptions.FinishLoadsInTheirFrame"/>).</summary>
+    public bool FinishLoadsInTheirFrame { get; }
 
     internal RoutineRunner Routines { get; }
 

@@ -37,4 +37,12 @@ public sealed class EngineOptions
     /// the component: tests switch it on so that faults surface there.
     /// </summary>
     public bool RethrowHookExceptions { get; init; }
+
+    /// <summary>
+    /// Repeatable runs: an asynchronous scene load still parses on a worker thread, but the end of the
+    /// frame in which it was started waits for the parse and swaps the scene in, so a scripted run through
+    /// a loader scene is the same frame by frame. For headless runs and tests; a windowed game leaves it
+    /// off so that a long parse never stalls a frame.
+    /// </summary>
+    public bool FinishLoadsInTheirFrame { get; init; }
 }

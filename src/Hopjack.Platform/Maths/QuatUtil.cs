@@ -58,8 +58,8 @@ public static class QuatUtil
             return Quat.Identity;
         }
 
-        Vec3 f = Vec3.Normalize(forward);
-        Vec3 r = Vec3.Cross(upv, f);
+        var f = Vec3.Normalize(forward);
+        var r = Vec3.Cross(upv, f);
         if (r.LengthSquared() < 1e-12f)
         {
             // Looking straight along the up axis: pick any right axis perpendicular to it.
@@ -68,7 +68,7 @@ public static class QuatUtil
         }
 
         r = Vec3.Normalize(r);
-        Vec3 u = Vec3.Cross(f, r);
+        var u = Vec3.Cross(f, r);
         var m = new Matrix4x4(
             r.X, r.Y, r.Z, 0f,
             u.X, u.Y, u.Z, 0f,
@@ -93,12 +93,12 @@ public static class QuatUtil
         float cos = Vec3.Dot(from, to) / lengths;
         if (cos < -0.999999f)
         {
-            Vec3 axis = Vec3.Cross(from, MathF.Abs(from.X) < 0.9f * from.Length() ? Vec3.UnitX : Vec3.UnitY);
+            var axis = Vec3.Cross(from, MathF.Abs(from.X) < 0.9f * from.Length() ? Vec3.UnitX : Vec3.UnitY);
             return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
         }
 
         // Half-way quaternion: (from × to, |from||to| + from · to), normalised.
-        Vec3 cross = Vec3.Cross(from, to);
+        var cross = Vec3.Cross(from, to);
         return Quat.Normalize(new Quat(cross.X, cross.Y, cross.Z, lengths + Vec3.Dot(from, to)));
     }
 

@@ -188,8 +188,8 @@ public sealed class NavAgent : Component
             return;
         }
 
-        var dt = Time.DeltaTime;
-        var remaining = RemainingDistance() - StoppingDistance;
+        float dt = Time.DeltaTime;
+        float remaining = RemainingDistance() - StoppingDistance;
         if (remaining <= 1e-4f)
         {
             StopMoving();
@@ -197,7 +197,7 @@ public sealed class NavAgent : Component
         }
 
         // Accelerate toward the top speed, braking so as to stop at the stopping distance.
-        var target = Speed;
+        float target = Speed;
         if (acceleration > 0f)
         {
             target = MathF.Min(target, MathF.Sqrt(2f * acceleration * remaining));
@@ -210,15 +210,15 @@ public sealed class NavAgent : Component
             _currentSpeed = target;
         }
 
-        var step = MathF.Min(_currentSpeed * dt, remaining);
-        var direction = Vec3.Zero;
-        var corners = _path.Corners;
+        float step = MathF.Min(_currentSpeed * dt, remaining);
+        Vec3 direction = Vec3.Zero;
+        IReadOnlyList<Vec3> corners = _path.Corners;
         while (step > 1e-6f && _corner < corners.Count)
         {
-            var here = _point.Position;
-            var toCorner = corners[_corner] - here;
+            Vec3 here = _point.Position;
+            Vec3 toCorner = corners[_corner] - here;
             toCorner.Y = 0f;
-            var distance = toCorner.Length();
+            float distance = toCorner.Length();
             if (distance <= 1e-5f)
             {
                 _corner++;
@@ -226,7 +226,7 @@ public sealed class NavAgent : Component
             }
 
             direction = toCorner / distance;
-            var travel = MathF.Min(step, distance);
+            float travel = MathF.Min(step, distance);
             _point = _mesh.MoveAlongSurface(_point, direction * travel);
             step -= travel;
             if (travel >= distance)
@@ -256,15 +256,15 @@ public sealed class NavAgent : Component
 
     private float RemainingDistance()
     {
-        var corners = _path.Corners;
+        IReadOnlyList<Vec3> corners = _path.Corners;
         if (_corner >= corners.Count)
         {
             return 0f;
         }
 
-        var here = _point.Position;
-        var total = Horizontal(corners[_corner] - here);
-        for (var i = _corner + 1; i < corners.Count; i++)
+        Vec3 here = _point.Position;
+        float total = Horizontal(corners[_corner] - here);
+        for (int i = _corner + 1; i < corners.Count; i++)
         {
             total += Horizontal(corners[i] - corners[i - 1]);
         }
@@ -312,7 +312,7 @@ public sealed class NavAgent : Component
         }
 
         // First placement, or the object was moved by something else: stand on the nearest mesh point.
-        var wasPlaced = _point.IsValid;
+        bool wasPlaced = _point.IsValid;
         if (!_mesh.SamplePosition(Node.Position, float.PositiveInfinity, out _point))
         {
             return false;

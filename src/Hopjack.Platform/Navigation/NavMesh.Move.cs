@@ -18,14 +18,14 @@ public sealed partial class NavMesh
             return from;
         }
 
-        var t = from.Triangle;
+        int t = from.Triangle;
         var p = new Vec2(from.Position.X, from.Position.Z);
         var remaining = new Vec2(offset.X, offset.Z);
-        var previous = -1;
-        var relocated = false;
-        for (var step = 0; step < MaxMoveSteps && remaining.LengthSquared() > 1e-14f; step++)
+        int previous = -1;
+        bool relocated = false;
+        for (int step = 0; step < MaxMoveSteps && remaining.LengthSquared() > 1e-14f; step++)
         {
-            var target = p + remaining;
+            Vec2 target = p + remaining;
             if (ContainsPoint(t, target, 1e-6f))
             {
                 p = target;
@@ -33,21 +33,21 @@ public sealed partial class NavMesh
             }
 
             // The first edge the segment p → target leaves the triangle through.
-            var exitEdge = -1;
-            var exitParam = float.MaxValue;
-            for (var e = 0; e < 3; e++)
+            int exitEdge = -1;
+            float exitParam = float.MaxValue;
+            for (int e = 0; e < 3; e++)
             {
-                var a = Corner2(t * 3 + e);
-                var b = Corner2(t * 3 + (e + 1) % 3);
-                var edge = b - a;
-                var sideTarget = Cross(edge, target - a);
+                Vec2 a = Corner2(t * 3 + e);
+                Vec2 b = Corner2(t * 3 + (e + 1) % 3);
+                Vec2 edge = b - a;
+                float sideTarget = Cross(edge, target - a);
                 if (sideTarget >= 0f || (previous >= 0 && _neighbours[t * 3 + e] == previous && sideTarget > -1e-6f * edge.Length()))
                 {
                     continue;
                 }
 
-                var sideStart = MathF.Max(0f, Cross(edge, p - a));
-                var param = sideStart / (sideStart - sideTarget);
+                float sideStart = MathF.Max(0f, Cross(edge, p - a));
+                float param = sideStart / (sideStart - sideTarget);
                 if (param < exitParam)
                 {
                     exitParam = param;
@@ -66,8 +66,8 @@ public sealed partial class NavMesh
             if (exitParam <= 1e-5f && !relocated)
             {
                 relocated = true;
-                var ahead = p + Vec2.Normalize(remaining) * 1e-3f;
-                var holder = FindContaining(ahead, _regions[t], t);
+                Vec2 ahead = p + Vec2.Normalize(remaining) * 1e-3f;
+                int holder = FindContaining(ahead, _regions[t], t);
                 if (holder >= 0)
                 {
                     t = holder;
@@ -78,9 +78,9 @@ public sealed partial class NavMesh
 
             relocated = false;
 
-            var hit = p + remaining * exitParam;
-            var rest = target - hit;
-            var neighbour = _neighbours[t * 3 + exitEdge];
+            Vec2 hit = p + remaining * exitParam;
+            Vec2 rest = target - hit;
+            int neighbour = _neighbours[t * 3 + exitEdge];
             if (neighbour >= 0)
             {
                 previous = t;
@@ -91,8 +91,8 @@ public sealed partial class NavMesh
             }
 
             // A blocking edge: keep the motion along it, stay a hair inside.
-            var ea = Corner2(t * 3 + exitEdge);
-            var eb = Corner2(t * 3 + (exitEdge + 1) % 3);
+            Vec2 ea = Corner2(t * 3 + exitEdge);
+            Vec2 eb = Corner2(t * 3 + (exitEdge + 1) % 3);
             var dir = Vec2.Normalize(eb - ea);
             var inward = new Vec2(-dir.Y, dir.X);
             p = hit + inward * WallGap;
@@ -111,12 +111,12 @@ public sealed partial class NavMesh
     /// <summary>A triangle of <paramref name="region"/> other than <paramref name="except"/> holding <paramref name="p"/>, or −1.</summary>
     private int FindContaining(Vec2 p, int region, int except)
     {
-        var cx = Math.Clamp((int)MathF.Floor((p.X - _gridMinX) / _cellSize), 0, _columns - 1);
-        var cz = Math.Clamp((int)MathF.Floor((p.Y - _gridMinZ) / _cellSize), 0, _rows - 1);
-        var cell = cz * _columns + cx;
-        for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+        int cx = Math.Clamp((int)MathF.Floor((p.X - _gridMinX) / _cellSize), 0, _columns - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.Y - _gridMinZ) / _cellSize), 0, _rows - 1);
+        int cell = cz * _columns + cx;
+        for (int i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
         {
-            var t = _cellTriangles[i];
+            int t = _cellTriangles[i];
             if (t != except && _regions[t] == region && ContainsPoint(t, p, 0f))
             {
                 return t;

@@ -28,7 +28,7 @@ public sealed partial class NavMesh
     public NavPathStatus CalculatePath(Vec3 from, Vec3 to, NavPath path)
     {
         path.Clear();
-        if (!FindNearest(from, AnyRegion, Settings.SampleTolerance, out var start))
+        if (!FindNearest(from, AnyRegion, Settings.SampleTolerance, out NavPoint start))
         {
             return NavPathStatus.Invalid;
         }
@@ -47,17 +47,17 @@ public sealed partial class NavMesh
             return NavPathStatus.Invalid;
         }
 
-        var region = _regions[start.Triangle];
-        if (!FindNearest(to, region, float.PositiveInfinity, out var end))
+        int region = _regions[start.Triangle];
+        if (!FindNearest(to, region, float.PositiveInfinity, out NavPoint end))
         {
             return NavPathStatus.Invalid;
         }
 
-        var status = Vec3.DistanceSquared(end.Position, to) <= Settings.SampleTolerance * Settings.SampleTolerance
+        NavPathStatus status = Vec3.DistanceSquared(end.Position, to) <= Settings.SampleTolerance * Settings.SampleTolerance
             ? NavPathStatus.Complete
             : NavPathStatus.Partial;
 
-        var corridor = FindCorridor(start, end);
+        int corridor = FindCorridor(start, end);
         if (corridor < 0)
         {
             return NavPathStatus.Invalid;
@@ -71,35 +71,35 @@ public sealed partial class NavMesh
     /// <summary>A* from the start triangle to the end triangle; fills _chain and returns its length, −1 if unreachable.</summary>
     private int FindCorridor(NavPoint start, NavPoint end)
     {
-        var stamp = NextStamp();
+        int stamp = NextStamp();
         var goal = new Vec2(end.Position.X, end.Position.Z);
-        var s = start.Triangle;
+        int s = start.Triangle;
         _heapCount = 0;
         _visitStamp[s] = stamp;
         _gCost[s] = 0f;
         _parent[s] = -1;
         _entryPoint[s] = new Vec2(start.Position.X, start.Position.Z);
         HeapPush(s, Vec2.Distance(_entryPoint[s], goal));
-        var found = false;
+        bool found = false;
         while (_heapCount > 0)
         {
-            var t = HeapPop();
+            int t = HeapPop();
             if (t == end.Triangle)
             {
                 found = true;
                 break;
             }
 
-            for (var e = 0; e < 3; e++)
+            for (int e = 0; e < 3; e++)
             {
-                var n = _neighbours[t * 3 + e];
+                int n = _neighbours[t * 3 + e];
                 if (n < 0)
                 {
                     continue;
                 }
 
-                var entry = EntryPoint(t * 3 + e, _entryPoint[t], goal);
-                var cost = _gCost[t] + Vec2.Distance(_entryPoint[t], entry);
+                Vec2 entry = EntryPoint(t * 3 + e, _entryPoint[t], goal);
+                float cost = _gCost[t] + Vec2.Distance(_entryPoint[t], entry);
                 if (_visitStamp[n] != stamp)
                 {
                     _visitStamp[n] = stamp;
@@ -113,7 +113,7 @@ public sealed partial class NavMesh
                 _gCost[n] = cost;
                 _parent[n] = t;
                 _entryPoint[n] = entry;
-                var key = cost + Vec2.Distance(entry, goal);
+                float key = cost + Vec2.Distance(entry, goal);
                 if (_heapIndex[n] >= 0)
                 {
                     HeapDecrease(n, key);
@@ -130,8 +130,8 @@ public sealed partial class NavMesh
             return -1;
         }
 
-        var count = 0;
-        for (var t = end.Triangle; t >= 0; t = _parent[t])
+        int count = 0;
+        for (int t = end.Triangle; t >= 0; t = _parent[t])
         {
             _chain[count++] = t;
         }
@@ -142,19 +142,19 @@ public sealed partial class NavMesh
 
     private void StringPull(Vec3 start, Vec3 end, int chainLength, List<Vec3> corners)
     {
-        var height = start.Y;
+        float height = start.Y;
         var apex = new Vec2(start.X, start.Z);
         var goal = new Vec2(end.X, end.Z);
 
         // Portals: the start, each shared edge along the corridor, the end.
-        var portals = 0;
+        int portals = 0;
         _portalLeft[portals] = apex;
         _portalRight[portals++] = apex;
-        for (var i = 0; i + 1 < chainLength; i++)
+        for (int i = 0; i + 1 < chainLength; i++)
         {
-            var t = _chain[i];
-            var next = _chain[i + 1];
-            for (var e = 0; e < 3; e++)
+            int t = _chain[i];
+            int next = _chain[i + 1];
+            for (int e = 0; e < 3; e++)
             {
                 if (_neighbours[t * 3 + e] == next)
                 {
@@ -170,13 +170,13 @@ public sealed partial class NavMesh
         _portalRight[portals++] = goal;
 
         corners.Add(start);
-        var left = apex;
-        var right = apex;
+        Vec2 left = apex;
+        Vec2 right = apex;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        for (var i = 1; i < portals; i++)
+        for (int i = 1; i < portals; i++)
         {
-            var pl = _portalLeft[i];
-            var pr = _portalRight[i];
+            Vec2 pl = _portalLeft[i];
+            Vec2 pr = _portalRight[i];
 
             // Tighten the right side of the funnel.
             if (Cross(right - apex, pr - apex) >= 0f)
@@ -229,15 +229,15 @@ public sealed partial class NavMesh
     /// </summary>
     private Vec2 EntryPoint(int edge, Vec2 from, Vec2 goal)
     {
-        var a = Corner2(edge);
-        var b = Corner2(NextCorner(edge));
-        var ab = b - a;
-        var d = goal - from;
-        var den = Cross(d, ab);
+        Vec2 a = Corner2(edge);
+        Vec2 b = Corner2(NextCorner(edge));
+        Vec2 ab = b - a;
+        Vec2 d = goal - from;
+        float den = Cross(d, ab);
         if (MathF.Abs(den) > 1e-9f)
         {
-            var s = Cross(a - from, d) / den;
-            var u = Cross(a - from, ab) / den;
+            float s = Cross(a - from, d) / den;
+            float u = Cross(a - from, ab) / den;
             if (u >= 0f && s >= 0f && s <= 1f)
             {
                 return a + ab * s;
@@ -258,7 +258,7 @@ public sealed partial class NavMesh
 
     private void HeapPush(int t, float key)
     {
-        var i = _heapCount++;
+        int i = _heapCount++;
         _heap[i] = t;
         _heapKey[i] = key;
         _heapIndex[t] = i;
@@ -267,14 +267,14 @@ public sealed partial class NavMesh
 
     private void HeapDecrease(int t, float key)
     {
-        var i = _heapIndex[t];
+        int i = _heapIndex[t];
         _heapKey[i] = key;
         SiftUp(i);
     }
 
     private int HeapPop()
     {
-        var top = _heap[0];
+        int top = _heap[0];
         _heapIndex[top] = -1;
         _heapCount--;
         if (_heapCount > 0)
@@ -292,7 +292,7 @@ public sealed partial class NavMesh
     {
         while (i > 0)
         {
-            var parent = (i - 1) / 2;
+            int parent = (i - 1) / 2;
             if (_heapKey[parent] <= _heapKey[i])
             {
                 break;
@@ -307,13 +307,13 @@ public sealed partial class NavMesh
     {
         while (true)
         {
-            var l = 2 * i + 1;
+            int l = 2 * i + 1;
             if (l >= _heapCount)
             {
                 return;
             }
 
-            var smallest = l + 1 < _heapCount && _heapKey[l + 1] < _heapKey[l] ? l + 1 : l;
+            int smallest = l + 1 < _heapCount && _heapKey[l + 1] < _heapKey[l] ? l + 1 : l;
             if (_heapKey[i] <= _heapKey[smallest])
             {
                 return;

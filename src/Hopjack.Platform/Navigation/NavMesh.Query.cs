@@ -27,51 +27,51 @@ public sealed partial class NavMesh
             return false;
         }
 
-        var stamp = NextStamp();
-        var bestSq = maxDistance * maxDistance;
-        var found = false;
+        int stamp = NextStamp();
+        float bestSq = maxDistance * maxDistance;
+        bool found = false;
         var p2 = new Vec2(point.X, point.Z);
-        var cx = Math.Clamp((int)MathF.Floor((point.X - _gridMinX) / _cellSize), 0, _columns - 1);
-        var cz = Math.Clamp((int)MathF.Floor((point.Z - _gridMinZ) / _cellSize), 0, _rows - 1);
-        var maxRing = Math.Max(_columns, _rows);
-        for (var ring = 0; ring <= maxRing; ring++)
+        int cx = Math.Clamp((int)MathF.Floor((point.X - _gridMinX) / _cellSize), 0, _columns - 1);
+        int cz = Math.Clamp((int)MathF.Floor((point.Z - _gridMinZ) / _cellSize), 0, _rows - 1);
+        int maxRing = Math.Max(_columns, _rows);
+        for (int ring = 0; ring <= maxRing; ring++)
         {
             // Every cell of ring k is at least (k − 1) cells away horizontally.
-            var lowerBound = (ring - 1) * _cellSize;
+            float lowerBound = (ring - 1) * _cellSize;
             if (ring > 1 && lowerBound * lowerBound > bestSq)
             {
                 break;
             }
 
-            for (var z = cz - ring; z <= cz + ring; z++)
+            for (int z = cz - ring; z <= cz + ring; z++)
             {
                 if (z < 0 || z >= _rows)
                 {
                     continue;
                 }
 
-                var onEdgeRow = z == cz - ring || z == cz + ring;
-                var step = onEdgeRow ? 1 : 2 * ring;
-                for (var x = cx - ring; x <= cx + ring; x += Math.Max(1, step))
+                bool onEdgeRow = z == cz - ring || z == cz + ring;
+                int step = onEdgeRow ? 1 : 2 * ring;
+                for (int x = cx - ring; x <= cx + ring; x += Math.Max(1, step))
                 {
                     if (x < 0 || x >= _columns)
                     {
                         continue;
                     }
 
-                    var cell = z * _columns + x;
-                    for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+                    int cell = z * _columns + x;
+                    for (int i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
                     {
-                        var t = _cellTriangles[i];
+                        int t = _cellTriangles[i];
                         if (_visitStamp[t] == stamp || (region != AnyRegion && _regions[t] != region))
                         {
                             continue;
                         }
 
                         _visitStamp[t] = stamp;
-                        var q = ClosestPointOnTriangle(t, p2);
-                        var dy = point.Y - TriangleHeight(t);
-                        var distSq = Vec2.DistanceSquared(q, p2) + dy * dy;
+                        Vec2 q = ClosestPointOnTriangle(t, p2);
+                        float dy = point.Y - TriangleHeight(t);
+                        float distSq = Vec2.DistanceSquared(q, p2) + dy * dy;
                         if (distSq <= bestSq)
                         {
                             bestSq = distSq;
@@ -101,11 +101,11 @@ public sealed partial class NavMesh
 
     private bool ContainsPoint(int triangle, Vec2 p, float epsilon)
     {
-        for (var e = 0; e < 3; e++)
+        for (int e = 0; e < 3; e++)
         {
-            var a = Corner2(triangle * 3 + e);
-            var b = Corner2(triangle * 3 + (e + 1) % 3);
-            var edge = b - a;
+            Vec2 a = Corner2(triangle * 3 + e);
+            Vec2 b = Corner2(triangle * 3 + (e + 1) % 3);
+            Vec2 edge = b - a;
             if (Cross(edge, p - a) < -epsilon * edge.Length())
             {
                 return false;
@@ -122,12 +122,12 @@ public sealed partial class NavMesh
             return p;
         }
 
-        var best = p;
-        var bestSq = float.MaxValue;
-        for (var e = 0; e < 3; e++)
+        Vec2 best = p;
+        float bestSq = float.MaxValue;
+        for (int e = 0; e < 3; e++)
         {
-            var q = ClosestPointOnSegment(Corner2(triangle * 3 + e), Corner2(triangle * 3 + (e + 1) % 3), p);
-            var d = Vec2.DistanceSquared(q, p);
+            Vec2 q = ClosestPointOnSegment(Corner2(triangle * 3 + e), Corner2(triangle * 3 + (e + 1) % 3), p);
+            float d = Vec2.DistanceSquared(q, p);
             if (d < bestSq)
             {
                 bestSq = d;
@@ -140,14 +140,14 @@ public sealed partial class NavMesh
 
     internal static Vec2 ClosestPointOnSegment(Vec2 a, Vec2 b, Vec2 p)
     {
-        var ab = b - a;
-        var lengthSq = ab.LengthSquared();
+        Vec2 ab = b - a;
+        float lengthSq = ab.LengthSquared();
         if (lengthSq <= 0f)
         {
             return a;
         }
 
-        var t = Math.Clamp(Vec2.Dot(p - a, ab) / lengthSq, 0f, 1f);
+        float t = Math.Clamp(Vec2.Dot(p - a, ab) / lengthSq, 0f, 1f);
         return a + ab * t;
     }
 }

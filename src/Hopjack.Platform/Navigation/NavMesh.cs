@@ -27,7 +27,7 @@ public sealed partial class NavMesh
         _vertices = vertices;
         _indices = indices;
         Settings = settings;
-        var triangleCount = indices.Length / 3;
+        int triangleCount = indices.Length / 3;
         _neighbours = new int[indices.Length];
         _regions = new int[triangleCount];
         LinkNeighbours();
@@ -79,7 +79,7 @@ public sealed partial class NavMesh
 
     private Vec2 Corner2(int cornerIndex)
     {
-        var v = _vertices[_indices[cornerIndex]];
+        Vec3 v = _vertices[_indices[cornerIndex]];
         return new Vec2(v.X, v.Z);
     }
 
@@ -87,13 +87,13 @@ public sealed partial class NavMesh
     {
         Array.Fill(_neighbours, -1);
         var edges = new Dictionary<long, int>(_indices.Length);
-        for (var i = 0; i < _indices.Length; i++)
+        for (int i = 0; i < _indices.Length; i++)
         {
-            var a = _indices[i];
-            var b = _indices[NextCorner(i)];
+            int a = _indices[i];
+            int b = _indices[NextCorner(i)];
             // A shared edge runs b → a in the other triangle (both are counter-clockwise).
-            var reverseKey = ((long)b << 32) | (uint)a;
-            if (edges.Remove(reverseKey, out var other))
+            long reverseKey = ((long)b << 32) | (uint)a;
+            if (edges.Remove(reverseKey, out int other))
             {
                 _neighbours[i] = other / 3;
                 _neighbours[other] = i / 3;
@@ -109,8 +109,8 @@ public sealed partial class NavMesh
     {
         Array.Fill(_regions, -1);
         var stack = new Stack<int>();
-        var region = 0;
-        for (var start = 0; start < _regions.Length; start++)
+        int region = 0;
+        for (int start = 0; start < _regions.Length; start++)
         {
             if (_regions[start] >= 0)
             {
@@ -121,10 +121,10 @@ public sealed partial class NavMesh
             stack.Push(start);
             while (stack.Count > 0)
             {
-                var t = stack.Pop();
-                for (var e = 0; e < 3; e++)
+                int t = stack.Pop();
+                for (int e = 0; e < 3; e++)
                 {
-                    var n = _neighbours[t * 3 + e];
+                    int n = _neighbours[t * 3 + e];
                     if (n >= 0 && _regions[n] < 0)
                     {
                         _regions[n] = region;
@@ -147,7 +147,7 @@ public sealed partial class NavMesh
         }
 
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var v in _vertices)
+        foreach (Vec3 v in _vertices)
         {
             minX = MathF.Min(minX, v.X);
             minZ = MathF.Min(minZ, v.Z);
@@ -155,25 +155,25 @@ public sealed partial class NavMesh
             maxZ = MathF.Max(maxZ, v.Z);
         }
 
-        var columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
-        var rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
-        var counts = new int[columns * rows + 1];
-        for (var pass = 0; pass < 2; pass++)
+        int columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cell));
+        int rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cell));
+        int[] counts = new int[columns * rows + 1];
+        for (int pass = 0; pass < 2; pass++)
         {
-            var items = pass == 1 ? new int[counts[^1]] : null;
-            var fill = pass == 1 ? (int[])counts.Clone() : null;
-            for (var t = 0; t < _regions.Length; t++)
+            int[]? items = pass == 1 ? new int[counts[^1]] : null;
+            int[]? fill = pass == 1 ? (int[])counts.Clone() : null;
+            for (int t = 0; t < _regions.Length; t++)
             {
-                GetTriangle(t, out var a, out var b, out var c);
-                var x0 = Math.Clamp((int)((MathF.Min(a.X, MathF.Min(b.X, c.X)) - minX) / cell), 0, columns - 1);
-                var x1 = Math.Clamp((int)((MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX) / cell), 0, columns - 1);
-                var z0 = Math.Clamp((int)((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - minZ) / cell), 0, rows - 1);
-                var z1 = Math.Clamp((int)((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - minZ) / cell), 0, rows - 1);
-                for (var z = z0; z <= z1; z++)
+                GetTriangle(t, out Vec3 a, out Vec3 b, out Vec3 c);
+                int x0 = Math.Clamp((int)((MathF.Min(a.X, MathF.Min(b.X, c.X)) - minX) / cell), 0, columns - 1);
+                int x1 = Math.Clamp((int)((MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX) / cell), 0, columns - 1);
+                int z0 = Math.Clamp((int)((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - minZ) / cell), 0, rows - 1);
+                int z1 = Math.Clamp((int)((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - minZ) / cell), 0, rows - 1);
+                for (int z = z0; z <= z1; z++)
                 {
-                    for (var x = x0; x <= x1; x++)
+                    for (int x = x0; x <= x1; x++)
                     {
-                        var cellIndex = z * columns + x;
+                        int cellIndex = z * columns + x;
                         if (items is null)
                         {
                             counts[cellIndex + 1]++;
@@ -191,7 +191,7 @@ public sealed partial class NavMesh
                 return (minX, minZ, columns, rows, counts, items);
             }
 
-            for (var i = 1; i < counts.Length; i++)
+            for (int i = 1; i < counts.Length; i++)
             {
                 counts[i] += counts[i - 1];
             }

@@ -21,16 +21,16 @@ public static class NavMeshBaker
         var indices = new List<int>();
         var vertexIds = new Dictionary<(long X, long Y), int>();
 
-        foreach (var (height, surfaces) in GroupLevels(input.Surfaces, settings.HeightTolerance))
+        foreach ((float height, List<NavSurface>? surfaces) in GroupLevels(input.Surfaces, settings.HeightTolerance))
         {
             var walkable = new Paths64(surfaces.Count);
-            foreach (var s in surfaces)
+            foreach (NavSurface s in surfaces)
             {
                 AddOutline(walkable, s.Outline);
             }
 
             var blockers = new Paths64();
-            foreach (var o in input.Obstacles)
+            foreach (NavObstacle o in input.Obstacles)
             {
                 if (o.Top > height + settings.HeightTolerance && o.Bottom < height + settings.AgentHeight)
                 {
@@ -38,11 +38,11 @@ public static class NavMeshBaker
                 }
             }
 
-            var free = Clipper.Difference(
+            Paths64 free = Clipper.Difference(
                 Clipper.Union(walkable, FillRule.NonZero),
                 Clipper.Union(blockers, FillRule.NonZero),
                 FillRule.NonZero);
-            var shrunk = settings.AgentRadius > 0f
+            Paths64 shrunk = settings.AgentRadius > 0f
                 ? Clipper.InflatePaths(free, -settings.AgentRadius * Scale, JoinType.Round, EndType.Polygon, 2.0, settings.ArcTolerance * Scale)
                 : free;
             shrunk = Clipper.SimplifyPaths(shrunk, 1.0);
@@ -51,32 +51,32 @@ public static class NavMeshBaker
                 continue;
             }
 
-            if (Clipper.Triangulate(shrunk, out var triangles) != TriangulateResult.success
+            if (Clipper.Triangulate(shrunk, out Paths64? triangles) != TriangulateResult.success
                 && Clipper.Triangulate(Clipper.Union(shrunk, FillRule.NonZero), out triangles, false) != TriangulateResult.success)
             {
                 continue;
             }
 
             vertexIds.Clear();
-            foreach (var tri in triangles)
+            foreach (Path64 tri in triangles)
             {
                 if (tri.Count != 3)
                 {
                     continue;
                 }
 
-                var area = Clipper.Area(tri);
+                double area = Clipper.Area(tri);
                 if (Math.Abs(area) < 1.0)
                 {
                     continue; // degenerate sliver
                 }
 
                 // Counter-clockwise in (x, z) for the mesh.
-                var order = area > 0 ? stackalloc[] { 0, 1, 2 } : stackalloc[] { 0, 2, 1 };
-                foreach (var k in order)
+                Span<int> order = area > 0 ? stackalloc[] { 0, 1, 2 } : stackalloc[] { 0, 2, 1 };
+                foreach (int k in order)
                 {
-                    var pt = tri[k];
-                    if (!vertexIds.TryGetValue((pt.X, pt.Y), out var id))
+                    Point64 pt = tri[k];
+                    if (!vertexIds.TryGetValue((pt.X, pt.Y), out int id))
                     {
                         id = vertices.Count;
                         vertexIds.Add((pt.X, pt.Y), id);
@@ -99,7 +99,7 @@ public static class NavMeshBaker
         }
 
         var path = new Path64(outline.Count);
-        for (var i = 0; i < outline.Count; i++)
+        for (int i = 0; i < outline.Count; i++)
         {
             path.Add(new Point64(Math.Round(outline[i].X * Scale), Math.Round(outline[i].Y * Scale)));
         }
@@ -113,7 +113,7 @@ public static class NavMeshBaker
         var sorted = new List<NavSurface>(surfaces);
         sorted.Sort((a, b) => a.Height.CompareTo(b.Height));
         var levels = new List<(float Height, List<NavSurface> Surfaces)>();
-        foreach (var s in sorted)
+        foreach (NavSurface s in sorted)
         {
             if (levels.Count > 0 && s.Height - levels[^1].Surfaces[0].Height <= tolerance)
             {

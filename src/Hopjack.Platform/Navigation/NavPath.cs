@@ -20,8 +20,8 @@ public sealed class NavPath
     {
         get
         {
-            var length = 0f;
-            for (var i = 1; i < _corners.Count; i++)
+            float length = 0f;
+            for (int i = 1; i < _corners.Count; i++)
             {
                 length += Vec3.Distance(_corners[i - 1], _corners[i]);
             }

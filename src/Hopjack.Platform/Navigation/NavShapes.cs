@@ -15,14 +15,14 @@ public static class NavShapes
     /// </summary>
     public static void Box(Vec3 centre, Quat rotation, Vec3 size, List<Vec2> footprint, out float bottom, out float top, out bool flatTop)
     {
-        var half = size * 0.5f;
+        Vec3 half = size * 0.5f;
         var ax = Vec3.Transform(new Vec3(half.X, 0, 0), rotation);
         var ay = Vec3.Transform(new Vec3(0, half.Y, 0), rotation);
         var az = Vec3.Transform(new Vec3(0, 0, half.Z), rotation);
-        var extentY = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
+        float extentY = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
         bottom = centre.Y - extentY;
         top = centre.Y + extentY;
-        var upright = half.Y > 0 && MathF.Abs(ay.Y) >= half.Y * 0.9999f;
+        bool upright = half.Y > 0 && MathF.Abs(ay.Y) >= half.Y * 0.9999f;
         flatTop = upright;
         if (upright)
         {
@@ -37,14 +37,14 @@ public static class NavShapes
         }
 
         Span<Vec2> corners = stackalloc Vec2[8];
-        var k = 0;
-        for (var sx = -1; sx <= 1; sx += 2)
+        int k = 0;
+        for (int sx = -1; sx <= 1; sx += 2)
         {
-            for (var sy = -1; sy <= 1; sy += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
             {
-                for (var sz = -1; sz <= 1; sz += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
                 {
-                    var p = centre + ax * sx + ay * sy + az * sz;
+                    Vec3 p = centre + ax * sx + ay * sy + az * sz;
                     corners[k++] = new Vec2(p.X, p.Z);
                 }
             }
@@ -62,11 +62,11 @@ public static class NavShapes
         bottom = MathF.Min(a.Y, b.Y) - radius;
         top = MathF.Max(a.Y, b.Y) + radius;
         Span<Vec2> points = stackalloc Vec2[CircleSegments * 2];
-        for (var i = 0; i < CircleSegments; i++)
+        for (int i = 0; i < CircleSegments; i++)
         {
-            var (s, c) = MathF.SinCos(i * MathF.Tau / CircleSegments);
+            (float s, float c) = MathF.SinCos(i * MathF.Tau / CircleSegments);
             // Circumscribe the circle so the polygon never undercuts the real shape.
-            var r = radius / MathF.Cos(MathF.PI / CircleSegments);
+            float r = radius / MathF.Cos(MathF.PI / CircleSegments);
             points[i] = new Vec2(a.X + c * r, a.Z + s * r);
             points[CircleSegments + i] = new Vec2(b.X + c * r, b.Z + s * r);
         }
@@ -78,13 +78,13 @@ public static class NavShapes
     internal static void ConvexHull(Span<Vec2> points, List<Vec2> hull)
     {
         points.Sort(static (p, q) => p.X != q.X ? p.X.CompareTo(q.X) : p.Y.CompareTo(q.Y));
-        var start = hull.Count;
-        for (var pass = 0; pass < 2; pass++)
+        int start = hull.Count;
+        for (int pass = 0; pass < 2; pass++)
         {
-            var chainStart = hull.Count;
-            for (var i = 0; i < points.Length; i++)
+            int chainStart = hull.Count;
+            for (int i = 0; i < points.Length; i++)
             {
-                var p = pass == 0 ? points[i] : points[points.Length - 1 - i];
+                Vec2 p = pass == 0 ? points[i] : points[points.Length - 1 - i];
                 while (hull.Count >= chainStart + 2 && Cross(hull[^2], hull[^1], p) <= 0f)
                 {
                     hull.RemoveAt(hull.Count - 1);

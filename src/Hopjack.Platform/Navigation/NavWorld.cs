@@ -69,7 +69,7 @@ public sealed class NavWorld : EngineSystem
             BakeScene();
         }
 
-        for (var i = 0; i < _meshes.Count; i++)
+        for (int i = 0; i < _meshes.Count; i++)
         {
             if (MathF.Abs(_meshes[i].Radius - agentRadius) < 1e-3f)
             {
@@ -77,7 +77,7 @@ public sealed class NavWorld : EngineSystem
             }
         }
 
-        var mesh = NavMeshBaker.Bake(_input, _settings with { AgentRadius = agentRadius });
+        NavMesh mesh = NavMeshBaker.Bake(_input, _settings with { AgentRadius = agentRadius });
         _meshes.Add((agentRadius, mesh));
         return mesh;
     }
@@ -104,27 +104,27 @@ public sealed class NavWorld : EngineSystem
         var input = new NavBakeInput();
         _sources.Clear();
         Engine.FindAll(_sources);
-        foreach (var source in _sources)
+        foreach (INavSource source in _sources)
         {
             if (source is Component c && c.GetComponentInParent<NavAgent>() is not null)
             {
                 continue; // characters move; they never carve the mesh
             }
 
-            var layer = source.NavLayer;
-            var walkable = layer == WalkableLayer;
+            int layer = source.NavLayer;
+            bool walkable = layer == WalkableLayer;
             if (!walkable && !ObstacleLayers.Contains(layer))
             {
                 continue;
             }
 
             _footprint.Clear();
-            if (!source.GetNavShape(_footprint, out var bottom, out var top, out var flatTop) || _footprint.Count < 3)
+            if (!source.GetNavShape(_footprint, out float bottom, out float top, out bool flatTop) || _footprint.Count < 3)
             {
                 continue;
             }
 
-            var outline = _footprint.ToArray();
+            Vec2[] outline = _footprint.ToArray();
             input.Obstacles.Add(new NavObstacle(outline, bottom, top));
             if (walkable && flatTop)
             {
@@ -160,11 +160,11 @@ public sealed class NavWorld : EngineSystem
     /// <inheritdoc/>
     protected internal override void Initialize()
     {
-        var project = Engine.Assets.Project;
-        var walkable = DefaultWalkableLayer;
+        ProjectSettings project = Engine.Assets.Project;
+        string walkable = DefaultWalkableLayer;
         string[]? obstacles = null;
         var settings = new NavBakeSettings();
-        if (project.TryGetSection(Section, out var section))
+        if (project.TryGetSection(Section, out JsonElement section))
         {
             ReadSection(section, ref walkable, ref obstacles, ref settings);
         }
@@ -182,10 +182,10 @@ public sealed class NavWorld : EngineSystem
         }
         else
         {
-            var bits = LayerBits.None;
-            foreach (var name in obstacles)
+            LayerBits bits = LayerBits.None;
+            foreach (string name in obstacles)
             {
-                var index = project.LayerIndex(name);
+                int index = project.LayerIndex(name);
                 bits = index >= 0 ? bits.With(index) : throw Problem("obstacleLayers", $"'{name}' is not a layer of project.json");
             }
 
@@ -211,7 +211,7 @@ public sealed class NavWorld : EngineSystem
             throw Problem(null, "expected an object such as {\"walkableLayer\": \"Ground\"}");
         }
 
-        foreach (var p in section.EnumerateObject())
+        foreach (JsonProperty p in section.EnumerateObject())
         {
             switch (p.Name)
             {

@@ -156,7 +156,7 @@ public sealed class ParticleEffect : Component
         {
             ref Particle p = ref _particles[i];
             float t = p.Lifetime > 0f ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
-            Rgba c = Rgba.Lerp(startColor, endColor, t);
+            var c = Rgba.Lerp(startColor, endColor, t);
             if (c.A <= 0.002f)
             {
                 continue;

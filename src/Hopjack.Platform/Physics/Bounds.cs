@@ -15,7 +15,7 @@ public readonly record struct Bounds(Vec3 Min, Vec3 Max)
     /// <summary>Builds a box from its centre and full size.</summary>
     public static Bounds FromCenterSize(Vec3 center, Vec3 size)
     {
-        var half = Vec3.Abs(size) * 0.5f;
+        Vec3 half = Vec3.Abs(size) * 0.5f;
         return new Bounds(center - half, center + half);
     }
 

@@ -38,13 +38,13 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale)
     {
-        var half = RotatedHalfExtents(WorldSizeFor(absScale) * 0.5f, rotation);
+        Vec3 half = RotatedHalfExtents(WorldSizeFor(absScale) * 0.5f, rotation);
         return new Bounds(worldCenter - half, worldCenter + half);
     }
 
     internal override float MinHalfExtent(Vec3 absScale)
     {
-        var s = WorldSizeFor(absScale);
+        Vec3 s = WorldSizeFor(absScale);
         return MathF.Min(s.X, MathF.Min(s.Y, s.Z)) * 0.5f;
     }
 }

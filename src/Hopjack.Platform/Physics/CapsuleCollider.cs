@@ -44,7 +44,7 @@ public sealed class CapsuleCollider : Collider
     {
         get
         {
-            var s = AbsScale();
+            Vec3 s = AbsScale();
             return MathF.Max(MathF.Abs(height) * s.Y, 2f * WorldRadiusFor(s));
         }
     }
@@ -61,7 +61,7 @@ public sealed class CapsuleCollider : Collider
     {
         float radius = WorldRadius;
         var axis = Vec3.Transform(new Vec3(0f, (WorldHeight * 0.5f) - radius, 0f), WorldRotation);
-        var c = WorldCenter;
+        Vec3 c = WorldCenter;
         NavShapes.Capsule(c - axis, c + axis, radius, footprint, out bottom, out top);
         flatTop = false;
         return true;
@@ -73,7 +73,7 @@ public sealed class CapsuleCollider : Collider
     internal override Bounds ComputeBounds(Vec3 worldCenter, Quat rotation, Vec3 absScale)
     {
         var axis = Vec3.Transform(new Vec3(0f, SegmentLength(absScale) * 0.5f, 0f), rotation);
-        var half = Vec3.Abs(axis) + new Vec3(WorldRadiusFor(absScale));
+        Vec3 half = Vec3.Abs(axis) + new Vec3(WorldRadiusFor(absScale));
         return new Bounds(worldCenter - half, worldCenter + half);
     }
 

@@ -31,7 +31,11 @@ public abstract partial class Collider
         get => isTrigger;
         set
         {
-            if (isTrigger == value) return;
+            if (isTrigger == value)
+            {
+                return;
+            }
+
             isTrigger = value;
             World?.OnColliderFilterChanged(this);
         }
@@ -108,19 +112,9 @@ public abstract partial class Collider
     /// <summary>Rebuilds the Jitter2 shape after a change of size; contacts are kept.</summary>
     private protected void GeometryChanged() => World?.OnColliderGeometryChanged(this);
 
-    /// <inheritdoc />
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Engine.GetSystem<PhysicsWorld>().Register(this);
-    }
+    internal sealed override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
-    /// <inheritdoc />
-    protected internal override void OnDisable()
-    {
-        World?.Unregister(this);
-        base.OnDisable();
-    }
+    internal sealed override void LeaveSystems() => World?.Unregister(this);
 
     /// <summary>Extents of a box of half-size <paramref name="half"/> after rotation, as a world AABB half-size.</summary>
     private protected static Vec3 RotatedHalfExtents(Vec3 half, Quat rotation)

@@ -16,7 +16,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], other, static (c, a) => c.OnTriggerEnter(a), nameof(Component.OnTriggerEnter));
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                Deliver(_targets[i], other, static (c, a) => c.OnTriggerEnter(a), nameof(Component.OnTriggerEnter));
+            }
         }
 
         _targets.Clear();
@@ -27,7 +30,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], other, static (c, a) => c.OnTriggerExit(a), nameof(Component.OnTriggerExit));
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                Deliver(_targets[i], other, static (c, a) => c.OnTriggerExit(a), nameof(Component.OnTriggerExit));
+            }
         }
 
         _targets.Clear();
@@ -38,7 +44,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], collision, static (c, a) => c.OnCollisionEnter(a), nameof(Component.OnCollisionEnter));
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                Deliver(_targets[i], collision, static (c, a) => c.OnCollisionEnter(a), nameof(Component.OnCollisionEnter));
+            }
         }
 
         _targets.Clear();
@@ -49,7 +58,10 @@ internal sealed class ColliderMessages
         Collect(target);
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].IsActiveAndEnabled) Deliver(_targets[i], collision, static (c, a) => c.OnCollisionExit(a), nameof(Component.OnCollisionExit));
+            if (_targets[i].IsActiveAndEnabled)
+            {
+                Deliver(_targets[i], collision, static (c, a) => c.OnCollisionExit(a), nameof(Component.OnCollisionExit));
+            }
         }
 
         _targets.Clear();
@@ -70,7 +82,10 @@ internal sealed class ColliderMessages
     private void Collect(GameObject target)
     {
         _targets.Clear();
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++) _targets.Add(components[i]);
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            _targets.Add(components[i]);
+        }
     }
 }

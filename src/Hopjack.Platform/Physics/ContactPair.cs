@@ -20,7 +20,11 @@ internal struct ContactPair
 
     public static ContactPair Create(Collider a, Collider b, bool isTrigger, Vec3 point, Vec3 normal)
     {
-        if (a.Id < b.Id) return new ContactPair { A = a, B = b, IsTrigger = isTrigger, Point = point, Normal = normal };
+        if (a.Id < b.Id)
+        {
+            return new ContactPair { A = a, B = b, IsTrigger = isTrigger, Point = point, Normal = normal };
+        }
+
         return new ContactPair { A = b, B = a, IsTrigger = isTrigger, Point = point, Normal = -normal };
     }
 }

@@ -29,7 +29,11 @@ public sealed class PhysicsBody : Component
         get => motion;
         set
         {
-            if (motion == value) return;
+            if (motion == value)
+            {
+                return;
+            }
+
             motion = value;
             World?.OnBodyMotionChanged(this);
         }
@@ -52,7 +56,11 @@ public sealed class PhysicsBody : Component
         get => detectCollisions;
         set
         {
-            if (detectCollisions == value) return;
+            if (detectCollisions == value)
+            {
+                return;
+            }
+
             detectCollisions = value;
             World?.OnBodyFilterChanged(this);
         }
@@ -65,7 +73,10 @@ public sealed class PhysicsBody : Component
         set
         {
             useGravity = value;
-            if (JBody is not null) JBody.AffectedByGravity = value;
+            if (JBody is not null)
+            {
+                JBody.AffectedByGravity = value;
+            }
         }
     }
 
@@ -89,9 +100,16 @@ public sealed class PhysicsBody : Component
         get => JBody?.Velocity.ToVec3() ?? Vec3.Zero;
         set
         {
-            if (JBody is null) return;
+            if (JBody is null)
+            {
+                return;
+            }
+
             JBody.Velocity = value.ToJ();
-            if (motion == BodyMotion.Dynamic && value != Vec3.Zero) JBody.SetActivationState(true);
+            if (motion == BodyMotion.Dynamic && value != Vec3.Zero)
+            {
+                JBody.SetActivationState(true);
+            }
         }
     }
 
@@ -101,9 +119,16 @@ public sealed class PhysicsBody : Component
         get => JBody?.AngularVelocity.ToVec3() ?? Vec3.Zero;
         set
         {
-            if (JBody is null) return;
+            if (JBody is null)
+            {
+                return;
+            }
+
             JBody.AngularVelocity = value.ToJ();
-            if (motion == BodyMotion.Dynamic && value != Vec3.Zero) JBody.SetActivationState(true);
+            if (motion == BodyMotion.Dynamic && value != Vec3.Zero)
+            {
+                JBody.SetActivationState(true);
+            }
         }
     }
 
@@ -116,14 +141,22 @@ public sealed class PhysicsBody : Component
     /// </summary>
     public void AddForce(Vec3 force)
     {
-        if (JBody is null || motion != BodyMotion.Dynamic) return;
+        if (JBody is null || motion != BodyMotion.Dynamic)
+        {
+            return;
+        }
+
         JBody.AddForce(force.ToJ(), true);
     }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / mass. Only dynamic bodies respond.</summary>
     public void AddImpulse(Vec3 impulse)
     {
-        if (JBody is null || motion != BodyMotion.Dynamic) return;
+        if (JBody is null || motion != BodyMotion.Dynamic)
+        {
+            return;
+        }
+
         JBody.ApplyImpulse(impulse.ToJ(), true);
     }
 
@@ -138,18 +171,26 @@ public sealed class PhysicsBody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vec3 explosionPosition, float explosionRadius, float upwardsModifier = 0f)
     {
-        if (JBody is null || motion != BodyMotion.Dynamic) return;
-        var position = JBody.Position.ToVec3();
+        if (JBody is null || motion != BodyMotion.Dynamic)
+        {
+            return;
+        }
+
+        Vec3 position = JBody.Position.ToVec3();
         float distance = Vec3.Distance(position, explosionPosition);
         float falloff = 1f;
         if (explosionRadius > 0f)
         {
-            if (distance > explosionRadius) return;
+            if (distance > explosionRadius)
+            {
+                return;
+            }
+
             falloff = 1f - distance / explosionRadius;
         }
 
-        var from = explosionPosition - new Vec3(0f, upwardsModifier, 0f);
-        var direction = position - from;
+        Vec3 from = explosionPosition - new Vec3(0f, upwardsModifier, 0f);
+        Vec3 direction = position - from;
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vec3.UnitY;
         float step = Engine.Time.FixedDeltaTime;
@@ -177,17 +218,7 @@ public sealed class PhysicsBody : Component
     /// of its node is a placement, not a motion to sweep.</summary>
     internal bool HasStepPose { get; set; }
 
-    /// <inheritdoc />
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Engine.GetSystem<PhysicsWorld>().Register(this);
-    }
+    internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
-    /// <inheritdoc />
-    protected internal override void OnDisable()
-    {
-        World?.Unregister(this);
-        base.OnDisable();
-    }
+    internal override void LeaveSystems() => World?.Unregister(this);
 }

@@ -11,14 +11,21 @@ public static class PhysicsQuery
 {
     private static PhysicsWorld? _world;
 
+    // The cached world belongs to the engine that made it; a new engine must not keep the old one alive.
+    static PhysicsQuery() => Engine.RegisterStaticReset(static () => _world = null);
+
     /// <summary>The running engine's physics world (created on first use).</summary>
     public static PhysicsWorld World
     {
         get
         {
-            var engine = Engine.Current;
-            var world = _world;
-            if (world is null || world.Engine != engine) _world = world = engine.GetSystem<PhysicsWorld>();
+            Engine engine = Engine.Current;
+            PhysicsWorld? world = _world;
+            if (world is null || world.Engine != engine)
+            {
+                _world = world = engine.GetSystem<PhysicsWorld>();
+            }
+
             return world;
         }
     }

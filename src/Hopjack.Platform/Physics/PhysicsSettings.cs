@@ -35,13 +35,17 @@ public sealed class PhysicsSettings
     {
         ArgumentNullException.ThrowIfNull(project);
         var settings = new PhysicsSettings();
-        if (!project.TryGetSection(SectionName, out var section)) return settings;
+        if (!project.TryGetSection(SectionName, out JsonElement section))
+        {
+            return settings;
+        }
+
         if (section.ValueKind != JsonValueKind.Object)
         {
             throw new SceneDataException(File, null, SectionName, "expected an object with \"gravity\" and \"ignoredLayerPairs\"");
         }
 
-        foreach (var property in section.EnumerateObject())
+        foreach (JsonProperty property in section.EnumerateObject())
         {
             switch (property.Name)
             {
@@ -63,15 +67,22 @@ public sealed class PhysicsSettings
     {
         if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3)
         {
-            var v = new float[3];
+            float[] v = new float[3];
             int i = 0;
-            foreach (var item in value.EnumerateArray())
+            foreach (JsonElement item in value.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) break;
+                if (item.ValueKind != JsonValueKind.Number)
+                {
+                    break;
+                }
+
                 v[i++] = item.GetSingle();
             }
 
-            if (i == 3) return new Vec3(v[0], v[1], v[2]);
+            if (i == 3)
+            {
+                return new Vec3(v[0], v[1], v[2]);
+            }
         }
 
         throw new SceneDataException(File, null, $"{SectionName}.gravity", "expected three numbers [x, y, z] in world units per second squared");
@@ -86,7 +97,7 @@ public sealed class PhysicsSettings
         }
 
         int index = 0;
-        foreach (var pair in value.EnumerateArray())
+        foreach (JsonElement pair in value.EnumerateArray())
         {
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
             {

@@ -1,5 +1,7 @@
 using Hopjack.Platform.Core;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -24,28 +26,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends, after the next step, every pair the collider takes part in.</summary>
     private void QueueExits(Collider collider)
     {
-        if (_touching.Count == 0) return;
-        int first = _pendingExits.Count;
-        foreach (var pair in _touching.Values)
+        if (_touching.Count == 0)
         {
-            if (pair.A == collider || pair.B == collider) _pendingExits.Add(pair);
+            return;
         }
 
-        for (int i = first; i < _pendingExits.Count; i++) _touching.Remove(_pendingExits[i].Key);
+        int first = _pendingExits.Count;
+        foreach (ContactPair pair in _touching.Values)
+        {
+            if (pair.A == collider || pair.B == collider)
+            {
+                _pendingExits.Add(pair);
+            }
+        }
+
+        for (int i = first; i < _pendingExits.Count; i++)
+        {
+            _touching.Remove(_pendingExits[i].Key);
+        }
     }
 
     private void FindPairs()
     {
-        var next = _touchingNext;
+        Dictionary<long, ContactPair> next = _touchingNext;
         next.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
-            if (body.Motion == BodyMotion.Static || !body.DetectCollisions) continue;
-            var shapes = body.JBody!.Shapes;
+            PhysicsBody body = _bodies[i];
+            if (body.Motion == BodyMotion.Static || !body.DetectCollisions)
+            {
+                continue;
+            }
+
+            ReadOnlyList<RigidBodyShape> shapes = body.JBody!.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
-                if (shapes[s] is ColliderShape shape) FindPairsOf(shape, body, next);
+                if (shapes[s] is ColliderShape shape)
+                {
+                    FindPairsOf(shape, body, next);
+                }
             }
         }
 
@@ -54,8 +73,8 @@ public sealed partial class PhysicsWorld
 
     private void FindPairsOf(ColliderShape moverShape, PhysicsBody body, Dictionary<long, ContactPair> next)
     {
-        var mover = moverShape.Owner;
-        var host = body.JBody!;
+        Collider mover = moverShape.Owner;
+        RigidBody host = body.JBody!;
         bool kinematic = body.Motion == BodyMotion.Kinematic;
         uint touches = LayerCollisions.RowBits(mover.Layer);
 
@@ -63,18 +82,18 @@ public sealed partial class PhysicsWorld
         // smallest size is swept along its step, so a wall thinner than its step still registers. A placement
         // by code is not a step: it moved the step's start along.
         _sweepHits.Clear();
-        var box = TightBox(moverShape);
-        var displacement = body.SyncedPosition - body.StepStartPosition;
+        JBoundingBox box = TightBox(moverShape);
+        Vec3 displacement = body.SyncedPosition - body.StepStartPosition;
         if (displacement.Length() > mover.MinHalfExtent(mover.AbsScale()) * 0.5f)
         {
             _sweepMover = mover;
-            var start = body.StepStartPosition.ToJ();
-            var orientation = host.Orientation;
-            var direction = displacement.ToJ();
+            JVector start = body.StepStartPosition.ToJ();
+            JQuaternion orientation = host.Orientation;
+            JVector direction = displacement.ToJ();
             _world.DynamicTree.SweepCast(moverShape, orientation, start, direction, 1f, _sweepPre, _sweepPost,
                 out _, out _, out _, out _, out _);
             _sweepMover = null;
-            var startBox = box;
+            JBoundingBox startBox = box;
             startBox.Min -= direction;
             startBox.Max -= direction;
             JBoundingBox.CreateMerged(box, startBox, out box);
@@ -84,17 +103,36 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(_candidates, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape other) continue;
-            var oc = other.Owner;
-            if (other.RigidBody == host || !oc.IsLive) continue;
-            if ((touches & (1u << oc.Layer)) == 0) continue;
+            if (_candidates[i] is not ColliderShape other)
+            {
+                continue;
+            }
+
+            Collider oc = other.Owner;
+            if (other.RigidBody == host || !oc.IsLive)
+            {
+                continue;
+            }
+
+            if ((touches & (1u << oc.Layer)) == 0)
+            {
+                continue;
+            }
+
             bool trigger = mover.IsTrigger || oc.IsTrigger;
             bool otherDynamic = oc.AttachedBody is { Motion: BodyMotion.Dynamic };
-            if (!trigger && (!kinematic || otherDynamic)) continue; // the solver reports these
-            long key = ContactPair.KeyOf(mover, oc);
-            if (next.ContainsKey(key)) continue;
+            if (!trigger && (!kinematic || otherDynamic))
+            {
+                continue; // the solver reports these
+            }
 
-            var otherHost = other.RigidBody!;
+            long key = ContactPair.KeyOf(mover, oc);
+            if (next.ContainsKey(key))
+            {
+                continue;
+            }
+
+            RigidBody otherHost = other.RigidBody!;
             bool swept = _sweepHits.Contains(other);
             if (trigger)
             {
@@ -104,7 +142,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             else if (NarrowPhase.Collision(moverShape, other, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position,
-                         out var pointA, out _, out var normal, out _))
+                         out JVector pointA, out _, out JVector normal, out _))
             {
                 next[key] = ContactPair.Create(mover, oc, false, pointA.ToVec3(), normal.ToVec3());
             }
@@ -117,34 +155,62 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape shape || _sweepMover is null) return false;
-        var other = shape.Owner;
-        if (shape.RigidBody == _sweepMover.Host || !other.IsLive) return false;
+        if (proxy is not ColliderShape shape || _sweepMover is null)
+        {
+            return false;
+        }
+
+        Collider other = shape.Owner;
+        if (shape.RigidBody == _sweepMover.Host || !other.IsLive)
+        {
+            return false;
+        }
+
         return LayerCollisions.Collides(_sweepMover.Layer, other.Layer);
     }
 
     private bool SweepPostFilter(DynamicTree.SweepCastResult result)
     {
         // Collect every shape along the sweep and refuse each, so the tree keeps looking past the first.
-        if (result.Entity is ColliderShape shape && !_sweepHits.Contains(shape)) _sweepHits.Add(shape);
+        if (result.Entity is ColliderShape shape && !_sweepHits.Contains(shape))
+        {
+            _sweepHits.Add(shape);
+        }
+
         return false;
     }
 
     private void AddSolverContacts(Dictionary<long, ContactPair> next)
     {
-        var contacts = _world.RawData.Contacts;
+        Span<ContactData> contacts = _world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
-            ref var data = ref contacts[i];
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_shapeById.TryGetValue(data.Key.Key1, out var first) || !_shapeById.TryGetValue(data.Key.Key2, out var second)) continue;
-            var a = first.Owner;
-            var b = second.Owner;
-            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger) continue;
+            ref ContactData data = ref contacts[i];
+            if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                continue;
+            }
+
+            if (!_shapeById.TryGetValue(data.Key.Key1, out ColliderShape? first) || !_shapeById.TryGetValue(data.Key.Key2, out ColliderShape? second))
+            {
+                continue;
+            }
+
+            Collider a = first.Owner;
+            Collider b = second.Owner;
+            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger)
+            {
+                continue;
+            }
+
             long key = ContactPair.KeyOf(a, b);
-            if (next.ContainsKey(key)) continue;
-            var body1 = first.RigidBody!;
-            var point = (body1.Position + data.Contact0.RelativePosition1).ToVec3();
+            if (next.ContainsKey(key))
+            {
+                continue;
+            }
+
+            RigidBody body1 = first.RigidBody!;
+            Vec3 point = (body1.Position + data.Contact0.RelativePosition1).ToVec3();
             next[key] = ContactPair.Create(a, b, false, point, data.Contact0.Normal.ToVec3());
         }
     }
@@ -155,24 +221,42 @@ public sealed partial class PhysicsWorld
         _enters.Clear();
         _exits.AddRange(_pendingExits);
         _pendingExits.Clear();
-        foreach (var pair in _touching.Values)
+        foreach (ContactPair pair in _touching.Values)
         {
-            if (!_touchingNext.ContainsKey(pair.Key)) _exits.Add(pair);
+            if (!_touchingNext.ContainsKey(pair.Key))
+            {
+                _exits.Add(pair);
+            }
         }
 
-        foreach (var pair in _touchingNext.Values)
+        foreach (ContactPair pair in _touchingNext.Values)
         {
-            if (!_touching.ContainsKey(pair.Key)) _enters.Add(pair);
+            if (!_touching.ContainsKey(pair.Key))
+            {
+                _enters.Add(pair);
+            }
         }
 
         (_touching, _touchingNext) = (_touchingNext, _touching);
-        if (_exits.Count == 0 && _enters.Count == 0) return;
+        if (_exits.Count == 0 && _enters.Count == 0)
+        {
+            return;
+        }
+
         _exits.Sort(ByKey);
         _enters.Sort(ByKey);
 
         // Copies: a handler may disable or destroy colliders, which queues further exits.
-        for (int i = 0; i < _exits.Count; i++) Deliver(_exits[i], enter: false);
-        for (int i = 0; i < _enters.Count; i++) Deliver(_enters[i], enter: true);
+        for (int i = 0; i < _exits.Count; i++)
+        {
+            Deliver(_exits[i], enter: false);
+        }
+
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            Deliver(_enters[i], enter: true);
+        }
+
         _exits.Clear();
         _enters.Clear();
     }
@@ -193,29 +277,45 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(Collider self, Collider other, bool enter)
     {
-        var target = self.GameObject;
+        GameObject target = self.GameObject;
         if (target.IsAlive())
         {
-            if (enter) _messages.TriggerEnter(target, other);
-            else _messages.TriggerExit(target, other);
+            if (enter)
+            {
+                _messages.TriggerEnter(target, other);
+            }
+            else
+            {
+                _messages.TriggerExit(target, other);
+            }
         }
 
         // A collider on a child of a body also tells the body's object, which usually holds the behaviour.
-        var bodyObject = self.AttachedBody?.GameObject;
+        GameObject? bodyObject = self.AttachedBody?.GameObject;
         if (bodyObject is not null && bodyObject != target && bodyObject.IsAlive())
         {
-            if (enter) _messages.TriggerEnter(bodyObject, other);
-            else _messages.TriggerExit(bodyObject, other);
+            if (enter)
+            {
+                _messages.TriggerEnter(bodyObject, other);
+            }
+            else
+            {
+                _messages.TriggerExit(bodyObject, other);
+            }
         }
     }
 
     private void SendCollision(Collider self, Collider other, Vec3 point, Vec3 normalTowardOther, bool enter)
     {
-        var target = self.GameObject;
-        var bodyObject = self.AttachedBody?.GameObject;
+        GameObject target = self.GameObject;
+        GameObject? bodyObject = self.AttachedBody?.GameObject;
         bool toTarget = target.IsAlive();
         bool toBody = bodyObject is not null && bodyObject != target && bodyObject.IsAlive();
-        if (!toTarget && !toBody) return;
+        if (!toTarget && !toBody)
+        {
+            return;
+        }
+
         var collision = new Collision(other)
         {
             Point = point,
@@ -224,14 +324,26 @@ public sealed partial class PhysicsWorld
         };
         if (toTarget)
         {
-            if (enter) _messages.CollisionEnter(target, collision);
-            else _messages.CollisionExit(target, collision);
+            if (enter)
+            {
+                _messages.CollisionEnter(target, collision);
+            }
+            else
+            {
+                _messages.CollisionExit(target, collision);
+            }
         }
 
         if (toBody)
         {
-            if (enter) _messages.CollisionEnter(bodyObject!, collision);
-            else _messages.CollisionExit(bodyObject!, collision);
+            if (enter)
+            {
+                _messages.CollisionEnter(bodyObject!, collision);
+            }
+            else
+            {
+                _messages.CollisionExit(bodyObject!, collision);
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using Hopjack.Platform.Maths;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hopjack.Platform.Physics;
@@ -27,22 +28,42 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (radius < 0f || layers.Bits == 0) return 0;
+        if (radius < 0f || layers.Bits == 0)
+        {
+            return 0;
+        }
+
         SyncForQuery();
-        var c = center.ToJ();
+        JVector c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         _queryCandidates.Clear();
         _world.DynamicTree.Query(_queryCandidates, box);
-        var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-        var identity = JQuaternion.Identity;
+        SupportPrimitives.Sphere sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        JQuaternion identity = JQuaternion.Identity;
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
-            if (_queryCandidates[i] is not ColliderShape shape) continue;
-            var collider = shape.Owner;
-            if (!collider.IsLive || !layers.Contains(collider.Layer)) continue;
-            if (collider.IsTrigger && !includeTriggers) continue;
-            var host = shape.RigidBody!;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, host.Orientation, c, host.Position)) continue;
+            if (_queryCandidates[i] is not ColliderShape shape)
+            {
+                continue;
+            }
+
+            Collider collider = shape.Owner;
+            if (!collider.IsLive || !layers.Contains(collider.Layer))
+            {
+                continue;
+            }
+
+            if (collider.IsTrigger && !includeTriggers)
+            {
+                continue;
+            }
+
+            RigidBody host = shape.RigidBody!;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, host.Orientation, c, host.Position))
+            {
+                continue;
+            }
+
             InsertById(results, collider);
         }
 
@@ -66,15 +87,23 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(maxDistance > 0f) || length < 1e-8f || layers.Bits == 0 || float.IsNaN(length)) return false;
+        if (!(maxDistance > 0f) || length < 1e-8f || layers.Bits == 0 || float.IsNaN(length))
+        {
+            return false;
+        }
+
         SyncForQuery();
-        var dir = (direction / length).ToJ();
+        JVector dir = (direction / length).ToJ();
         _queryLayers = layers;
         _queryTriggers = includeTriggers;
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : _world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        if (!found || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
         hit.Collider = shape.Owner;
         hit.Distance = lambda;
         hit.Point = origin + (dir.ToVec3() * lambda);
@@ -88,8 +117,12 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape shape) return false;
-        var collider = shape.Owner;
+        if (proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        Collider collider = shape.Owner;
         return collider.IsLive && _queryLayers.Contains(collider.Layer) && (_queryTriggers || !collider.IsTrigger);
     }
 

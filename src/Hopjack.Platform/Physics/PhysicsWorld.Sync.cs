@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hopjack.Platform.Physics;
@@ -17,28 +18,39 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         SyncOwnStatics();
-        for (int i = 0; i < _bodies.Count; i++) SyncBodyForQuery(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            SyncBodyForQuery(_bodies[i]);
+        }
+
         ForgetMoves();
     }
 
     /// <summary>A watched node moved (itself or through a parent); the next query copies it.</summary>
     internal void NodeMoved(SceneNode node)
     {
-        if (node.PhysicsMoveQueued) return;
+        if (node.PhysicsMoveQueued)
+        {
+            return;
+        }
+
         node.PhysicsMoveQueued = true;
         _movedNodes.Add(node);
     }
 
     private void SyncForQuery()
     {
-        if (_movedNodes.Count == 0) return;
+        if (_movedNodes.Count == 0)
+        {
+            return;
+        }
 
         // Syncing reads the nodes' placements, which marks nothing: the list does not grow while it is walked.
         for (int i = 0; i < _movedNodes.Count; i++)
         {
-            var node = _movedNodes[i];
+            SceneNode node = _movedNodes[i];
             node.PhysicsMoveQueued = false;
-            var components = node.GameObject.Components;
+            IReadOnlyList<Component> components = node.GameObject.Components;
             for (int c = 0; c < components.Count; c++)
             {
                 switch (components[c])
@@ -58,7 +70,11 @@ public sealed partial class PhysicsWorld
 
     private void ForgetMoves()
     {
-        for (int i = 0; i < _movedNodes.Count; i++) _movedNodes[i].PhysicsMoveQueued = false;
+        for (int i = 0; i < _movedNodes.Count; i++)
+        {
+            _movedNodes[i].PhysicsMoveQueued = false;
+        }
+
         _movedNodes.Clear();
     }
 
@@ -69,13 +85,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void SyncBodyForQuery(PhysicsBody body)
     {
-        var jbody = body.JBody!;
-        var node = body.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
+        RigidBody jbody = body.JBody!;
+        SceneNode node = body.Node;
+        Vec3 position = node.Position;
+        Quat rotation = node.Rotation;
         if (body.Motion == BodyMotion.Dynamic)
         {
-            if (position == body.SyncedPosition && rotation == body.SyncedRotation) return;
+            if (position == body.SyncedPosition && rotation == body.SyncedRotation)
+            {
+                return;
+            }
+
             jbody.Position = position.ToJ();
             jbody.Orientation = rotation.ToJ();
             jbody.SetActivationState(true);
@@ -90,16 +110,23 @@ public sealed partial class PhysicsWorld
 
     private void SyncOwnStatics()
     {
-        for (int i = 0; i < _ownStatic.Count; i++) SyncOwnStatic(_ownStatic[i]);
+        for (int i = 0; i < _ownStatic.Count; i++)
+        {
+            SyncOwnStatic(_ownStatic[i]);
+        }
     }
 
     private static void SyncOwnStatic(Collider collider)
     {
-        var node = collider.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
-        if (position == collider.SyncedPosition && rotation == collider.SyncedRotation) return;
-        var host = collider.Host!;
+        SceneNode node = collider.Node;
+        Vec3 position = node.Position;
+        Quat rotation = node.Rotation;
+        if (position == collider.SyncedPosition && rotation == collider.SyncedRotation)
+        {
+            return;
+        }
+
+        RigidBody host = collider.Host!;
         host.Position = position.ToJ();
         host.Orientation = rotation.ToJ();
         collider.SyncedPosition = position;
@@ -113,11 +140,11 @@ public sealed partial class PhysicsWorld
         float inverseDt = dt > 0f ? 1f / dt : 0f;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
-            var jbody = body.JBody!;
-            var node = body.Node;
-            var position = node.Position;
-            var rotation = node.Rotation;
+            PhysicsBody body = _bodies[i];
+            RigidBody jbody = body.JBody!;
+            SceneNode node = body.Node;
+            Vec3 position = node.Position;
+            Quat rotation = node.Rotation;
             if (!body.HasStepPose)
             {
                 // Placed since it became live (a copy put at its muzzle): start from there, not from the copy's origin.
@@ -174,8 +201,8 @@ public sealed partial class PhysicsWorld
         // Bodies are kept sorted by depth, so a parent bone is written before its children.
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
-            var jbody = body.JBody!;
+            PhysicsBody body = _bodies[i];
+            RigidBody jbody = body.JBody!;
             if (body.Motion == BodyMotion.Kinematic)
             {
                 jbody.Position = body.SyncedPosition.ToJ();
@@ -183,7 +210,7 @@ public sealed partial class PhysicsWorld
             }
             else if (body.Motion == BodyMotion.Dynamic && jbody.IsActive)
             {
-                var node = body.Node;
+                SceneNode node = body.Node;
                 node.Position = jbody.Position.ToVec3();
                 node.Rotation = Quat.Normalize(jbody.Orientation.ToQuat());
                 body.SyncedPosition = node.Position;
@@ -198,19 +225,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Rotation from <paramref name="from"/> to <paramref name="to"/> as axis × angle (radians).</summary>
     private static Vec3 AngularDelta(Quat from, Quat to)
     {
-        var delta = to * Quat.Inverse(from);
-        if (delta.W < 0f) delta = -delta;
+        Quat delta = to * Quat.Inverse(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
         var axis = new Vec3(delta.X, delta.Y, delta.Z);
         float sin = axis.Length();
-        if (sin < 1e-7f) return Vec3.Zero;
+        if (sin < 1e-7f)
+        {
+            return Vec3.Zero;
+        }
+
         float angle = 2f * MathF.Atan2(sin, delta.W);
         return axis * (angle / sin);
     }
 
     internal static JBoundingBox TightBox(ColliderShape shape)
     {
-        var host = shape.RigidBody!;
-        shape.CalculateBoundingBox(host.Orientation, host.Position, out var box);
+        RigidBody host = shape.RigidBody!;
+        shape.CalculateBoundingBox(host.Orientation, host.Position, out JBoundingBox box);
         return box;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Hopjack.Platform.Core;
 using Jitter2;
-using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -84,7 +84,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <inheritdoc />
     protected internal override void PhysicsStep(float dt)
     {
-        if (_matrixVersion != LayerCollisions.Version) ApplyMatrixChange();
+        if (_matrixVersion != LayerCollisions.Version)
+        {
+            ApplyMatrixChange();
+        }
+
         BuildPendingJoints();
         SyncBeforeStep(dt);
         _world.Step(dt, false);
@@ -102,10 +106,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i].GameObject == gameObject) _scratchColliders.Add(_colliders[i]);
+            if (_colliders[i].GameObject == gameObject)
+            {
+                _scratchColliders.Add(_colliders[i]);
+            }
         }
 
-        for (int i = 0; i < _scratchColliders.Count; i++) OnColliderFilterChanged(_scratchColliders[i]);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            OnColliderFilterChanged(_scratchColliders[i]);
+        }
     }
 
     /// <inheritdoc />
@@ -122,9 +132,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _matrixVersion = LayerCollisions.Version;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
+            PhysicsBody body = _bodies[i];
             DropContacts(body.JBody);
-            if (body.Motion == BodyMotion.Dynamic) body.JBody!.SetActivationState(true);
+            if (body.Motion == BodyMotion.Dynamic)
+            {
+                body.JBody!.SetActivationState(true);
+            }
         }
     }
 
@@ -132,16 +145,32 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Collider collider)
     {
-        if (_disposed || collider.Shape is not null) return;
+        if (_disposed || collider.Shape is not null)
+        {
+            return;
+        }
+
         collider.World = this;
-        if (!Attach(collider)) return;
-        if (collider.Id == 0) collider.Id = _nextColliderId++;
+        if (!Attach(collider))
+        {
+            return;
+        }
+
+        if (collider.Id == 0)
+        {
+            collider.Id = _nextColliderId++;
+        }
+
         InsertById(_colliders, collider);
     }
 
     internal void Unregister(Collider collider)
     {
-        if (_disposed || collider.Shape is null) return;
+        if (_disposed || collider.Shape is null)
+        {
+            return;
+        }
+
         QueueExits(collider);
         Detach(collider);
         _colliders.Remove(collider);
@@ -149,29 +178,44 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void OnColliderGeometryChanged(Collider collider)
     {
-        if (collider.Shape is null) return;
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
         Detach(collider);
         Attach(collider);
     }
 
     internal void OnColliderFilterChanged(Collider collider)
     {
-        if (collider.Shape is null) return;
-        var host = collider.Host!;
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        RigidBody host = collider.Host!;
         DropContacts(host);
 
         // A sleeping body would otherwise keep resting on what it no longer touches.
-        if (host.MotionType == MotionType.Dynamic) host.SetActivationState(true);
+        if (host.MotionType == MotionType.Dynamic)
+        {
+            host.SetActivationState(true);
+        }
     }
 
     /// <summary>Builds the collider's shape on its body (or a static body of its own); false for a kind without a volume.</summary>
     private bool Attach(Collider collider)
     {
-        var absScale = collider.AbsScale();
-        var primitive = collider.CreatePrimitive(absScale);
-        if (primitive is null) return false;
-        var node = collider.Node;
-        var body = FindBody(collider);
+        Vec3 absScale = collider.AbsScale();
+        RigidBodyShape? primitive = collider.CreatePrimitive(absScale);
+        if (primitive is null)
+        {
+            return false;
+        }
+
+        SceneNode node = collider.Node;
+        PhysicsBody? body = FindBody(collider);
         RigidBody host;
         JVector translation;
         JMatrix rotation = JMatrix.Identity;
@@ -210,14 +254,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.Host = host;
         collider.AttachedBody = body;
         _shapeById[shape.ShapeId] = shape;
-        if (body is not null) ApplyMass(body);
+        if (body is not null)
+        {
+            ApplyMass(body);
+        }
+
         return true;
     }
 
     private void Detach(Collider collider)
     {
-        var shape = collider.Shape!;
-        var host = collider.Host!;
+        ColliderShape shape = collider.Shape!;
+        RigidBody host = collider.Host!;
         _shapeById.Remove(shape.ShapeId);
         if (collider.OwnsHost)
         {
@@ -232,21 +280,27 @@ public sealed partial class PhysicsWorld : EngineSystem
             host.SetActivationState(true);
         }
 
-        var body = collider.AttachedBody;
+        PhysicsBody? body = collider.AttachedBody;
         collider.Shape = null;
         collider.Host = null;
         collider.AttachedBody = null;
         collider.OwnsHost = false;
-        if (body is not null) ApplyMass(body);
+        if (body is not null)
+        {
+            ApplyMass(body);
+        }
     }
 
     /// <summary>The nearest live body on the collider's object or above it.</summary>
     private static PhysicsBody? FindBody(Collider collider)
     {
-        for (var node = collider.Node; node is not null; node = node.Parent)
+        for (SceneNode? node = collider.Node; node is not null; node = node.Parent)
         {
-            var body = node.GameObject.GetComponent<PhysicsBody>();
-            if (body is not null && body.JBody is not null) return body;
+            PhysicsBody? body = node.GameObject.GetComponent<PhysicsBody>();
+            if (body is not null && body.JBody is not null)
+            {
+                return body;
+            }
         }
 
         return null;
@@ -255,256 +309,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void InsertById(List<Collider> list, Collider collider)
     {
         int i = list.Count;
-        while (i > 0 && list[i - 1].Id > collider.Id) i--;
+        while (i > 0 && list[i - 1].Id > collider.Id)
+        {
+            i--;
+        }
+
         list.Insert(i, collider);
-    }
-
-    // ----------------------------------------------------------------- bodies
-
-    internal void Register(PhysicsBody body)
-    {
-        if (_disposed || body.JBody is not null) return;
-        body.World = this;
-        var node = body.Node;
-        var jbody = _world.CreateRigidBody();
-        jbody.Position = node.Position.ToJ();
-        jbody.Orientation = node.Rotation.ToJ();
-        jbody.Tag = body;
-        jbody.AffectedByGravity = body.UseGravity;
-        body.JBody = jbody;
-        node.WatchPhysics(this);
-        body.SyncedPosition = node.Position;
-        body.SyncedRotation = node.Rotation;
-        body.StepStartPosition = node.Position;
-        body.HasStepPose = false;
-        int depth = 0;
-        for (var p = node.Parent; p is not null; p = p.Parent) depth++;
-        body.Depth = depth;
-        int i = _bodies.Count;
-        while (i > 0 && _bodies[i - 1].Depth > depth) i--;
-        _bodies.Insert(i, body);
-
-        // Colliders that attached before this body was live (as static ones, or to a body above it) move over.
-        ReattachCollidersBelow(body.Node);
-        ApplyMotion(body);
-        ApplyMass(body);
-    }
-
-    internal void Unregister(PhysicsBody body)
-    {
-        var jbody = body.JBody;
-        if (_disposed || jbody is null) return;
-        _scratchColliders.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            if (_colliders[i].AttachedBody == body) _scratchColliders.Add(_colliders[i]);
-        }
-
-        for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            var joint = _joints[i];
-            if (joint.Body == body || joint.ConnectedBody == body) DestroyJoint(joint);
-        }
-
-        _world.Remove(jbody);
-        body.JBody = null;
-        body.Node.UnwatchPhysics();
-        _bodies.Remove(body);
-
-        // The colliders stay in the scene: they fall back to a body above or become static.
-        for (int i = 0; i < _scratchColliders.Count; i++) Attach(_scratchColliders[i]);
-    }
-
-    internal void OnBodyMotionChanged(PhysicsBody body)
-    {
-        if (body.JBody is null) return;
-        ApplyMotion(body);
-        ApplyMass(body);
-    }
-
-    internal void OnBodyFilterChanged(PhysicsBody body)
-    {
-        if (body.JBody is null) return;
-        DropContacts(body.JBody);
-        if (body.Motion == BodyMotion.Dynamic) body.JBody.SetActivationState(true);
-    }
-
-    internal void ApplyMass(PhysicsBody body)
-    {
-        var jbody = body.JBody;
-        if (jbody is null) return;
-        float mass = body.Mass > 1e-6f ? body.Mass : 1e-6f;
-        if (jbody.Shapes.Count > 0)
-        {
-            jbody.SetMassInertia(mass);
-        }
-        else
-        {
-            var inertia = JSymmetricMatrix.Identity * mass;
-            jbody.SetMassInertia(inertia, mass, false);
-        }
-    }
-
-    private void ApplyMotion(PhysicsBody body)
-    {
-        var jbody = body.JBody!;
-        var node = body.Node;
-        switch (body.Motion)
-        {
-            case BodyMotion.Dynamic:
-                jbody.MotionType = MotionType.Dynamic;
-                jbody.Velocity = JVector.Zero;
-                jbody.AngularVelocity = JVector.Zero;
-                jbody.SetActivationState(true);
-                break;
-            case BodyMotion.Kinematic:
-                jbody.MotionType = MotionType.Kinematic;
-                jbody.Velocity = JVector.Zero;
-                jbody.AngularVelocity = JVector.Zero;
-                break;
-            default:
-                jbody.MotionType = MotionType.Static;
-                break;
-        }
-
-        jbody.Position = node.Position.ToJ();
-        jbody.Orientation = node.Rotation.ToJ();
-        body.SyncedPosition = node.Position;
-        body.SyncedRotation = node.Rotation;
-        body.StepStartPosition = node.Position;
-        body.HasStepPose = false;
-    }
-
-    private void ReattachCollidersBelow(SceneNode root)
-    {
-        _scratchColliders.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (IsSelfOrBelow(c.Node, root) && FindBody(c) != c.AttachedBody) _scratchColliders.Add(c);
-        }
-
-        for (int i = 0; i < _scratchColliders.Count; i++)
-        {
-            Detach(_scratchColliders[i]);
-            Attach(_scratchColliders[i]);
-        }
-    }
-
-    private static bool IsSelfOrBelow(SceneNode node, SceneNode root)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-        {
-            if (n == root) return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>Removes the solver's standing contacts of a body so changed filters apply at once.</summary>
-    private void DropContacts(RigidBody? host)
-    {
-        if (host is null) return;
-        _scratchArbiters.Clear();
-        foreach (var arbiter in host.Contacts) _scratchArbiters.Add(arbiter);
-        for (int i = 0; i < _scratchArbiters.Count; i++) _world.Remove(_scratchArbiters[i]);
-        _scratchArbiters.Clear();
-    }
-
-    // ----------------------------------------------------------------- joints
-
-    internal void Register(RagdollJoint joint)
-    {
-        if (joint.World == this && _joints.Contains(joint)) return;
-        joint.World = this;
-        _joints.Add(joint);
-    }
-
-    internal void Unregister(RagdollJoint joint)
-    {
-        if (_disposed) return;
-        DestroyJoint(joint);
-        _joints.Remove(joint);
-    }
-
-    internal void RebuildJoint(RagdollJoint joint) => DestroyJoint(joint);
-
-    private void BuildPendingJoints()
-    {
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            var joint = _joints[i];
-            if (joint.Socket is not null) continue;
-            var body = joint.GameObject.GetComponent<PhysicsBody>();
-            if (body?.JBody is null) continue;
-            var connected = joint.ConnectedBody;
-            if (connected is not null && (!connected.IsAlive() || connected.JBody is null)) continue;
-            BuildJoint(joint, body, connected);
-        }
-    }
-
-    private void BuildJoint(RagdollJoint joint, PhysicsBody body, PhysicsBody? connected)
-    {
-        var other = connected?.JBody ?? _world.NullBody;
-        var self = body.JBody!;
-        var node = joint.Node;
-        var anchor = node.TransformPoint(joint.Anchor).ToJ();
-        var axis = Vec3.Normalize(node.TransformDirection(joint.TwistAxis == Vec3.Zero ? Vec3.UnitY : joint.TwistAxis)).ToJ();
-
-        var socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
-        socket.Initialize(anchor);
-        var cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
-        cone.Initialize(axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(0f, Math.Clamp(joint.SwingLimit, 0f, 180f)));
-        var twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
-        float low = MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit);
-        float high = MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit);
-        twist.Initialize(axis, axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
-
-        joint.Body = body;
-        joint.Socket = socket;
-        joint.Cone = cone;
-        joint.Twist = twist;
-        if (connected is not null) _jointedBodies.Add(BodyPair(self, other));
-        DropContacts(self);
-    }
-
-    private void DestroyJoint(RagdollJoint joint)
-    {
-        if (joint.Socket is null) return;
-        if (joint.Socket.IsValid) _world.Remove(joint.Socket);
-        if (joint.Cone is { IsValid: true }) _world.Remove(joint.Cone);
-        if (joint.Twist is { IsValid: true }) _world.Remove(joint.Twist);
-        _jointedBodies.Remove(BodyPair(joint.Socket.Body1, joint.Socket.Body2));
-        joint.Socket = null;
-        joint.Cone = null;
-        joint.Twist = null;
-        joint.Body = null;
-    }
-
-    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
-        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-
-    // ----------------------------------------------------------------- solver filter
-
-    /// <summary>Whether the solver may make contacts between two colliders.</summary>
-    private bool SolverPairAllowed(ColliderShape a, ColliderShape b)
-    {
-        var ca = a.Owner;
-        var cb = b.Owner;
-        if (ca.IsTrigger || cb.IsTrigger) return false;
-        if (!ca.IsLive || !cb.IsLive) return false;
-        if (!LayerCollisions.Collides(ca.Layer, cb.Layer)) return false;
-        return _jointedBodies.Count == 0 || !_jointedBodies.Contains(BodyPair(ca.Host!, cb.Host!));
-    }
-
-    /// <summary>Keeps trigger volumes, non-colliding layers and jointed bones out of the solver.</summary>
-    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is ColliderShape a && proxyB is ColliderShape b) return owner.SolverPairAllowed(a, b);
-            return true;
-        }
     }
 }

@@ -81,17 +81,7 @@ public sealed class RagdollJoint : Component
 
     internal TwistAngle? Twist { get; set; }
 
-    /// <inheritdoc />
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Engine.GetSystem<PhysicsWorld>().Register(this);
-    }
+    internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
-    /// <inheritdoc />
-    protected internal override void OnDisable()
-    {
-        World?.Unregister(this);
-        base.OnDisable();
-    }
+    internal override void LeaveSystems() => World?.Unregister(this);
 }

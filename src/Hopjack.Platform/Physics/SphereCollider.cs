@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
 
     internal override bool GetNavFootprint(List<Vec2> footprint, out float bottom, out float top, out bool flatTop)
     {
-        var c = WorldCenter;
+        Vec3 c = WorldCenter;
         NavShapes.Capsule(c, c, WorldRadius, footprint, out bottom, out top);
         flatTop = false;
         return true;

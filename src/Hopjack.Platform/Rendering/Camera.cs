@@ -70,7 +70,7 @@ public sealed class Camera : Component
     public Vec3 WorldToScreenPoint(Vec3 world)
     {
         ScreenInfo s = Engine.Screen;
-        Vec3 v = Vec3.Transform(world, WorldToView);
+        var v = Vec3.Transform(world, WorldToView);
         float tan = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float ndcX = v.X / (z * tan * s.Aspect);

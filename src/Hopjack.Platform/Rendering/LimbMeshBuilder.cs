@@ -23,7 +23,7 @@ internal static class LimbMeshBuilder
         int stretches = joints.Length - 1;
         sides = Math.Max(3, sides);
         ringsPerStretch = Math.Max(1, ringsPerStretch);
-        var cumulative = new float[joints.Length];
+        float[] cumulative = new float[joints.Length];
         for (int i = 1; i < joints.Length; i++)
         {
             cumulative[i] = cumulative[i - 1] + Vec3.Distance(joints[i - 1], joints[i]);
@@ -38,21 +38,21 @@ internal static class LimbMeshBuilder
         var along = new List<float>();
         var radial = new List<Vec3>();
 
-        Vec3 firstDir = Vec3.Normalize(joints[1] - joints[0]);
+        var firstDir = Vec3.Normalize(joints[1] - joints[0]);
         Vec3 u = Perpendicular(firstDir);
         int tubeRings = (stretches * ringsPerStretch) + 1;
-        var ringStart = new int[tubeRings];
+        int[] ringStart = new int[tubeRings];
         Vec3 lastDir = firstDir;
         for (int r = 0; r < tubeRings; r++)
         {
             int stretch = Math.Min(r / ringsPerStretch, stretches - 1);
             float f = (r - (stretch * ringsPerStretch)) / (float)ringsPerStretch;
-            Vec3 centre = Vec3.Lerp(joints[stretch], joints[stretch + 1], f);
-            Vec3 dir = Vec3.Normalize(joints[stretch + 1] - joints[stretch]);
+            var centre = Vec3.Lerp(joints[stretch], joints[stretch + 1], f);
+            var dir = Vec3.Normalize(joints[stretch + 1] - joints[stretch]);
             if (f == 0f && stretch > 0)
             {
                 // A ring on a joint faces half-way between the two stretches.
-                Vec3 before = Vec3.Normalize(joints[stretch] - joints[stretch - 1]);
+                var before = Vec3.Normalize(joints[stretch] - joints[stretch - 1]);
                 dir = Vec3.Normalize(before + dir);
             }
             // Carry the ring's frame along so the tube does not twist.
@@ -122,7 +122,7 @@ internal static class LimbMeshBuilder
     private static void Ring(Vec3 centre, Vec3 dir, Vec3 u, float r, int sides, BoneWeight w, float s,
         List<Vec3> positions, List<Vec3> normals, List<BoneWeight> weights, List<Vec3> centres, List<float> along, List<Vec3> radial)
     {
-        Vec3 v = Vec3.Cross(dir, u);
+        var v = Vec3.Cross(dir, u);
         for (int k = 0; k < sides; k++)
         {
             float a = 2f * MathF.PI * k / sides;
@@ -163,7 +163,7 @@ internal static class LimbMeshBuilder
             float ringRadius = r * MathF.Cos(phi);
             Vec3 ringCentre = centre + (outward * (r * MathF.Sin(phi)));
             int start = positions.Count;
-            Vec3 v = Vec3.Cross(ringDir, u);
+            var v = Vec3.Cross(ringDir, u);
             for (int k = 0; k < sides; k++)
             {
                 float a = 2f * MathF.PI * k / sides;

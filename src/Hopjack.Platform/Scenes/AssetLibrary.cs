@@ -35,7 +35,9 @@ public sealed partial class AssetLibrary
 
     /// <summary>
     /// The asset folder of a checkout or an installed game: the nearest <c>assets</c> folder holding a
-    /// <c>project.json</c> at or above <paramref name="start"/> (the program's folder when omitted).
+    /// <c>project.json</c> at or above <paramref name="start"/> (the program's folder when omitted, so
+    /// a published game's own folder comes first). Without a start, a build that lives outside the
+    /// checkout (a separate artifacts folder) falls back to the checkout's assets it was built from.
     /// </summary>
     public static string? FindAssetRoot(string? start = null)
     {
@@ -45,6 +47,20 @@ public sealed partial class AssetLibrary
             if (File.Exists(Path.Combine(candidate, "project.json")))
             {
                 return candidate;
+            }
+        }
+
+        return start is null && SourceAssets() is { } source && File.Exists(Path.Combine(source, "project.json")) ? source : null;
+    }
+
+    // Recorded by the build (not by a publish, whose assets travel with the game).
+    private static string? SourceAssets()
+    {
+        foreach (System.Reflection.AssemblyMetadataAttribute a in typeof(AssetLibrary).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        {
+            if (a.Key == "Hopjack.SourceAssets" && !string.IsNullOrEmpty(a.Value))
+            {
+                return a.Value;
             }
         }
 

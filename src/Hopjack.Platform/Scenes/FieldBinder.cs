@@ -287,7 +287,7 @@ internal static partial class FieldBinder
             throw ctx.Expected($"an array of {n} numbers", v);
         }
 
-        var f = new float[n];
+        float[] f = new float[n];
         for (int i = 0; i < n; i++)
         {
             f[i] = Single(v[i], ctx);
@@ -380,7 +380,7 @@ internal static partial class FieldBinder
     {
         if (v.ValueKind == JsonValueKind.Array)
         {
-            var bits = LayerBits.None;
+            LayerBits bits = LayerBits.None;
             foreach (JsonElement e in v.EnumerateArray())
             {
                 bits = bits.With(ReadLayer(e, ctx));

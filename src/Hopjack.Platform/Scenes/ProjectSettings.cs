@@ -107,7 +107,7 @@ public sealed class ProjectSettings
     /// <summary>The set of the named layers; unknown names are left out.</summary>
     public LayerBits Mask(params string[] names)
     {
-        var bits = LayerBits.None;
+        LayerBits bits = LayerBits.None;
         foreach (string n in names)
         {
             int i = LayerIndex(n);

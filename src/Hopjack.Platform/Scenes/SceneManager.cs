@@ -44,7 +44,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// Starts loading a scene: parsing runs off the main thread; the scene replaces the loaded one at
-    /// the end of the frame in which parsing finished. An unsafe name fails at once (in the result).
+    /// the end of the frame in which parsing finished (with <see cref="EngineOptions.FinishLoadsInTheirFrame"/>,
+    /// at the end of the frame in which the load started). An unsafe name fails at once (in the result).
     /// </summary>
     public SceneLoad LoadSceneAsync(string name)
     {
@@ -78,7 +79,13 @@ public sealed class SceneManager
             SceneLoad load = _loads[i];
             if (!load.Parse.IsCompleted)
             {
-                continue;
+                if (!_engine.FinishLoadsInTheirFrame)
+                {
+                    continue;
+                }
+
+                // Repeatable runs: the frame that started the load waits for its parse.
+                ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
             }
 
             _loads.RemoveAt(i--);

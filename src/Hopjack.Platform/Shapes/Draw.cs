@@ -1,3 +1,4 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
 
@@ -17,6 +18,17 @@ public static class Draw
     private static readonly DashPattern DefaultPattern = new();
     private static ShapeBatch? _target;
     private static Vec3 _eye;
+
+    // The drawing style is class-wide: a new engine starts from the defaults, whatever the last run left.
+    static Draw() => Engine.RegisterStaticReset(static () =>
+    {
+        _target = null;
+        _eye = Vec3.Zero;
+        LineGeometry = LineGeometry.Billboard;
+        LineEndCaps = LineEndCap.None;
+        UseDashes = false;
+        DashStyle = new DashPattern();
+    });
 
     /// <summary>How lines are laid out (camera-facing by default).</summary>
     public static LineGeometry LineGeometry { get; set; } = LineGeometry.Billboard;
@@ -157,7 +169,7 @@ public static class Draw
     private static Vec3 Side(Vec3 start, Vec3 end, Vec3 dir)
     {
         Vec3 across = LineGeometry == LineGeometry.Flat ? Vec3.UnitY : _eye - ((start + end) * 0.5f);
-        Vec3 side = Vec3.Cross(dir, across);
+        var side = Vec3.Cross(dir, across);
         if (side.LengthSquared() < 1e-10f)
         {
             side = Vec3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vec3.UnitY : Vec3.UnitX);
@@ -170,8 +182,8 @@ public static class Draw
     {
         float bodyStart = outside ? s : s + cap;
         float bodyEnd = outside ? e : e - cap;
-        Rgba cs = Rgba.Lerp(c0, c1, bodyStart / length);
-        Rgba ce = Rgba.Lerp(c0, c1, bodyEnd / length);
+        var cs = Rgba.Lerp(c0, c1, bodyStart / length);
+        var ce = Rgba.Lerp(c0, c1, bodyEnd / length);
         Vec3 a = origin + (dir * bodyStart);
         Vec3 b = origin + (dir * bodyEnd);
         Vec3 w = side * half;

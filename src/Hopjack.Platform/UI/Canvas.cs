@@ -106,9 +106,7 @@ public sealed class Canvas : Component
         return found;
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => Engine.GetSystem<UISystem>().Register(this);
+    internal override void JoinSystems() => Engine.GetSystem<UISystem>().Register(this);
 
-    /// <inheritdoc/>
-    protected internal override void OnDisable() => Engine.GetSystem<UISystem>().Unregister(this);
+    internal override void LeaveSystems() => Engine.GetSystem<UISystem>().Unregister(this);
 }

@@ -17,7 +17,7 @@ public static class RectLayout
     {
         Vec2 areaMin = parent.PointAt(anchorMin);
         Vec2 areaSize = parent.PointAt(anchorMax) - areaMin;
-        Vec2 size = Vec2.Max(Vec2.Zero, areaSize + sizeDelta);
+        var size = Vec2.Max(Vec2.Zero, areaSize + sizeDelta);
         Vec2 pivotPoint = areaMin + (areaSize * pivot) + anchoredPosition;
         return new RectArea(pivotPoint - (size * pivot), size);
     }

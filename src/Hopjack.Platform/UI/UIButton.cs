@@ -124,13 +124,13 @@ public sealed class UIButton : Component
         graphic.Tint = fadeDuration <= 0f ? goal : Rgba.Lerp(graphic.Tint, goal, realDeltaTime / fadeDuration);
     }
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => Engine.GetSystem<UISystem>().Register(this);
+    internal override void JoinSystems() => Engine.GetSystem<UISystem>().Register(this);
+
+    internal override void LeaveSystems() => Engine.GetSystem<UISystem>().Unregister(this);
 
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        Engine.GetSystem<UISystem>().Unregister(this);
         UIGraphic? graphic = TargetGraphic;
         if (graphic.IsAlive())
         {

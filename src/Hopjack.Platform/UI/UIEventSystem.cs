@@ -15,9 +15,7 @@ public sealed class UIEventSystem : Component
     /// <summary>True when the touch of finger <paramref name="fingerId"/> this frame lies on a UI element that catches touches.</summary>
     public bool IsPointerOverUI(int fingerId) => Engine.GetSystem<UISystem>().IsPointerOverUI(fingerId);
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => Engine.GetSystem<UISystem>().Register(this);
+    internal override void JoinSystems() => Engine.GetSystem<UISystem>().Register(this);
 
-    /// <inheritdoc/>
-    protected internal override void OnDisable() => Engine.GetSystem<UISystem>().Unregister(this);
+    internal override void LeaveSystems() => Engine.GetSystem<UISystem>().Unregister(this);
 }

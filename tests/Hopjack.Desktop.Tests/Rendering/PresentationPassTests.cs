@@ -1,4 +1,5 @@
 using Hopjack.Desktop.Tests.Support;
+using Raylib_cs;
 
 namespace Hopjack.Desktop.Tests.Rendering;
 
@@ -6,7 +7,7 @@ namespace Hopjack.Desktop.Tests.Rendering;
 public class PresentationPassTests
 {
     [SkippableFact]
-    public void Limbs_particles_dashes_and_discs_show_where_they_are()
+    public void LimbsParticlesDashesAndDiscsShowWhereTheyAre()
     {
         using var temp = new TempFolder();
         string assets = temp.AssetsWithLevel("Passes", """
@@ -31,26 +32,26 @@ public class PresentationPassTests
         GameResult run = GameProcess.RunWindowed(["--assets", assets, "--level", "Passes", "--screenshot", shot, "--frames", "4", "--data-dir", temp["data"]]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Picture picture = Picture.Load(shot);
+        var picture = Picture.Load(shot);
         double mid = picture.Width / 2.0;
         // The limb is lit in its base colour and shaded in its dim tint, on the left.
-        var lit = picture.Centroid(c => c.R > 150 && c.G > 150 && c.B < 90);
-        var dim = picture.Centroid(c => c.B > c.R + 60 && c.B > c.G + 60 && c.B > 90);
+        (double X, double Y)? lit = picture.Centroid(c => c.R > 150 && c.G > 150 && c.B < 90);
+        (double X, double Y)? dim = picture.Centroid(c => c.B > c.R + 60 && c.B > c.G + 60 && c.B > 90);
         Assert.True(lit is { } l && l.X < mid, $"lit limb at {lit}");
         Assert.True(dim is { } d && d.X < mid, $"shaded limb at {dim}");
-        var ring = picture.Centroid(c => c.R > 150 && c.G < 80 && c.B < 80);
+        (double X, double Y)? ring = picture.Centroid(c => c.R > 150 && c.G < 80 && c.B < 80);
         Assert.True(ring is { } r && r.X > mid, $"ring at {ring}");
-        var puff = picture.Centroid(c => c.R > 150 && c.B > 150 && c.G < 90);
+        (double X, double Y)? puff = picture.Centroid(c => c.R > 150 && c.B > 150 && c.G < 90);
         Assert.True(puff is { } p && Math.Abs(p.X - mid) < 60, $"particles at {puff}");
         // The dashed line: several separate green runs across its row.
-        var line = picture.Centroid(c => c.G > 150 && c.R < 100 && c.B < 100);
+        (double X, double Y)? line = picture.Centroid(c => c.G > 150 && c.R < 100 && c.B < 100);
         Assert.NotNull(line);
         int row = (int)Math.Round(line.Value.Y);
         int runs = 0;
         bool inside = false;
         for (int x = 0; x < picture.Width; x++)
         {
-            var c = picture.Pixels[row * picture.Width + x];
+            Color c = picture.Pixels[row * picture.Width + x];
             bool green = c.G > 150 && c.R < 100 && c.B < 100;
             runs += green && !inside ? 1 : 0;
             inside = green;

@@ -60,7 +60,7 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         }
         environment?.Invoke(info.Environment);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
         process.StandardInput.Close();
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();

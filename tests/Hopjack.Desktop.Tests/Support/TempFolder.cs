@@ -1,5 +1,3 @@
-using Hopjack.Platform.Scenes;
-
 namespace Hopjack.Desktop.Tests.Support;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with the test.</summary>
@@ -16,14 +14,7 @@ internal sealed class TempFolder : IDisposable
     public string this[string relative] => System.IO.Path.Combine(Path, relative);
 
     /// <summary>An asset folder here with the game's project.json and one level; returns the folder.</summary>
-    public string AssetsWithLevel(string level, string json)
-    {
-        string assets = this["assets"];
-        Directory.CreateDirectory(System.IO.Path.Combine(assets, "levels"));
-        File.Copy(System.IO.Path.Combine(AssetLibrary.FindAssetRoot()!, "project.json"), System.IO.Path.Combine(assets, "project.json"), overwrite: true);
-        File.WriteAllText(System.IO.Path.Combine(assets, "levels", level + ".json"), json);
-        return assets;
-    }
+    public string AssetsWithLevel(string level, string json) => new TempAssets(this["assets"]).Level(level, json).Root;
 
     public void Dispose()
     {

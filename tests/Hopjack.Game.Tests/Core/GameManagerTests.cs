@@ -2,6 +2,7 @@ using Hopjack.Game.Core;
 using Hopjack.Game.Input;
 using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Core;
 
 namespace Hopjack.Game.Tests.Core;
 
@@ -133,7 +134,7 @@ public sealed class GameManagerTests : IDisposable
         _log.Clear();
 
         _world.Load(Objects.Manager, Objects.Level, Objects.Player);
-        var duplicate = _world.Find("Game");
+        GameObject duplicate = _world.Find("Game");
         _world.Frames(1);
 
         Assert.Same(_manager, GameManager.Instance);

@@ -93,7 +93,7 @@ public sealed class LevelLoaderTests : IDisposable
         _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
         _world.Launch();
         _world.RunUntilLoaded();
-        var before = _world.Find("Marker");
+        GameObject before = _world.Find("Marker");
         _world.Advance(2.1f);
 
         _world.Loader.ReloadLevel();

@@ -20,7 +20,7 @@ public sealed class TimerTests : IDisposable
 
     private Timer Create(float duration, UpdateMode mode = UpdateMode.ScaleTime)
     {
-        Timer t = Timer.CreateTimer(null, duration, "test", mode);
+        var t = Timer.CreateTimer(null, duration, "test", mode);
         t.OnStep.Subscribe(p => _log.Add($"{_frame} step {p}"));
         t.OnComplete.Subscribe(() => _log.Add($"{_frame} complete"));
         t.OnDestroyEvent.Subscribe(() => _log.Add($"{_frame} destroy"));

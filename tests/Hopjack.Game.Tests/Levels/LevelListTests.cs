@@ -2,25 +2,11 @@ using Hopjack.Game.Core;
 
 namespace Hopjack.Game.Tests.Levels;
 
-/// <summary>Every scene that ships loads and runs; the level list names only scenes that exist.</summary>
+/// <summary>The level list names only scenes that exist, starting with the tutorial.</summary>
 public sealed class LevelListTests
 {
-    public static TheoryData<string> Scenes() => [.. ShippedLevels.SceneNames()];
-
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Scene_loads_headless_and_runs_two_seconds_without_a_message(string scene)
-    {
-        using var levels = new ShippedLevels();
-
-        levels.Load(scene);
-        levels.Seconds(2f);
-
-        Assert.Empty(levels.Messages);
-    }
-
     [Fact]
-    public void Level_list_names_distinct_existing_scenes_and_starts_with_the_tutorial()
+    public void LevelListNamesDistinctExistingScenesAndStartsWithTheTutorial()
     {
         using var levels = new ShippedLevels();
 

@@ -23,8 +23,7 @@ internal sealed class ShippedLevels : IDisposable
         Engine = new Engine(new EngineOptions
         {
             AssetRoot = AssetRoot,
-            // The game's components and the desktop's (the test levels use its probes), as the game runs them.
-            ComponentAssemblies = [typeof(GameManager).Assembly, typeof(Hopjack.Desktop.Demo.WalkTo).Assembly],
+            ComponentAssemblies = [typeof(GameManager).Assembly],
             TouchSource = Touch,
             Analytics = Analytics,
             Log = Messages.Add,
@@ -58,7 +57,7 @@ internal sealed class ShippedLevels : IDisposable
     /// <summary>True when the file under levels/ is a data asset ({"asset": ...}) rather than a scene.</summary>
     public static bool IsDataAsset(string file)
     {
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), Lenient);
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), Lenient);
         return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("asset", out _);
     }
 

@@ -16,7 +16,7 @@ public sealed class NpcAnimationTests : IDisposable
         _yard.Load(NpcScenes.Creature(0, -30), NpcScenes.Npc("Guard", 0, 0));
         AnimStateMachine body = _yard.Get<AnimStateMachine>("Guard");
         AnimStateMachine gun = _yard.Get<AnimStateMachine>("Guard/Gun");
-        var bridge = _yard.Get<NpcAnimationController>("Guard");
+        NpcAnimationController bridge = _yard.Get<NpcAnimationController>("Guard");
 
         bridge.Shoot();
         _yard.Frames(1);

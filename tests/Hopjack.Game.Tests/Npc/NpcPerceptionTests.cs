@@ -3,6 +3,7 @@ using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Animation;
+using Hopjack.Platform.Core;
 using static Hopjack.Game.Npc.NpcController;
 
 namespace Hopjack.Game.Tests.Npc;
@@ -141,7 +142,7 @@ public sealed class NpcPerceptionTests : IDisposable
         NpcController npc = _yard.Npc("Guard");
         int spotted = 0;
         npc.OnSpotPlayer.AddListener(() => spotted++);
-        var creature = _yard.World.Find("Creature").Node;
+        SceneNode creature = _yard.World.Find("Creature").Node;
 
         creature.Position = new System.Numerics.Vector3(0, 0, 5);
         _yard.Seconds(0.5f);
@@ -167,7 +168,7 @@ public sealed class NpcPerceptionTests : IDisposable
     {
         _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Npc("Guard", 0, 0, fields: "\"_attackRange\": 30, \"_playerAttackRange\": 30"));
         _yard.Seconds(0.5f);
-        var creature = _yard.World.Find("Creature").Node;
+        SceneNode creature = _yard.World.Find("Creature").Node;
 
         creature.Position = new System.Numerics.Vector3(0, 0, 20);
         _yard.Seconds(0.5f);

@@ -1,4 +1,5 @@
 using Hopjack.Game.Player;
+using Hopjack.Platform.Maths;
 using static Hopjack.Game.Player.PlayerMovement;
 
 namespace Hopjack.Game.Tests.Player;
@@ -143,7 +144,7 @@ public sealed class AimPathTests
         w.Drag(new Vec2(0f, -0.6f));
         Assert.Same(w.GetNpc("Near"), w.Movement.NPCLocked);
         Assert.True(w.Movement.GroundTarget!.ActiveSelf);
-        Assert.All(w.Movement.AimController.Lines, l => Assert.Equal(Platform.Maths.Rgba.TryParseHex("#ff4d5e", out var c) ? c : default, l.m_colour));
+        Assert.All(w.Movement.AimController.Lines, l => Assert.Equal(Platform.Maths.Rgba.TryParseHex("#ff4d5e", out Rgba c) ? c : default, l.m_colour));
 
         w.GetNpc("Near").Node.Position = end + new Vec3(0f, 0f, 0.21f);
         w.GetNpc("Far").Node.Position = end + new Vec3(0.19f, 3f, 0f);

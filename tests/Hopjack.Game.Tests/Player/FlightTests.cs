@@ -187,7 +187,7 @@ public sealed class FlightTests
         w.Drag(new Vec2(0.9f, 0.3f));
         w.Frames(2);
         Vec3 d = w.GetNpc("Guard").Node.Position - w.Player.Node.Position;
-        Vec3 toNpc = Vec3.Normalize(new Vec3(d.X, 0f, d.Z));
+        var toNpc = Vec3.Normalize(new Vec3(d.X, 0f, d.Z));
         Assert.True(Vec3.Dot(w.Player.Node.Forward, toNpc) > 0.99f);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ExplosiveProjectileTests : IDisposable
     private ExplosiveProjectile Fire(string template, Hittable? owner, float z = 0f, bool byDistance = true)
     {
         GameObject go = _yard.Engine.Instantiate(_yard.Engine.GetTemplate(template), new Vec3(0, 1, z), QuatUtil.LookRotation(Vec3.UnitX));
-        var round = go.GetComponent<ExplosiveProjectile>()!;
+        ExplosiveProjectile round = go.GetComponent<ExplosiveProjectile>()!;
         round.autoDestroyByDistance = byDistance;
         round.destroyDistance = 2f;
         round.SetupProjectile(owner);

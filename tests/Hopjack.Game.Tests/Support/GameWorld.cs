@@ -12,24 +12,14 @@ namespace Hopjack.Game.Tests.Support;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
+    private readonly TempAssets _assets;
     private readonly string _root;
     private int _scenes;
 
     public GameWorld()
     {
-        string repoAssets = AssetLibrary.FindAssetRoot() ?? throw new InvalidOperationException("assets/ not found above the test folder");
-        _root = Path.Combine(Path.GetTempPath(), "hopjack-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "levels"));
-        File.Copy(Path.Combine(repoAssets, "project.json"), Path.Combine(_root, "project.json"));
-        string templates = Path.Combine(repoAssets, "templates");
-        if (Directory.Exists(templates))
-        {
-            Directory.CreateDirectory(Path.Combine(_root, "templates"));
-            foreach (string file in Directory.GetFiles(templates, "*.json"))
-            {
-                File.Copy(file, Path.Combine(_root, "templates", Path.GetFileName(file)));
-            }
-        }
+        _assets = new TempAssets().CopyFromRepo("templates");
+        _root = _assets.Root;
         Touch = new ScriptedTouchSource();
         Analytics = new MemoryAnalytics();
         Engine = new Engine(new EngineOptions
@@ -73,12 +63,6 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _assets.Dispose();
     }
 }

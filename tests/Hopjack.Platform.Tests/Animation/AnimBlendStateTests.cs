@@ -48,10 +48,10 @@ public class AnimBlendStateTests
     [InlineData(3f, 1.5f, 1.25f)]
     [InlineData(6f, 3f, 5f)]
     [InlineData(9f, 3f, 5f)]
-    public void The_pose_mixes_the_two_clips_around_the_parameter(float speed, float hipsX, float armY)
+    public void ThePoseMixesTheTwoClipsAroundTheParameter(float speed, float hipsX, float armY)
     {
         // The arm is animated by the run alone: elsewhere it keeps its rest pose (0) and fades in with the run.
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
 
         Assert.Equal(hipsX, HipsXAt(m, speed, out float arm), 3);
         Assert.Equal(armY, arm, 3);
@@ -62,9 +62,9 @@ public class AnimBlendStateTests
     [InlineData(2f, 0.5f)]
     [InlineData(4f, 2f / 3f)]
     [InlineData(6f, 1f)]
-    public void The_state_plays_at_the_pace_of_the_mixed_lengths(float speed, float playsAfterHalfASecond)
+    public void TheStatePlaysAtThePaceOfTheMixedLengths(float speed, float playsAfterHalfASecond)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         HipsXAt(m, speed, out _, dt: 0.5f);
 
         Assert.Equal(playsAfterHalfASecond, m.NormalizedTime(0), 3);
@@ -81,11 +81,11 @@ public class AnimBlendStateTests
 
     [Theory]
     [MemberData(nameof(BadBlends))]
-    public void A_broken_blend_is_refused_with_the_place_named(string _, string state, string expected)
+    public void ABrokenBlendIsRefusedWithThePlaceNamed(string _, string state, string expected)
     {
         string json = $$"""{ "parameters": [ { "name": "Speed", "type": "float" } ], "layers": [ { "states": [ {{state}} ] } ] }""";
 
-        var e = Assert.ThrowsAny<Exception>(() => NewMachine(json));
+        Exception e = Assert.ThrowsAny<Exception>(() => NewMachine(json));
 
         Assert.Contains("Move.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);

@@ -25,7 +25,7 @@ public class AnimChannelTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Samples_at_and_between_keys(AnimInterpolation interpolation, float time, Vec3 expected)
+    public void SamplesAtAndBetweenKeys(AnimInterpolation interpolation, float time, Vec3 expected)
     {
         Vec3 v = Channel(interpolation).Evaluate(time);
         Assert.Equal(expected.X, v.X, 4);
@@ -34,10 +34,10 @@ public class AnimChannelTests
     }
 
     [Fact]
-    public void Explicit_tangents_shape_the_curve()
+    public void ExplicitTangentsShapeTheCurve()
     {
         // Flat ends give smoothstep; a slope of 3 leaving the first key gives u(3 - 5u + 3u^2)... checked at u = 0.5.
-        var keys = new[] { new AnimKey(0f, Vec3.Zero, Vec3.Zero, new Vec3(3, 0, 0)), new AnimKey(1f, Vec3.One, Vec3.Zero, Vec3.Zero) };
+        AnimKey[] keys = new[] { new AnimKey(0f, Vec3.Zero, Vec3.Zero, new Vec3(3, 0, 0)), new AnimKey(1f, Vec3.One, Vec3.Zero, Vec3.Zero) };
         var channel = new AnimChannel("Hips", AnimChannelTarget.Position, AnimInterpolation.Hermite, keys);
         Assert.Equal(0.5f + 0.125f * 3f, channel.Evaluate(0.5f).X, 4);
         Assert.Equal(0.5f, channel.Evaluate(0.5f).Y, 4);
@@ -48,7 +48,7 @@ public class AnimChannelTests
     [InlineData(true, 4f, 0f)]
     [InlineData(false, 2.5f, 2f)]
     [InlineData(false, -1f, 0f)]
-    public void Local_time_wraps_when_looping_and_clamps_otherwise(bool loop, float elapsed, float expected)
+    public void LocalTimeWrapsWhenLoopingAndClampsOtherwise(bool loop, float elapsed, float expected)
     {
         var clip = new AnimClip("Walk", 2f, [Channel(AnimInterpolation.Linear)]);
         Assert.Equal(expected, clip.LocalTime(elapsed, loop), 5);

@@ -75,9 +75,9 @@ public class AnimMachineRuntimeTests
     [InlineData("Speed", 0.6f, "Run")]
     [InlineData("Speed", 0.4f, "Idle")]
     [InlineData("Jump", 1f, "Jump")]
-    public void Conditions_on_bools_floats_and_triggers_choose_the_state(string parameter, float value, string expected)
+    public void ConditionsOnBoolsFloatsAndTriggersChooseTheState(string parameter, float value, string expected)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, parameter, value);
         Step(m, 6);
@@ -85,9 +85,9 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_cross_fade_moves_the_pose_over_its_duration_then_the_destination_takes_over()
+    public void ACrossFadeMovesThePoseOverItsDurationThenTheDestinationTakesOver()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         int hips = Slot(m, "Hips");
@@ -104,9 +104,9 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_trigger_fires_one_transition_and_is_consumed()
+    public void ATriggerFiresOneTransitionAndIsConsumed()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "Jump", 1f);
         Step(m);
@@ -122,9 +122,9 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_trigger_set_during_a_cross_fade_waits_for_it_to_end()
+    public void ATriggerSetDuringACrossFadeWaitsForItToEnd()
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         Step(m, 2);
@@ -138,9 +138,9 @@ public class AnimMachineRuntimeTests
     [Theory]
     [InlineData("IsDead", "Dead")]  // a condition that keeps holding: the fall must play, not freeze on its first frame
     [InlineData("Jump", "Jump")]    // a second press in the air does not restart the jump
-    public void An_any_state_transition_does_not_enter_its_own_state_again(string parameter, string state)
+    public void AnAnyStateTransitionDoesNotEnterItsOwnStateAgain(string parameter, string state)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, parameter, 1f);
         Step(m);
@@ -156,10 +156,10 @@ public class AnimMachineRuntimeTests
     }
 
     [Fact]
-    public void A_looping_states_exit_time_fires_where_the_clock_crosses_it()
+    public void ALoopingStatesExitTimeFiresWhereTheClockCrossesIt()
     {
         // Braking late in a stride waits for the stride's middle to come round again instead of cutting at once.
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         Step(m, 6);
@@ -189,9 +189,9 @@ public class AnimMachineRuntimeTests
     [InlineData(1f, 4f)]
     [InlineData(0.5f, 2f)]
     [InlineData(0f, 0f)]
-    public void A_layer_overrides_only_its_own_bones_by_its_weight(float weight, float armZ)
+    public void ALayerOverridesOnlyItsOwnBonesByItsWeight(float weight, float armZ)
     {
-        var m = NewMachine();
+        AnimMachineRuntime m = NewMachine();
         Step(m);
         Set(m, "IsRunning", 1f);
         m.SetLayerWeight(1, weight);

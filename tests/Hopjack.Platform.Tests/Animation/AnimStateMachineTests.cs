@@ -70,10 +70,10 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void State_behaviours_hear_entries_when_fades_start_and_exits_when_they_end()
+    public void StateBehavioursHearEntriesWhenFadesStartAndExitsWhenTheyEnd()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, _, _) = Load(engine);
+        (AnimStateMachine? machine, SceneNode _, SceneNode _) = Load(engine);
         engine.RunFrames(2);
         machine.SetBool(IsRunning, true);
         engine.RunFrames(3);
@@ -86,10 +86,10 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void Bones_follow_the_clips_and_a_behaviour_can_change_a_layer_weight()
+    public void BonesFollowTheClipsAndABehaviourCanChangeALayerWeight()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, hips, arm) = Load(engine);
+        (AnimStateMachine? machine, SceneNode? hips, SceneNode? arm) = Load(engine);
         engine.RunFrames(1);
         Assert.Equal(new Vec3(0, 1, 0), hips.LocalPosition);
         Assert.Equal(new Vec3(0, 0, 2), arm.LocalPosition);
@@ -109,10 +109,10 @@ public sealed class AnimStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_machine_leaves_the_bones_where_they_are()
+    public void ADisabledMachineLeavesTheBonesWhereTheyAre()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var (machine, hips, _) = Load(engine);
+        (AnimStateMachine? machine, SceneNode? hips, SceneNode _) = Load(engine);
         machine.SetBool(IsRunning, true);
         engine.RunFrames(20);
         machine.Enabled = false;
@@ -138,21 +138,21 @@ public sealed class AnimStateMachineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenMachines))]
-    public void A_broken_machine_file_fails_with_one_message_naming_the_place(string json, string expected)
+    public void ABrokenMachineFileFailsWithOneMessageNamingThePlace(string json, string expected)
     {
         File.WriteAllText(Path.Combine(_assets.Root, "animation", "Bad.json"), json);
         using Engine engine = TestEngine.Create(_assets.Root);
-        var e = Assert.Throws<SceneDataException>(() => AnimationLibrary.For(engine.Assets).GetMachine("Bad"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => AnimationLibrary.For(engine.Assets).GetMachine("Bad"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_scene_naming_a_missing_machine_fails_before_it_replaces_the_running_scene()
+    public void ASceneNamingAMissingMachineFailsBeforeItReplacesTheRunningScene()
     {
         _assets.Level("Broken", """{ "objects": [ { "name": "Rig", "components": { "AnimStateMachine": { "controller": "Nowhere" } } } ] }""");
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Rig");
-        var e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
         Assert.Contains("levels/Broken.json: object 'Rig', field 'AnimStateMachine.controller'", e.Message, StringComparison.Ordinal);
         Assert.Contains("animation/Nowhere.json", e.Message, StringComparison.Ordinal);
         Assert.Equal("Rig", engine.Scenes.ActiveScene.Name);

@@ -9,7 +9,7 @@ namespace Hopjack.Platform.Tests.Animation;
 public class ShowcaseSceneTests
 {
     [Fact]
-    public void The_showcase_characters_idle_run_and_jump_from_their_parameters()
+    public void TheShowcaseCharactersIdleRunAndJumpFromTheirParameters()
     {
         using Engine engine = TestEngine.Create();
         engine.Scenes.LoadScene("Showcase");

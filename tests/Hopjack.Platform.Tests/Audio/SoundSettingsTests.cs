@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Tests.Audio;
 public sealed class SoundSettingsTests
 {
     [Fact]
-    public void The_volume_setting_defaults_to_full_scales_each_sound_and_stays_in_range()
+    public void TheVolumeSettingDefaultsToFullScalesEachSoundAndStaysInRange()
     {
         var settings = new SettingsStore();
         Assert.Equal(0.5f, SoundVolume.Effective(settings, 0.5f));
@@ -24,7 +24,7 @@ public sealed class SoundSettingsTests
     }
 
     [Fact]
-    public void Every_shipped_sound_is_a_short_wav_with_its_licence_beside_it()
+    public void EveryShippedSoundIsAShortWavWithItsLicenceBesideIt()
     {
         string folder = Path.Combine(Support.TestEngine.RepoAssets, "sounds");
         string[] sounds = Directory.GetFiles(folder, "*.wav");

@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Tests.CameraRig;
 public sealed class CameraBrainTests : RigFixture
 {
     [Fact]
-    public void Highest_priority_wins_and_a_switch_blends_with_easing_over_the_blend_time()
+    public void HighestPriorityWinsAndASwitchBlendsWithEasingOverTheBlendTime()
     {
         Brain.BlendTime = 0.5f;
         VirtualCamera a = Virtual("A", 10, Vec3.Zero);
@@ -38,7 +38,7 @@ public sealed class CameraBrainTests : RigFixture
     }
 
     [Fact]
-    public void Among_equal_priorities_the_camera_enabled_last_wins_and_losing_the_live_one_falls_back()
+    public void AmongEqualPrioritiesTheCameraEnabledLastWinsAndLosingTheLiveOneFallsBack()
     {
         Brain.BlendTime = 0f;
         VirtualCamera a = Virtual("A", 10, new Vec3(1, 0, 0));
@@ -61,7 +61,7 @@ public sealed class CameraBrainTests : RigFixture
     }
 
     [Fact]
-    public void A_switch_in_the_middle_of_a_blend_starts_from_the_view_on_screen()
+    public void ASwitchInTheMiddleOfABlendStartsFromTheViewOnScreen()
     {
         Brain.BlendTime = 1f;
         Brain.BlendStyle = CameraBlendStyle.Linear;
@@ -85,7 +85,7 @@ public sealed class CameraBrainTests : RigFixture
     }
 
     [Fact]
-    public void A_cut_or_a_zero_blend_time_switches_at_once_and_a_camera_can_ask_for_its_own_blend()
+    public void ACutOrAZeroBlendTimeSwitchesAtOnceAndACameraCanAskForItsOwnBlend()
     {
         Brain.BlendTime = 2f;
         Brain.BlendStyle = CameraBlendStyle.Cut;
@@ -112,7 +112,7 @@ public sealed class CameraBrainTests : RigFixture
     }
 
     [Fact]
-    public void Without_virtual_cameras_the_real_camera_is_left_where_it_is()
+    public void WithoutVirtualCamerasTheRealCameraIsLeftWhereItIs()
     {
         Camera.Node.Position = new Vec3(3, 4, 5);
         Engine.RunFrames(3);

@@ -9,7 +9,7 @@ public sealed class CameraMathTests
     [InlineData(CameraBlendStyle.Linear)]
     [InlineData(CameraBlendStyle.EaseIn)]
     [InlineData(CameraBlendStyle.EaseOut)]
-    public void Easing_runs_from_0_to_1_without_going_back(CameraBlendStyle style)
+    public void EasingRunsFrom0To1WithoutGoingBack(CameraBlendStyle style)
     {
         Assert.Equal(0f, CameraEasing.Evaluate(style, 0f));
         Assert.Equal(1f, CameraEasing.Evaluate(style, 1f));
@@ -24,7 +24,7 @@ public sealed class CameraMathTests
     }
 
     [Fact]
-    public void Ease_in_out_is_slow_at_both_ends_and_halfway_at_half_time()
+    public void EaseInOutIsSlowAtBothEndsAndHalfwayAtHalfTime()
     {
         Assert.Equal(0.5f, CameraEasing.Evaluate(CameraBlendStyle.EaseInOut, 0.5f), 5);
         Assert.True(CameraEasing.Evaluate(CameraBlendStyle.EaseInOut, 0.1f) < 0.1f);
@@ -36,7 +36,7 @@ public sealed class CameraMathTests
     [InlineData(10)]
     [InlineData(60)]
     [InlineData(240)]
-    public void Damping_covers_99_percent_in_the_damping_time_at_any_frame_rate(int steps)
+    public void DampingCovers99PercentInTheDampingTimeAtAnyFrameRate(int steps)
     {
         const float dampTime = 0.5f;
         float position = 0f;
@@ -49,13 +49,13 @@ public sealed class CameraMathTests
     }
 
     [Fact]
-    public void No_damping_time_means_no_lag()
+    public void NoDampingTimeMeansNoLag()
     {
         Assert.Equal(new Vec3(1, 2, 3), CameraDamping.Damp(new Vec3(1, 2, 3), Vec3.Zero, 1f / 60f));
     }
 
     [Fact]
-    public void Noise_is_bounded_smooth_deterministic_and_differs_per_channel()
+    public void NoiseIsBoundedSmoothDeterministicAndDiffersPerChannel()
     {
         float previous = SmoothNoise.Sample(0f, 3);
         float differences = 0f;
@@ -74,12 +74,12 @@ public sealed class CameraMathTests
     }
 
     [Fact]
-    public void Blend_halfway_is_between_both_states()
+    public void BlendHalfwayIsBetweenBothStates()
     {
         var from = new CameraState(Vec3.Zero, Quat.Identity, 40f);
         var to = new CameraState(new Vec3(10, 0, 0), Quat.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f), 60f);
 
-        CameraState half = CameraState.Blend(from, to, 0.5f);
+        var half = CameraState.Blend(from, to, 0.5f);
 
         Assert.Equal(5f, half.Position.X, 4);
         Assert.Equal(50f, half.FieldOfView, 4);

@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Tests.CameraRig;
 public sealed class ConfinerAndNoiseTests : RigFixture
 {
     [Fact]
-    public void The_confiner_keeps_the_camera_inside_a_volume_that_can_change_at_run_time()
+    public void TheConfinerKeepsTheCameraInsideAVolumeThatCanChangeAtRunTime()
     {
         SceneNode target = Point("t", Vec3.Zero);
         VirtualCamera cam = Virtual("cam", 10, Vec3.Zero);
@@ -32,7 +32,7 @@ public sealed class ConfinerAndNoiseTests : RigFixture
     }
 
     [Fact]
-    public void Zero_noise_gains_give_a_still_camera_and_a_shake_returns_to_the_same_pose()
+    public void ZeroNoiseGainsGiveAStillCameraAndAShakeReturnsToTheSamePose()
     {
         VirtualCamera cam = Virtual("cam", 10, new Vec3(1, 2, 3));
         CameraNoise noise = cam.GameObject.AddComponent<CameraNoise>();

@@ -8,7 +8,7 @@ public sealed class FollowAndGroupTests : RigFixture
     private static readonly Vec3 Offset = new(0, 10, -10);
 
     [Fact]
-    public void Follow_offset_is_relative_to_the_weighted_centre_ignoring_weightless_and_missing_members()
+    public void FollowOffsetIsRelativeToTheWeightedCentreIgnoringWeightlessAndMissingMembers()
     {
         SceneNode a = Point("a", Vec3.Zero);
         SceneNode b = Point("b", new Vec3(4, 0, 0));
@@ -35,7 +35,7 @@ public sealed class FollowAndGroupTests : RigFixture
     }
 
     [Fact]
-    public void A_group_with_no_pulling_member_frames_its_own_node()
+    public void AGroupWithNoPullingMemberFramesItsOwnNode()
     {
         TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
         group.Node.Position = new Vec3(7, 0, 7);
@@ -48,7 +48,7 @@ public sealed class FollowAndGroupTests : RigFixture
     }
 
     [Fact]
-    public void Damping_lags_behind_a_moving_target_and_arrives_within_the_damping_time()
+    public void DampingLagsBehindAMovingTargetAndArrivesWithinTheDampingTime()
     {
         SceneNode target = Point("t", Vec3.Zero);
         FollowBody body = Following(Virtual("cam", 10, Vec3.Zero), target, Offset);
@@ -66,7 +66,7 @@ public sealed class FollowAndGroupTests : RigFixture
     }
 
     [Fact]
-    public void A_spread_group_stays_on_screen_because_the_camera_backs_off_along_its_offset()
+    public void ASpreadGroupStaysOnScreenBecauseTheCameraBacksOffAlongItsOffset()
     {
         Engine.Screen.Width = 540;
         Engine.Screen.Height = 960;
@@ -94,7 +94,7 @@ public sealed class FollowAndGroupTests : RigFixture
     [InlineData(1f, 3f)]          // centre x = 2: each member 2 away plus its radius of 1
     [InlineData(3f, 4f)]          // centre x = 3: a heavy member counts at full size, no more, so a (4 away) sets it
     [InlineData(0.5f, 7f / 3f)]   // a member fading in counts as drawn toward the centre by its weight
-    public void The_group_radius_holds_every_member_and_a_weight_above_one_does_not_widen_it(float weight, float radius)
+    public void TheGroupRadiusHoldsEveryMemberAndAWeightAboveOneDoesNotWidenIt(float weight, float radius)
     {
         TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
         group.Members = [new(Point("a", Vec3.Zero), 1f, 1f), new(Point("b", new Vec3(4, 0, 0)), weight, 1f)];
@@ -103,7 +103,7 @@ public sealed class FollowAndGroupTests : RigFixture
     }
 
     [Fact]
-    public void Group_member_edits_keep_the_order_of_the_others()
+    public void GroupMemberEditsKeepTheOrderOfTheOthers()
     {
         TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
         SceneNode a = Point("a", Vec3.Zero);

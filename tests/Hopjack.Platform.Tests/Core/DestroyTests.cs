@@ -17,7 +17,7 @@ public sealed class DestroyTests : IDisposable
         var go = new GameObject("a");
         go.AddComponent<Recorder>();
         bool aliveAfterDestroyCall = false;
-        var killer = new GameObject("k").AddComponent<Callbacks>();
+        Callbacks killer = new GameObject("k").AddComponent<Callbacks>();
         killer.OnUpdate = () =>
         {
             _engine.Destroy(go);
@@ -70,8 +70,8 @@ public sealed class DestroyTests : IDisposable
     {
         var go = new GameObject("a");
         go.AddComponent<Recorder>().label = "first";
-        var hook = go.AddComponent<Callbacks>();
-        var sibling = go.AddComponent<Recorder>();
+        Callbacks hook = go.AddComponent<Callbacks>();
+        Recorder sibling = go.AddComponent<Recorder>();
         sibling.label = "sibling";
         go.AddComponent<Recorder>().label = "last";
         hook.OnDisabled = what == "add a component" ? () => go.AddComponent<Recorder>().label = "added" : () => _engine.DestroyImmediate(sibling);
@@ -130,7 +130,7 @@ public sealed class DestroyTests : IDisposable
     public void ADestroyedComponentLeavesItsObjectAndIsNoLongerFound()
     {
         var go = new GameObject("a");
-        var r = go.AddComponent<Recorder>();
+        Recorder r = go.AddComponent<Recorder>();
         _engine.Destroy(r);
         _engine.RunFrame(0f);
         Assert.True(go.IsAlive());

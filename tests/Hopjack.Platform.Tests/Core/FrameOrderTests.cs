@@ -15,7 +15,7 @@ public sealed class FrameOrderTests : IDisposable
     public void OneFrameRunsTheHooksInTheEngineOrder()
     {
         var go = new GameObject("a");
-        var r = go.AddComponent<Recorder>();
+        Recorder r = go.AddComponent<Recorder>();
         r.label = "a";
         _engine.GetSystem<LoggingSystem>();
         r.StartRoutine(Routine(RoutineWait.NextFrame, "routine:after-updates"));
@@ -36,9 +36,9 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void CreationHooksRunAtOnceAndStartWaitsForTheNextFrameInCreationOrder()
     {
-        var first = new GameObject("1").AddComponent<Recorder>();
+        Recorder first = new GameObject("1").AddComponent<Recorder>();
         first.label = "1";
-        var second = new GameObject("2").AddComponent<Recorder>();
+        Recorder second = new GameObject("2").AddComponent<Recorder>();
         second.label = "2";
         Assert.Equal(["r:Awake", "r:OnEnable", "r:Awake", "r:OnEnable"], Recorder.Log);
 
@@ -54,7 +54,7 @@ public sealed class FrameOrderTests : IDisposable
     {
         var go = new GameObject("1");
         go.SetActive(false);
-        var first = go.AddComponent<Recorder>();
+        Recorder first = go.AddComponent<Recorder>();
         first.label = "1";
         new GameObject("2").AddComponent<Recorder>().label = "2";
         if (switchedOn == "component enabled")
@@ -77,7 +77,7 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void PhysicsStepsFollowScaledTimeAtTheFixedStep()
     {
-        var r = new GameObject("a").AddComponent<Recorder>();
+        Recorder r = new GameObject("a").AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -95,7 +95,7 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void AStallIsClampedSoOneFrameDoesNotRunManySteps()
     {
-        var r = new GameObject("a").AddComponent<Recorder>();
+        Recorder r = new GameObject("a").AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -111,7 +111,7 @@ public sealed class FrameOrderTests : IDisposable
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.Node.SetParent(parent.Node);
-        var r = child.AddComponent<Recorder>();
+        Recorder r = child.AddComponent<Recorder>();
         _engine.RunFrame(0f);
         Recorder.Log.Clear();
 
@@ -131,7 +131,7 @@ public sealed class FrameOrderTests : IDisposable
     {
         var parent = new GameObject("p");
         parent.SetActive(false);
-        var r = parent.AddComponent<Recorder>();
+        Recorder r = parent.AddComponent<Recorder>();
         Assert.Empty(Recorder.Log);
 
         parent.SetActive(true);

@@ -81,7 +81,7 @@ public sealed class HookFaultTests : IDisposable
         using Engine engine = Create(rethrow: true);
         engine.Scenes.LoadScene("Level");
 
-        var e = Assert.Throws<InvalidOperationException>(() => engine.RunFrame(1f / 60f));
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => engine.RunFrame(1f / 60f));
         Assert.StartsWith("broken effect", e.Message, StringComparison.Ordinal);
         Assert.Empty(_log);
     }

@@ -135,7 +135,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void ARoutineStartedInTheCreationHookRuns()
     {
-        var starter = new GameObject("starter").AddComponent<StartsInAwake>();
+        StartsInAwake starter = new GameObject("starter").AddComponent<StartsInAwake>();
         Assert.True(starter.FromAwake!.IsRunning);
         _engine.Advance(0.2f);
         Assert.False(starter.FromAwake.IsRunning);
@@ -147,7 +147,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData("Update")]
     public void ARoutineStartedInAStartOrUpdateHookResumesInTheNextFrame(string hook)
     {
-        var starter = new GameObject("starter").AddComponent<StartsInHook>();
+        StartsInHook starter = new GameObject("starter").AddComponent<StartsInHook>();
         starter.hook = hook;
         starter.resumed = _log;
         _engine.RunFrame(1f / 60f);

@@ -13,7 +13,7 @@ public sealed class TouchSequenceTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void Through_engine_frames_a_second_finger_stays_second_and_never_begins_again_when_the_first_lifts()
+    public void ThroughEngineFramesASecondFingerStaysSecondAndNeverBeginsAgainWhenTheFirstLifts()
     {
         Finger.Press(new Vec2(1, 1), fingerId: 0);
         _engine.RunFrame(1f / 60f);

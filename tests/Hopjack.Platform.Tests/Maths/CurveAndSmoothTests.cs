@@ -49,7 +49,7 @@ public sealed class CurveAndSmoothTests
     {
         var c = new Rgba(0.2f, 0.6f, 0.4f);
         c.ToHsv(out float h, out float s, out float v);
-        Rgba back = Rgba.FromHsv(h, s, v);
+        var back = Rgba.FromHsv(h, s, v);
         Assert.Equal(c.R, back.R, 4);
         Assert.Equal(c.G, back.G, 4);
         Assert.Equal(c.B, back.B, 4);

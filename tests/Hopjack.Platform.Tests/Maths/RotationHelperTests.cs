@@ -23,7 +23,7 @@ public sealed class RotationHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DirectionPairs))]
-    public void From_to_rotation_takes_the_first_direction_onto_the_second_by_the_shortest_turn(string _, Vec3 from, Vec3 to)
+    public void FromToRotationTakesTheFirstDirectionOntoTheSecondByTheShortestTurn(string _, Vec3 from, Vec3 to)
     {
         Quat q = QuatUtil.FromToRotation(from, to);
 
@@ -32,19 +32,19 @@ public sealed class RotationHelperTests : IDisposable
     }
 
     [Fact]
-    public void From_to_rotation_of_a_zero_direction_is_no_turn()
+    public void FromToRotationOfAZeroDirectionIsNoTurn()
     {
         Assert.Equal(Quat.Identity, QuatUtil.FromToRotation(Vec3.Zero, Vec3.UnitX));
         Assert.Equal(Quat.Identity, QuatUtil.FromToRotation(Vec3.UnitX, Vec3.Zero));
     }
 
     [Fact]
-    public void Setting_up_on_a_slope_keeps_the_heading()
+    public void SettingUpOnASlopeKeepsTheHeading()
     {
         // A character facing +x steps onto a slope rising toward +z: its up leans, its heading stays.
-        var node = new GameObject("walker").Node;
+        SceneNode node = new GameObject("walker").Node;
         node.Rotation = QuatUtil.Euler(0, 90, 0);
-        Vec3 slopeNormal = Vec3.Normalize(new Vec3(0, 1, -1));
+        var slopeNormal = Vec3.Normalize(new Vec3(0, 1, -1));
 
         node.Up = slopeNormal;
 
@@ -53,7 +53,7 @@ public sealed class RotationHelperTests : IDisposable
     }
 
     [Fact]
-    public void Turning_an_axis_of_a_child_works_in_world_space()
+    public void TurningAnAxisOfAChildWorksInWorldSpace()
     {
         var parent = new GameObject("parent");
         parent.Node.Rotation = QuatUtil.Euler(30, 45, 0);

@@ -16,7 +16,7 @@ public sealed class NavAgentTests : IDisposable
     public NavAgentTests()
     {
         _world = _engine.GetSystem<NavWorld>();
-        var input = NavLevels.Floor();
+        NavBakeInput input = NavLevels.Floor();
         NavLevels.AddWall(input, WallMin, WallMax);
         _world.Bake(input);
     }
@@ -28,7 +28,7 @@ public sealed class NavAgentTests : IDisposable
         var go = new GameObject("agent");
         go.Node.Position = position;
         go.SetActive(false);
-        var agent = go.AddComponent<NavAgent>();
+        NavAgent agent = go.AddComponent<NavAgent>();
         configure?.Invoke(agent);
         go.SetActive(true);
         return agent;
@@ -39,7 +39,7 @@ public sealed class NavAgentTests : IDisposable
     [InlineData(2f)]
     public void AgentFollowsThePathAroundTheWallAndStopsAtTheStoppingDistance(float stopping)
     {
-        var agent = MakeAgent(new Vec3(-5, 0, 0), a =>
+        NavAgent agent = MakeAgent(new Vec3(-5, 0, 0), a =>
         {
             a.Speed = 4f;
             a.Acceleration = 10f;
@@ -49,14 +49,14 @@ public sealed class NavAgentTests : IDisposable
 
         Assert.True(agent.SetDestination(destination));
         Assert.True(agent.HasPath);
-        var pathLength = agent.CurrentPath.Length;
-        var travelled = 0f;
-        var last = agent.Node.Position;
-        var topSpeed = 0f;
-        for (var frame = 0; frame < 600 && agent.HasPath; frame++)
+        float pathLength = agent.CurrentPath.Length;
+        float travelled = 0f;
+        Vec3 last = agent.Node.Position;
+        float topSpeed = 0f;
+        for (int frame = 0; frame < 600 && agent.HasPath; frame++)
         {
             _engine.RunFrame(1f / 60f);
-            var here = agent.Node.Position;
+            Vec3 here = agent.Node.Position;
             travelled += Vec3.Distance(last, here);
             last = here;
             topSpeed = MathF.Max(topSpeed, agent.Velocity.Length());
@@ -77,8 +77,8 @@ public sealed class NavAgentTests : IDisposable
     [InlineData(720f, true)]
     public void AngularSpeedTurnsTheObjectTowardItsMotionAndZeroLeavesItAlone(float angularSpeed, bool turns)
     {
-        var start = QuatUtil.Euler(0, 180, 0); // facing −z, away from the destination
-        var agent = MakeAgent(new Vec3(-5, 0, 6), a => a.AngularSpeed = angularSpeed);
+        Quat start = QuatUtil.Euler(0, 180, 0); // facing −z, away from the destination
+        NavAgent agent = MakeAgent(new Vec3(-5, 0, 6), a => a.AngularSpeed = angularSpeed);
         agent.Node.Rotation = start;
 
         agent.SetDestination(new Vec3(5, 0, 6));
@@ -98,10 +98,10 @@ public sealed class NavAgentTests : IDisposable
     [Fact]
     public void EnablingSnapsTheObjectOntoTheNearestMeshPoint()
     {
-        var agent = MakeAgent(new Vec3(-0.1f, 1.5f, 0f)); // inside the wall, in the air
+        NavAgent agent = MakeAgent(new Vec3(-0.1f, 1.5f, 0f)); // inside the wall, in the air
 
         Assert.True(agent.IsOnNavMesh);
-        var p = agent.Node.Position;
+        Vec3 p = agent.Node.Position;
         Assert.Equal(0f, p.Y);
         Assert.Equal(-0.75f, p.X, 0.01f);
         Assert.Equal(p, agent.Destination);
@@ -116,7 +116,7 @@ public sealed class NavAgentTests : IDisposable
     [Fact]
     public void MoveSlidesAlongTheWallAndKeepsThePath()
     {
-        var agent = MakeAgent(new Vec3(-2, 0, 0));
+        NavAgent agent = MakeAgent(new Vec3(-2, 0, 0));
 
         agent.Move(new Vec3(3, 5, 1)); // y is ignored
 
@@ -129,10 +129,10 @@ public sealed class NavAgentTests : IDisposable
     [Fact]
     public void DisabledAgentDoesNothingAndAnswersAsStanding()
     {
-        var agent = MakeAgent(new Vec3(-5, 0, 0));
+        NavAgent agent = MakeAgent(new Vec3(-5, 0, 0));
         agent.SetDestination(new Vec3(5, 0, 0));
         _engine.RunFrames(10);
-        var stoppedAt = agent.Node.Position;
+        Vec3 stoppedAt = agent.Node.Position;
 
         agent.Enabled = false;
         Assert.False(agent.HasPath);
@@ -160,7 +160,7 @@ public sealed class NavAgentTests : IDisposable
         var go = new GameObject("idle");
         go.SetActive(false);
         go.Node.Position = new Vec3(-6, 0, 0);
-        var agent = go.AddComponent<NavAgent>();
+        NavAgent agent = go.AddComponent<NavAgent>();
         var path = new NavPath();
 
         Assert.Equal(NavPathStatus.Complete, agent.CalculatePath(new Vec3(5, 0, 0), path));
@@ -171,13 +171,13 @@ public sealed class NavAgentTests : IDisposable
     [Fact]
     public void ResetPathStopsAtOnceAndSetDestinationToOwnPositionStands()
     {
-        var agent = MakeAgent(new Vec3(-5, 0, 5));
+        NavAgent agent = MakeAgent(new Vec3(-5, 0, 5));
         agent.SetDestination(new Vec3(5, 0, 5));
         _engine.RunFrames(20);
         Assert.True(agent.Velocity.Length() > 0f);
 
         agent.ResetPath();
-        var at = agent.Node.Position;
+        Vec3 at = agent.Node.Position;
         _engine.RunFrames(5);
         Assert.False(agent.HasPath);
         Assert.Equal(at, agent.Node.Position);
@@ -190,7 +190,7 @@ public sealed class NavAgentTests : IDisposable
     [Fact]
     public void UnreachableDestinationWalksToTheNearestReachablePoint()
     {
-        var agent = MakeAgent(new Vec3(-5, 0, 0));
+        NavAgent agent = MakeAgent(new Vec3(-5, 0, 0));
 
         Assert.True(agent.SetDestination(new Vec3(-0.1f, 0, 0))); // inside the wall, nearer its west face: partial
         _engine.RunFrames(300);

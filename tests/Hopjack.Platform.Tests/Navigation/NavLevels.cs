@@ -20,14 +20,14 @@ internal static class NavLevels
     /// <summary>The floor with a dozen crates at random (fixed seed) and a raised platform.</summary>
     public static NavBakeInput Yard(int seed)
     {
-        var input = Floor();
+        NavBakeInput input = Floor();
         var random = new Random(seed);
-        for (var i = 0; i < 12; i++)
+        for (int i = 0; i < 12; i++)
         {
             var c = new Vec2(random.NextSingle() * 16 - 8, random.NextSingle() * 16 - 8);
-            var (sin, cos) = MathF.SinCos(random.NextSingle() * MathF.PI);
-            var u = new Vec2(cos, sin) * 0.6f;
-            var v = new Vec2(-sin, cos) * 0.4f;
+            (float sin, float cos) = MathF.SinCos(random.NextSingle() * MathF.PI);
+            Vec2 u = new Vec2(cos, sin) * 0.6f;
+            Vec2 v = new Vec2(-sin, cos) * 0.4f;
             input.Obstacles.Add(new NavObstacle([c - u - v, c + u - v, c + u + v, c - u + v], 0f, 1f));
         }
 
@@ -48,18 +48,18 @@ internal static class NavLevels
     /// <summary>Horizontal distance from p to the rectangle [min, max] in (x, z).</summary>
     public static float DistanceToBox(Vec3 p, Vec2 min, Vec2 max)
     {
-        var dx = MathF.Max(0, MathF.Max(min.X - p.X, p.X - max.X));
-        var dz = MathF.Max(0, MathF.Max(min.Y - p.Z, p.Z - max.Y));
+        float dx = MathF.Max(0, MathF.Max(min.X - p.X, p.X - max.X));
+        float dz = MathF.Max(0, MathF.Max(min.Y - p.Z, p.Z - max.Y));
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Smallest horizontal distance between the path's polyline and a box, sampled finely.</summary>
     public static float Clearance(IReadOnlyList<Vec3> corners, Vec2 min, Vec2 max)
     {
-        var best = float.MaxValue;
-        for (var i = 1; i < corners.Count; i++)
+        float best = float.MaxValue;
+        for (int i = 1; i < corners.Count; i++)
         {
-            for (var k = 0; k <= 400; k++)
+            for (int k = 0; k <= 400; k++)
             {
                 var p = Vec3.Lerp(corners[i - 1], corners[i], k / 400f);
                 best = MathF.Min(best, DistanceToBox(p, min, max));

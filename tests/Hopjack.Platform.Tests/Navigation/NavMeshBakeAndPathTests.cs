@@ -9,7 +9,7 @@ public class NavMeshBakeAndPathTests
 
     private static NavMesh FloorWithWall()
     {
-        var input = NavLevels.Floor();
+        NavBakeInput input = NavLevels.Floor();
         NavLevels.AddWall(input, WallMin, WallMax);
         return NavMeshBaker.Bake(input, NavLevels.Settings);
     }
@@ -17,10 +17,10 @@ public class NavMeshBakeAndPathTests
     [Fact]
     public void PathAroundWallIsCompleteTightAndKeepsTheRadiusAtTheCorner()
     {
-        var mesh = FloorWithWall();
+        NavMesh mesh = FloorWithWall();
         var path = new NavPath();
 
-        var status = mesh.CalculatePath(new Vec3(-5, 0, 0), new Vec3(5, 0, 0), path);
+        NavPathStatus status = mesh.CalculatePath(new Vec3(-5, 0, 0), new Vec3(5, 0, 0), path);
 
         Assert.Equal(NavPathStatus.Complete, status);
         Assert.Equal(new Vec3(-5, 0, 0), path.Corners[0]);
@@ -42,21 +42,21 @@ public class NavMeshBakeAndPathTests
     [InlineData(9.8f, 0f, NavPathStatus.Partial)]
     public void DestinationOffTheMeshGivesPartialPathToNearestReachablePoint(float x, float z, NavPathStatus expected)
     {
-        var mesh = FloorWithWall();
+        NavMesh mesh = FloorWithWall();
         var path = new NavPath();
 
-        var status = mesh.CalculatePath(new Vec3(-5, 0, 0), new Vec3(x, 0, z), path);
+        NavPathStatus status = mesh.CalculatePath(new Vec3(-5, 0, 0), new Vec3(x, 0, z), path);
 
         Assert.Equal(expected, status);
-        var end = path.Corners[^1];
+        Vec3 end = path.Corners[^1];
         Assert.True(mesh.IsOnMesh(end));
         if (expected == NavPathStatus.Partial)
         {
             // The nearest reachable point: the rim of the shrunk floor nearest to the destination.
-            var toWall = NavLevels.DistanceToBox(end, WallMin, WallMax);
-            var toRim = MathF.Min(9.5f - MathF.Abs(end.X), 9.5f - MathF.Abs(end.Z));
+            float toWall = NavLevels.DistanceToBox(end, WallMin, WallMax);
+            float toRim = MathF.Min(9.5f - MathF.Abs(end.X), 9.5f - MathF.Abs(end.Z));
             Assert.True(MathF.Abs(toWall - NavLevels.Radius) < 0.02f || toRim < 0.01f, $"end {end}");
-            Assert.True(mesh.SamplePosition(new Vec3(x, 0, z), 100f, out var nearest));
+            Assert.True(mesh.SamplePosition(new Vec3(x, 0, z), 100f, out NavPoint nearest));
             Assert.True(Vec3.Distance(nearest.Position, end) < 0.02f);
         }
     }
@@ -68,7 +68,7 @@ public class NavMeshBakeAndPathTests
     [InlineData(50f, 0f, 50f)]  // far off the level
     public void StartOffTheMeshGivesInvalidPath(float x, float y, float z)
     {
-        var mesh = FloorWithWall();
+        NavMesh mesh = FloorWithWall();
         var path = new NavPath();
         path.CornerList.Add(Vec3.One); // stale content from an earlier use
 
@@ -80,9 +80,9 @@ public class NavMeshBakeAndPathTests
     [Fact]
     public void RaisedPlatformIsItsOwnRegionAndPathsBetweenLevelsArePartial()
     {
-        var input = NavLevels.Floor();
+        NavBakeInput input = NavLevels.Floor();
         NavLevels.AddGroundBox(input, new Vec2(2, 2), new Vec2(6, 6), 0f, 1f);
-        var mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
         var path = new NavPath();
 
         Assert.Equal(2, mesh.RegionCount);
@@ -113,21 +113,21 @@ public class NavMeshBakeAndPathTests
         var input = new NavBakeInput();
         NavLevels.AddGroundBox(input, new Vec2(0, 0), new Vec2(5, 5), -1f, 0f);
         NavLevels.AddGroundBox(input, new Vec2(5, 0), new Vec2(10, 5), -1f, secondHeight);
-        var mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
         var path = new NavPath();
 
         Assert.Equal(regions, mesh.RegionCount);
-        var expected = regions == 1 ? NavPathStatus.Complete : NavPathStatus.Partial;
+        NavPathStatus expected = regions == 1 ? NavPathStatus.Complete : NavPathStatus.Partial;
         Assert.Equal(expected, mesh.CalculatePath(new Vec3(1, 0, 2.5f), new Vec3(9, secondHeight, 2.5f), path));
     }
 
     [Fact]
     public void HighObstacleDoesNotBlockTheFloorUnderIt()
     {
-        var input = NavLevels.Floor();
+        NavBakeInput input = NavLevels.Floor();
         input.Obstacles.Add(NavObstacle.Box(new Vec2(-2, -2), new Vec2(2, 2), 2.5f, 3f)); // above head height
         input.Obstacles.Add(NavObstacle.Box(new Vec2(4, 4), new Vec2(6, 6), -0.5f, -0.1f)); // below the floor
-        var mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(input, NavLevels.Settings);
 
         Assert.True(mesh.IsOnMesh(Vec3.Zero));
         Assert.True(mesh.IsOnMesh(new Vec3(5, 0, 5)));
@@ -139,11 +139,11 @@ public class NavMeshBakeAndPathTests
     [InlineData(11)]
     public void RandomPathsAmongCratesStayOnTheMesh(int seed)
     {
-        var mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
         var random = new Random(seed);
         var path = new NavPath();
-        var found = 0;
-        for (var q = 0; q < 300; q++)
+        int found = 0;
+        for (int q = 0; q < 300; q++)
         {
             var from = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
             var to = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
@@ -153,9 +153,9 @@ public class NavMeshBakeAndPathTests
             }
 
             found++;
-            for (var i = 1; i < path.Corners.Count; i++)
+            for (int i = 1; i < path.Corners.Count; i++)
             {
-                for (var k = 0; k <= 40; k++)
+                for (int k = 0; k <= 40; k++)
                 {
                     var p = Vec3.Lerp(path.Corners[i - 1], path.Corners[i], k / 40f);
                     Assert.True(mesh.SamplePosition(p, 0.01f, out _), $"path {from} → {to} leaves the mesh at {p}");
@@ -175,12 +175,12 @@ public class NavMeshBakeAndPathTests
         // takes the slightly longer side of a crate; over many queries the total stays within a percent of
         // the true shortest. Costing through edge midpoints comes to 2-3% over, and an open list that hands
         // out triangles out of cost order sends NPCs on visible detours, 8% over and more.
-        var mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(NavLevels.Yard(seed), NavLevels.Settings);
         var shortest = new ShortestPathOracle(mesh, 0f);
         var random = new Random(seed);
         var path = new NavPath();
         double total = 0, best = 0;
-        for (var q = 0; q < 300; q++)
+        for (int q = 0; q < 300; q++)
         {
             var from = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
             var to = new Vec3(random.NextSingle() * 20 - 10, 0, random.NextSingle() * 20 - 10);
@@ -200,7 +200,7 @@ public class NavMeshBakeAndPathTests
     [Fact]
     public void EmptyInputGivesEmptyMeshThatAnswersEveryQuery()
     {
-        var mesh = NavMeshBaker.Bake(new NavBakeInput(), NavLevels.Settings);
+        NavMesh mesh = NavMeshBaker.Bake(new NavBakeInput(), NavLevels.Settings);
         var path = new NavPath();
 
         Assert.Equal(0, mesh.TriangleCount);

@@ -13,11 +13,11 @@ public class NavShapesTests
     {
         var footprint = new List<Vec2>();
 
-        NavShapes.Box(new Vec3(1, 2, 3), QuatUtil.Euler(pitch, yaw, 0), new Vec3(4, 1, 2), footprint, out var bottom, out var top, out var flatTop);
+        NavShapes.Box(new Vec3(1, 2, 3), QuatUtil.Euler(pitch, yaw, 0), new Vec3(4, 1, 2), footprint, out float bottom, out float top, out bool flatTop);
 
         Assert.Equal(flat, flatTop);
         Assert.Equal(area, PolygonArea(footprint), 3);
-        var (expectBottom, expectTop) = pitch == 0f ? (1.5f, 2.5f) : (1f, 3f);
+        (float expectBottom, float expectTop) = pitch == 0f ? (1.5f, 2.5f) : (1f, 3f);
         Assert.Equal(expectBottom, bottom, 4);
         Assert.Equal(expectTop, top, 4);
     }
@@ -27,21 +27,21 @@ public class NavShapesTests
     {
         var footprint = new List<Vec2>();
 
-        NavShapes.Capsule(new Vec3(0, 1, 0), new Vec3(2, 1, 0), 0.5f, footprint, out var bottom, out var top);
+        NavShapes.Capsule(new Vec3(0, 1, 0), new Vec3(2, 1, 0), 0.5f, footprint, out float bottom, out float top);
 
         Assert.Equal((0.5f, 1.5f), (bottom, top));
         // Never smaller than the stadium (2 × 1 box plus a unit circle) and not much larger.
-        var stadium = 2f * 1f + MathF.PI * 0.25f;
+        float stadium = 2f * 1f + MathF.PI * 0.25f;
         Assert.InRange(PolygonArea(footprint), stadium, stadium * 1.05f);
     }
 
     private static float PolygonArea(List<Vec2> points)
     {
-        var sum = 0f;
-        for (var i = 0; i < points.Count; i++)
+        float sum = 0f;
+        for (int i = 0; i < points.Count; i++)
         {
-            var a = points[i];
-            var b = points[(i + 1) % points.Count];
+            Vec2 a = points[i];
+            Vec2 b = points[(i + 1) % points.Count];
             sum += a.X * b.Y - b.X * a.Y;
         }
 

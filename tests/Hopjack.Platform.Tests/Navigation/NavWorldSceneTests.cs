@@ -1,3 +1,4 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Tests.Support;
@@ -26,24 +27,24 @@ public sealed class NavWorldSceneTests : IDisposable
     public void SceneLoadBakesGroundTopsAndObstaclesAndPlacesTheAgents()
     {
         _assets.Level("Yard", Level).Level("Other", """{"objects": [{"name": "Empty"}]}""");
-        using var engine = TestEngine.Create(_assets.Root);
+        using Engine engine = TestEngine.Create(_assets.Root);
 
         engine.Scenes.LoadScene("Yard");
-        var world = engine.GetSystem<NavWorld>();
-        var mesh = world.Mesh;
+        NavWorld world = engine.GetSystem<NavWorld>();
+        NavMesh mesh = world.Mesh;
 
         Assert.Equal("Ground", world.WalkableLayerName);
         Assert.Equal(2, mesh.RegionCount); // the floor around the wall, and the platform top
         Assert.True(mesh.IsOnMesh(new Vec3(-8, 0, 8)));
         Assert.True(mesh.IsOnMesh(new Vec3(5, 1, 5)));
         Assert.False(mesh.IsOnMesh(new Vec3(5, 0, 5)));   // under the platform
-        var wall = engine.Scenes.ActiveScene.Roots[2].Node;
+        SceneNode wall = engine.Scenes.ActiveScene.Roots[2].Node;
         Assert.False(mesh.IsOnMesh(wall.Right * 2.5f));  // along the turned wall, within its radius
         Assert.True(mesh.IsOnMesh(wall.Forward * 1f));   // beside it, clear of the radius
         Assert.True(mesh.IsOnMesh(new Vec3(-5, 0, -5)));  // triggers are not obstacles
         Assert.True(mesh.IsOnMesh(new Vec3(-5, 0, 5)));   // nor are characters (objects with agents)
 
-        var agent = engine.FindFirst<NavAgent>()!;
+        NavAgent agent = engine.FindFirst<NavAgent>()!;
         Assert.Equal(2f, agent.Speed);
         Assert.Equal(0.5f, agent.StoppingDistance);
         Assert.True(agent.IsOnNavMesh);
@@ -58,7 +59,7 @@ public sealed class NavWorldSceneTests : IDisposable
     public void WorldCreatedAfterTheLoadBakesTheLoadedSceneWhenFirstAsked()
     {
         _assets.Level("Bare", """{"objects": [{"name": "Floor", "layer": "Ground", "position": [0, -0.5, 0], "components": {"NavBox": {"size": [10, 1, 10]}}}]}""");
-        using var engine = TestEngine.Create(_assets.Root);
+        using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Bare");
 
         var path = new NavPath();
@@ -73,22 +74,22 @@ public sealed class NavWorldSceneTests : IDisposable
     [InlineData("""{"walkable": "Ground"}""", "navigation.walkable")]
     public void NavigationSettingsComeFromProjectFile(string section, string? badField)
     {
-        var projectPath = Path.Combine(_assets.Root, "project.json");
-        var project = File.ReadAllText(projectPath).TrimEnd().TrimEnd('}') + $", \"navigation\": {section}}}";
+        string projectPath = Path.Combine(_assets.Root, "project.json");
+        string project = File.ReadAllText(projectPath).TrimEnd().TrimEnd('}') + $", \"navigation\": {section}}}";
         File.WriteAllText(projectPath, project);
         _assets.Level("Yard", Level);
         if (badField is not null)
         {
             // A broken section stops the engine at start-up, before any scene is built.
-            var e = Assert.Throws<SceneDataException>(() => TestEngine.Create(_assets.Root));
+            SceneDataException e = Assert.Throws<SceneDataException>(() => TestEngine.Create(_assets.Root));
             Assert.Equal(badField, e.Field);
             Assert.Contains("project.json", e.Message, StringComparison.Ordinal);
             return;
         }
 
-        using var engine = TestEngine.Create(_assets.Root);
+        using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Yard");
-        var world = engine.GetSystem<NavWorld>();
+        NavWorld world = engine.GetSystem<NavWorld>();
         Assert.Equal("Wall", world.WalkableLayerName);
         // Only the wall's top is walkable now; the ground boxes are obstacles.
         Assert.True(world.Mesh.IsOnMesh(new Vec3(0, 3, 0)));

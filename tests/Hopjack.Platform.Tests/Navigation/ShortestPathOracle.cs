@@ -21,16 +21,16 @@ internal sealed class ShortestPathOracle
         _mesh = mesh;
         _height = height;
         var seen = new HashSet<Vec2>();
-        for (var t = 0; t < mesh.TriangleCount; t++)
+        for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            mesh.GetTriangle(t, out var a, out var b, out var c);
+            mesh.GetTriangle(t, out Vec3 a, out Vec3 b, out Vec3 c);
             if (MathF.Abs(a.Y - height) > 1e-3f)
             {
                 continue;
             }
 
             Vec2[] p = [new(a.X, a.Z), new(b.X, b.Z), new(c.X, c.Z)];
-            for (var e = 0; e < 3; e++)
+            for (int e = 0; e < 3; e++)
             {
                 if (!mesh.IsBoundaryEdge(t, e))
                 {
@@ -45,13 +45,13 @@ internal sealed class ShortestPathOracle
             }
         }
 
-        var n = _corners.Count;
+        int n = _corners.Count;
         _between = new float[n, n];
-        for (var i = 0; i < n; i++)
+        for (int i = 0; i < n; i++)
         {
-            for (var j = i + 1; j < n; j++)
+            for (int j = i + 1; j < n; j++)
             {
-                var d = Sees(_corners[i], _corners[j]) ? Vec2.Distance(_corners[i], _corners[j]) : float.PositiveInfinity;
+                float d = Sees(_corners[i], _corners[j]) ? Vec2.Distance(_corners[i], _corners[j]) : float.PositiveInfinity;
                 _between[i, j] = _between[j, i] = d;
             }
         }
@@ -67,19 +67,19 @@ internal sealed class ShortestPathOracle
             return Vec2.Distance(from, to);
         }
 
-        var n = _corners.Count;
-        var dist = new float[n];
-        var done = new bool[n];
-        for (var i = 0; i < n; i++)
+        int n = _corners.Count;
+        float[] dist = new float[n];
+        bool[] done = new bool[n];
+        for (int i = 0; i < n; i++)
         {
             dist[i] = Sees(from, _corners[i]) ? Vec2.Distance(from, _corners[i]) : float.PositiveInfinity;
         }
 
-        var best = float.PositiveInfinity;
+        float best = float.PositiveInfinity;
         while (true)
         {
-            var k = -1;
-            for (var i = 0; i < n; i++)
+            int k = -1;
+            for (int i = 0; i < n; i++)
             {
                 if (!done[i] && (k < 0 || dist[i] < dist[k]))
                 {
@@ -98,7 +98,7 @@ internal sealed class ShortestPathOracle
                 best = MathF.Min(best, dist[k] + Vec2.Distance(_corners[k], to));
             }
 
-            for (var i = 0; i < n; i++)
+            for (int i = 0; i < n; i++)
             {
                 if (!done[i])
                 {
@@ -110,7 +110,7 @@ internal sealed class ShortestPathOracle
 
     private bool Sees(Vec2 a, Vec2 b)
     {
-        foreach (var (p, q) in _outline)
+        foreach ((Vec2 p, Vec2 q) in _outline)
         {
             if (CrossesStrictly(a, b, p, q))
             {
@@ -118,17 +118,17 @@ internal sealed class ShortestPathOracle
             }
         }
 
-        var mid = (a + b) * 0.5f;
+        Vec2 mid = (a + b) * 0.5f;
         return _mesh.SamplePosition(new Vec3(mid.X, _height, mid.Y), 0.01f, out _);
     }
 
     private static bool CrossesStrictly(Vec2 a, Vec2 b, Vec2 p, Vec2 q)
     {
         const float eps = 1e-5f;
-        var d1 = Cross(b - a, p - a);
-        var d2 = Cross(b - a, q - a);
-        var d3 = Cross(q - p, a - p);
-        var d4 = Cross(q - p, b - p);
+        float d1 = Cross(b - a, p - a);
+        float d2 = Cross(b - a, q - a);
+        float d3 = Cross(q - p, a - p);
+        float d4 = Cross(q - p, b - p);
         return ((d1 > eps && d2 < -eps) || (d1 < -eps && d2 > eps)) && ((d3 > eps && d4 < -eps) || (d3 < -eps && d4 > eps));
     }
 

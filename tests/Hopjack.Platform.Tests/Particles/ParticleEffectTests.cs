@@ -15,7 +15,7 @@ public sealed class ParticleEffectTests : IDisposable
     [Theory]
     [InlineData(false, false)] // a finished copy goes
     [InlineData(true, true)]   // a looping copy never finishes
-    public void Copies_made_from_templates_remove_themselves_when_they_finish(bool looping, bool alive)
+    public void CopiesMadeFromTemplatesRemoveThemselvesWhenTheyFinish(bool looping, bool alive)
     {
         _assets.Template("Puff", $$"""
             { "name": "Puff", "components": { "ParticleEffect": { "duration": 0.5, "looping": {{(looping ? "true" : "false")}}, "startLifetime": 0.5, "bursts": [ { "time": 0, "count": 8 } ] } },
@@ -34,11 +34,11 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_effect_stops_but_stays()
+    public void ASceneEffectStopsButStays()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.bursts.Add(new ParticleBurst { count = 3 });
         fx.Play();
         engine.Advance(3f);
@@ -47,11 +47,11 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Bursts_rate_gravity_and_start_size_shape_the_particles()
+    public void BurstsRateGravityAndStartSizeShapeTheParticles()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.playOnAwake = false;
         fx.duration = 1f;
         fx.startLifetime = 5f;
@@ -76,12 +76,12 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_cone_emits_along_the_objects_forward_axis()
+    public void AConeEmitsAlongTheObjectsForwardAxis()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
         go.Node.Rotation = QuatUtil.LookRotation(Vec3.UnitX);
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.coneAngle = 10f;
         fx.simulationSpace = ParticleSimulationSpace.World;
         fx.bursts.Add(new ParticleBurst { count = 50 });
@@ -94,11 +94,11 @@ public sealed class ParticleEffectTests : IDisposable
     [Theory]
     [InlineData(ParticleSimulationSpace.Local, 3f)]
     [InlineData(ParticleSimulationSpace.World, 0f)]
-    public void Local_particles_follow_their_object_and_world_particles_stay(ParticleSimulationSpace space, float shift)
+    public void LocalParticlesFollowTheirObjectAndWorldParticlesStay(ParticleSimulationSpace space, float shift)
     {
         using Engine engine = TestEngine.Create(_assets.Root);
         var go = new GameObject("Effect");
-        var fx = go.AddComponent<ParticleEffect>();
+        ParticleEffect fx = go.AddComponent<ParticleEffect>();
         fx.startSpeed = 0f;
         fx.startLifetime = 10f;
         fx.simulationSpace = space;

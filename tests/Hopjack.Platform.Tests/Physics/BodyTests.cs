@@ -13,7 +13,7 @@ public sealed class BodyTests : IDisposable
 
     private static PhysicsBody FloatingBall(Vec3 position, float mass = 1f)
     {
-        var body = Body(Sphere("ball", position, 0.25f), BodyMotion.Dynamic);
+        PhysicsBody body = Body(Sphere("ball", position, 0.25f), BodyMotion.Dynamic);
         body.UseGravity = false;
         body.Mass = mass;
         return body;
@@ -32,23 +32,26 @@ public sealed class BodyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FalloffCases))]
-    public void Explosion_force_falls_off_linearly_to_the_radius(string _, float distance, float radius, float share)
+    public void ExplosionForceFallsOffLinearlyToTheRadius(string _, float distance, float radius, float share)
     {
-        var body = FloatingBall(new Vec3(distance, 0, 0), mass: 2f);
-        var centre = distance == 0f ? new Vec3(-1e-3f, 0, 0) : Vec3.Zero;
+        PhysicsBody body = FloatingBall(new Vec3(distance, 0, 0), mass: 2f);
+        Vec3 centre = distance == 0f ? new Vec3(-1e-3f, 0, 0) : Vec3.Zero;
 
         body.AddExplosionForce(120f, centre, radius);
 
         // Full strength acts for one fixed step: 120 N * (1/60) s / 2 kg = 1 unit/s.
         Assert.Equal(share, body.Velocity.Length(), 3);
-        if (share > 0f) Assert.Equal(Vec3.UnitX, Vec3.Normalize(body.Velocity), new Vec3Comparer(1e-3f));
+        if (share > 0f)
+        {
+            Assert.Equal(Vec3.UnitX, Vec3.Normalize(body.Velocity), new Vec3Comparer(1e-3f));
+        }
     }
 
     [Fact]
-    public void Upwards_modifier_lifts_the_push()
+    public void UpwardsModifierLiftsThePush()
     {
-        var flat = FloatingBall(new Vec3(2, 0, 0));
-        var lifted = FloatingBall(new Vec3(0, 0, 2));
+        PhysicsBody flat = FloatingBall(new Vec3(2, 0, 0));
+        PhysicsBody lifted = FloatingBall(new Vec3(0, 0, 2));
 
         flat.AddExplosionForce(60f, Vec3.Zero, 8f);
         lifted.AddExplosionForce(60f, Vec3.Zero, 8f, upwardsModifier: 2f);
@@ -60,9 +63,9 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void Only_dynamic_bodies_feel_forces()
+    public void OnlyDynamicBodiesFeelForces()
     {
-        var body = FloatingBall(new Vec3(1, 0, 0));
+        PhysicsBody body = FloatingBall(new Vec3(1, 0, 0));
         body.IsKinematic = true;
 
         body.AddExplosionForce(600f, Vec3.Zero, 8f);
@@ -73,10 +76,10 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void An_explosion_pushes_a_body_released_from_kinematic_at_once()
+    public void AnExplosionPushesABodyReleasedFromKinematicAtOnce()
     {
         // The ragdoll release: kinematic off, collisions on, then the death push.
-        var body = Body(Sphere("bone", new Vec3(0, 1, 0), 0.2f), BodyMotion.Kinematic);
+        PhysicsBody body = Body(Sphere("bone", new Vec3(0, 1, 0), 0.2f), BodyMotion.Kinematic);
         body.DetectCollisions = false;
         _engine.RunFrames(5);
 
@@ -90,11 +93,11 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void A_kinematic_body_pushes_a_dynamic_one_and_reports_its_velocity()
+    public void AKinematicBodyPushesADynamicOneAndReportsItsVelocity()
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40), Ground);
-        var crate = Body(Box("crate", new Vec3(0, 0.5f, 2), Vec3.One), BodyMotion.Dynamic);
-        var pusher = Body(Box("pusher", new Vec3(0, 0.5f, 0), Vec3.One), BodyMotion.Kinematic);
+        PhysicsBody crate = Body(Box("crate", new Vec3(0, 0.5f, 2), Vec3.One), BodyMotion.Dynamic);
+        PhysicsBody pusher = Body(Box("pusher", new Vec3(0, 0.5f, 0), Vec3.One), BodyMotion.Kinematic);
         pusher.GameObject.AddComponent<Mover>().velocity = new Vec3(0, 0, 3);
 
         _engine.RunFrames(60);
@@ -110,14 +113,18 @@ public sealed class BodyTests : IDisposable
         SceneNode? parent = null;
         for (int i = 0; i < 3; i++)
         {
-            var bone = Capsule($"bone{i}", Vec3.Zero, 0.15f, 0.5f, Ragdoll);
-            if (parent is not null) bone.Node.SetParent(parent, keepWorld: false);
+            CapsuleCollider bone = Capsule($"bone{i}", Vec3.Zero, 0.15f, 0.5f, Ragdoll);
+            if (parent is not null)
+            {
+                bone.Node.SetParent(parent, keepWorld: false);
+            }
+
             bone.Node.LocalPosition = parent is null ? new Vec3(0, 3, 0) : new Vec3(0, 0.6f, 0);
-            var body = Body(bone, BodyMotion.Kinematic);
+            PhysicsBody body = Body(bone, BodyMotion.Kinematic);
             body.DetectCollisions = false;
             if (bones.Count > 0)
             {
-                var joint = bone.GameObject.AddComponent<RagdollJoint>();
+                RagdollJoint joint = bone.GameObject.AddComponent<RagdollJoint>();
                 joint.Configure(bones[^1], new Vec3(0, -0.3f, 0), Vec3.UnitY, 40f, -20f, 20f);
             }
 
@@ -130,7 +137,7 @@ public sealed class BodyTests : IDisposable
 
     private static void SetRagdoll(List<PhysicsBody> bones, bool falling)
     {
-        foreach (var bone in bones)
+        foreach (PhysicsBody bone in bones)
         {
             bone.IsKinematic = !falling;
             bone.DetectCollisions = falling;
@@ -138,10 +145,10 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void A_ragdoll_falls_when_released_and_holds_still_when_frozen_again()
+    public void ARagdollFallsWhenReleasedAndHoldsStillWhenFrozenAgain()
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
-        var bones = RagdollChain();
+        List<PhysicsBody> bones = RagdollChain();
         _engine.RunFrames(30);
         Assert.Equal(new Vec3(0, 4.2f, 0), bones[2].Node.Position, new Vec3Comparer(1e-4f));
 
@@ -149,7 +156,7 @@ public sealed class BodyTests : IDisposable
         bones[1].AddExplosionForce(100f, new Vec3(0, 3.6f, -1), 8f);
         _engine.RunFrames(180);
 
-        foreach (var bone in bones)
+        foreach (PhysicsBody bone in bones)
         {
             float y = bone.Node.Position.Y;
             Assert.InRange(y, 0f, 0.6f);
@@ -158,13 +165,13 @@ public sealed class BodyTests : IDisposable
         for (int i = 1; i < bones.Count; i++)
         {
             // The joint keeps each bone's lower end on its parent's upper end.
-            var lower = bones[i].Node.TransformPoint(new Vec3(0, -0.3f, 0));
-            var upper = bones[i - 1].Node.TransformPoint(new Vec3(0, 0.3f, 0));
+            Vec3 lower = bones[i].Node.TransformPoint(new Vec3(0, -0.3f, 0));
+            Vec3 upper = bones[i - 1].Node.TransformPoint(new Vec3(0, 0.3f, 0));
             Assert.True(Vec3.Distance(lower, upper) < 0.05f, $"bone {i} came apart by {Vec3.Distance(lower, upper)}");
         }
 
         SetRagdoll(bones, falling: false);
-        var frozen = bones.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray();
+        (Vec3 Position, Quat Rotation)[] frozen = bones.Select(b => (b.Node.Position, b.Node.Rotation)).ToArray();
         _engine.RunFrames(120);
         for (int i = 0; i < bones.Count; i++)
         {
@@ -174,11 +181,11 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void The_same_run_gives_the_same_state()
+    public void TheSameRunGivesTheSameState()
     {
         static Vec3[] Run()
         {
-            using var engine = TestEngine.Create();
+            using Engine engine = TestEngine.Create();
             Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
             var bodies = new List<PhysicsBody>();
             for (int i = 0; i < 8; i++)

@@ -1,3 +1,4 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Tests.Support;
 
@@ -10,7 +11,7 @@ public sealed class ColliderNavigationTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void The_navigation_mesh_is_baked_from_standing_solid_colliders_only()
+    public void TheNavigationMeshIsBakedFromStandingSolidCollidersOnly()
     {
         _assets.Level("Yard", """
         {
@@ -23,10 +24,10 @@ public sealed class ColliderNavigationTests : IDisposable
           ]
         }
         """);
-        using var engine = TestEngine.Create(_assets.Root);
+        using Engine engine = TestEngine.Create(_assets.Root);
 
         engine.Scenes.LoadScene("Yard");
-        var mesh = engine.GetSystem<NavWorld>().Mesh;
+        NavMesh mesh = engine.GetSystem<NavWorld>().Mesh;
 
         Assert.True(mesh.IsOnMesh(new Vec3(8, 0, 8)));
         Assert.False(mesh.IsOnMesh(new Vec3(4, 0, 0)));   // the pillar is an obstacle

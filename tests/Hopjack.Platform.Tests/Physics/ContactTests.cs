@@ -14,7 +14,7 @@ public sealed class ContactTests : IDisposable
     /// <summary>A bullet: a small kinematic trigger sphere moved by code every frame.</summary>
     private static (SphereCollider Bullet, ContactLog Log) Bullet(string name, Vec3 position, Vec3 velocity, int layer = Npc)
     {
-        var bullet = Sphere(name, position, 0.1f, layer, trigger: true);
+        SphereCollider bullet = Sphere(name, position, 0.1f, layer, trigger: true);
         Body(bullet, BodyMotion.Kinematic);
         bullet.GameObject.AddComponent<Mover>().velocity = velocity;
         return (bullet, Log(bullet));
@@ -24,12 +24,12 @@ public sealed class ContactTests : IDisposable
     [InlineData(10f)]
     [InlineData(20f)]
     [InlineData(30f)]
-    public void A_fast_bullet_crossing_a_thin_wall_enters_and_leaves_it(float speed)
+    public void AFastBulletCrossingAThinWallEntersAndLeavesIt(float speed)
     {
         // Starting 0.25 in, a 30 units/s bullet is at 4.75 and 5.25 on consecutive steps: both clear of the wall.
-        var wall = Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall);
-        var wallLog = Log(wall);
-        var (_, bulletLog) = Bullet("bullet", new Vec3(0, 0, 0.25f), new Vec3(0, 0, speed));
+        BoxCollider wall = Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall);
+        ContactLog wallLog = Log(wall);
+        (SphereCollider _, ContactLog? bulletLog) = Bullet("bullet", new Vec3(0, 0, 0.25f), new Vec3(0, 0, speed));
 
         _engine.RunFrames(60);
 
@@ -38,14 +38,14 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_bullet_flown_by_the_solver_enters_a_thin_wall()
+    public void ATriggerBulletFlownByTheSolverEntersAThinWall()
     {
         // A dynamic body without gravity at 30 units/s covers 0.5 a step: from 0.5 to 1.0 it jumps over the
         // wall between 0.65 and 0.85, which the sweep along the step must still find.
-        var wallLog = Log(Box("wall", new Vec3(0.75f, 0, 0), new Vec3(0.2f, 4, 4), Wall));
-        var bullet = Sphere("bullet", Vec3.Zero, 0.1f, Npc, trigger: true);
-        var bulletLog = Log(bullet);
-        var body = Body(bullet, BodyMotion.Dynamic);
+        ContactLog wallLog = Log(Box("wall", new Vec3(0.75f, 0, 0), new Vec3(0.2f, 4, 4), Wall));
+        SphereCollider bullet = Sphere("bullet", Vec3.Zero, 0.1f, Npc, trigger: true);
+        ContactLog bulletLog = Log(bullet);
+        PhysicsBody body = Body(bullet, BodyMotion.Dynamic);
         body.UseGravity = false;
         body.Velocity = new Vec3(30, 0, 0);
 
@@ -57,10 +57,10 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_step_that_crosses_two_walls_reports_both()
+    public void AStepThatCrossesTwoWallsReportsBoth()
     {
-        var nearLog = Log(Box("near", new Vec3(0, 0, 5), new Vec3(4, 4, 0.1f), Wall));
-        var farLog = Log(Box("far", new Vec3(0, 0, 5.3f), new Vec3(4, 4, 0.1f), Wall));
+        ContactLog nearLog = Log(Box("near", new Vec3(0, 0, 5), new Vec3(4, 4, 0.1f), Wall));
+        ContactLog farLog = Log(Box("far", new Vec3(0, 0, 5.3f), new Vec3(4, 4, 0.1f), Wall));
         Bullet("bullet", new Vec3(0, 0, 4.75f), new Vec3(0, 0, 60));
 
         _engine.RunFrames(3);
@@ -70,11 +70,11 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Placing_a_new_mover_is_not_a_flight_through_what_lies_between()
+    public void PlacingANewMoverIsNotAFlightThroughWhatLiesBetween()
     {
         // A bullet made at the origin and put at its muzzle beyond a wall before its first step.
-        var wallLog = Log(Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall));
-        var (bullet, _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 10));
+        ContactLog wallLog = Log(Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall));
+        (SphereCollider? bullet, ContactLog _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 10));
         bullet.Node.Position = new Vec3(0, 0, 8);
 
         _engine.RunFrames(10);
@@ -83,11 +83,11 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Enter_comes_after_the_step_that_brings_the_mover_in()
+    public void EnterComesAfterTheStepThatBringsTheMoverIn()
     {
-        var zone = Box("zone", new Vec3(0, 0, 1), Vec3.One, Default, trigger: true);
-        var zoneLog = Log(zone);
-        var creature = Capsule("creature", new Vec3(0, 0, -1), 0.3f, 1f, Player);
+        BoxCollider zone = Box("zone", new Vec3(0, 0, 1), Vec3.One, Default, trigger: true);
+        ContactLog zoneLog = Log(zone);
+        CapsuleCollider creature = Capsule("creature", new Vec3(0, 0, -1), 0.3f, 1f, Player);
         Body(creature, BodyMotion.Kinematic);
 
         _engine.RunFrames(2);
@@ -112,13 +112,13 @@ public sealed class ContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EndingsOfTheMover))]
-    public void Turning_a_collider_off_delivers_the_exit(string _, Action<Collider> end)
+    public void TurningAColliderOffDeliversTheExit(string _, Action<Collider> end)
     {
-        var wall = Box("wall", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
-        var wallLog = Log(wall);
-        var creature = Sphere("creature", Vec3.Zero, 0.3f, Player);
+        BoxCollider wall = Box("wall", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
+        ContactLog wallLog = Log(wall);
+        SphereCollider creature = Sphere("creature", Vec3.Zero, 0.3f, Player);
         Body(creature, BodyMotion.Kinematic);
-        var creatureLog = Log(creature);
+        ContactLog creatureLog = Log(creature);
         _engine.RunFrames(1);
         Assert.Equal(["TriggerEnter:creature"], wallLog.Events);
 
@@ -138,13 +138,13 @@ public sealed class ContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OffAndOnAgain))]
-    public void A_collider_switched_off_and_on_within_a_frame_ends_inside_the_trigger(string _, Action<Collider> offAndOn)
+    public void AColliderSwitchedOffAndOnWithinAFrameEndsInsideTheTrigger(string _, Action<Collider> offAndOn)
     {
         // A respawn or a pooled object's reuse: the pair ends and starts again, and what stays is the enter,
         // so a pressure plate still holds its door open.
-        var plate = Box("plate", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
-        var plateLog = Log(plate);
-        var creature = Sphere("creature", Vec3.Zero, 0.3f, Player);
+        BoxCollider plate = Box("plate", Vec3.Zero, new Vec3(2, 2, 2), Wall, trigger: true);
+        ContactLog plateLog = Log(plate);
+        SphereCollider creature = Sphere("creature", Vec3.Zero, 0.3f, Player);
         Body(creature, BodyMotion.Kinematic);
         _engine.RunFrames(1);
 
@@ -155,13 +155,13 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Layers_that_do_not_collide_report_nothing()
+    public void LayersThatDoNotCollideReportNothing()
     {
         // project.json: Npc-Npc do not touch (a free NPC's bullets pass its fellows), Npc-Player do.
-        var fellow = Capsule("fellow", Vec3.Zero, 0.5f, 2f, Npc);
-        var fellowLog = Log(fellow);
-        var creature = Capsule("creature", new Vec3(3, 0, 0), 0.5f, 2f, Player);
-        var creatureLog = Log(creature);
+        CapsuleCollider fellow = Capsule("fellow", Vec3.Zero, 0.5f, 2f, Npc);
+        ContactLog fellowLog = Log(fellow);
+        CapsuleCollider creature = Capsule("creature", new Vec3(3, 0, 0), 0.5f, 2f, Player);
+        ContactLog creatureLog = Log(creature);
         Bullet("bullet", new Vec3(0, 0, -2), new Vec3(0, 0, 10), Npc);
         Bullet("bullet2", new Vec3(3, 0, -2), new Vec3(0, 0, 10), Npc);
 
@@ -172,12 +172,12 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void Moving_an_object_to_another_layer_changes_what_it_touches()
+    public void MovingAnObjectToAnotherLayerChangesWhatItTouches()
     {
         // A possessed NPC moves to the player's layer: its fellows' bullets now hit it.
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
-        var npcLog = Log(npc);
-        var (bullet, _) = Bullet("bullet", Vec3.Zero, Vec3.Zero, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        ContactLog npcLog = Log(npc);
+        (SphereCollider? bullet, ContactLog _) = Bullet("bullet", Vec3.Zero, Vec3.Zero, Npc);
         _engine.RunFrames(2);
         Assert.Empty(npcLog.Events);
 
@@ -200,11 +200,11 @@ public sealed class ContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WaysToStopTouching))]
-    public void A_resting_body_falls_through_what_it_stops_colliding_with(string _, Action<Collider, PhysicsWorld> change)
+    public void ARestingBodyFallsThroughWhatItStopsCollidingWith(string _, Action<Collider, PhysicsWorld> change)
     {
         Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ragdoll);
-        var ball = Sphere("ball", new Vec3(0, 0.5f, 0), 0.5f, Default);
-        var body = Body(ball, BodyMotion.Dynamic);
+        SphereCollider ball = Sphere("ball", new Vec3(0, 0.5f, 0), 0.5f, Default);
+        PhysicsBody body = Body(ball, BodyMotion.Dynamic);
         _engine.RunFrames(120);
         Assert.False(body.IsAwake);
         Assert.Equal(0.5f, ball.Node.Position.Y, 1);
@@ -216,19 +216,19 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_kinematic_mover_reports_solid_contacts_with_static_colliders()
+    public void AKinematicMoverReportsSolidContactsWithStaticColliders()
     {
-        var wall = Box("wall", new Vec3(0, 0, 3), new Vec3(4, 4, 1), Wall);
-        var wallLog = Log(wall);
-        var creature = Sphere("creature", Vec3.Zero, 0.5f, Player);
+        BoxCollider wall = Box("wall", new Vec3(0, 0, 3), new Vec3(4, 4, 1), Wall);
+        ContactLog wallLog = Log(wall);
+        SphereCollider creature = Sphere("creature", Vec3.Zero, 0.5f, Player);
         Body(creature, BodyMotion.Kinematic);
-        var creatureLog = Log(creature);
+        ContactLog creatureLog = Log(creature);
 
         creature.Node.Position = new Vec3(0, 0, 2.2f);
         _engine.RunFrames(1);
         Assert.Equal(["CollisionEnter:wall"], creatureLog.Events);
         Assert.Equal(["CollisionEnter:creature"], wallLog.Events);
-        var normal = creatureLog.LastCollision!.Normal;
+        Vec3 normal = creatureLog.LastCollision!.Normal;
         Assert.True(normal.Z < -0.9f, $"the normal points from the wall to the creature, got {normal}");
 
         // The step that carries it away still touches the wall at its start; the exit follows the next step.
@@ -238,11 +238,11 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_falling_dynamic_body_lands_on_the_floor_and_reports_the_contact()
+    public void AFallingDynamicBodyLandsOnTheFloorAndReportsTheContact()
     {
-        var floor = Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
-        var floorLog = Log(floor);
-        var ball = Sphere("ball", new Vec3(0, 2, 0), 0.5f);
+        BoxCollider floor = Box("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20), Ground);
+        ContactLog floorLog = Log(floor);
+        SphereCollider ball = Sphere("ball", new Vec3(0, 2, 0), 0.5f);
         Body(ball, BodyMotion.Dynamic);
 
         _engine.RunFrames(120);
@@ -252,11 +252,11 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_dynamic_body_passes_through_a_trigger_and_reports_it()
+    public void ADynamicBodyPassesThroughATriggerAndReportsIt()
     {
-        var zone = Box("zone", new Vec3(0, 1, 0), new Vec3(4, 0.5f, 4), Default, trigger: true);
-        var zoneLog = Log(zone);
-        var ball = Sphere("ball", new Vec3(0, 3, 0), 0.25f);
+        BoxCollider zone = Box("zone", new Vec3(0, 1, 0), new Vec3(4, 0.5f, 4), Default, trigger: true);
+        ContactLog zoneLog = Log(zone);
+        SphereCollider ball = Sphere("ball", new Vec3(0, 3, 0), 0.25f);
         Body(ball, BodyMotion.Dynamic);
 
         _engine.RunFrames(90);
@@ -266,11 +266,11 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_that_destroys_its_object_gets_no_more_notifications()
+    public void AHandlerThatDestroysItsObjectGetsNoMoreNotifications()
     {
-        var wall = Box("wall", new Vec3(0, 0, 1), new Vec3(4, 4, 0.2f), Wall);
-        var wallLog = Log(wall);
-        var (bullet, _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 20));
+        BoxCollider wall = Box("wall", new Vec3(0, 0, 1), new Vec3(4, 4, 0.2f), Wall);
+        ContactLog wallLog = Log(wall);
+        (SphereCollider? bullet, ContactLog _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 20));
         bullet.GameObject.AddComponent<DestroyOnTrigger>();
 
         _engine.RunFrames(30);

@@ -23,7 +23,7 @@ internal static class PhysicsScene
 
     public static BoxCollider Box(string name, Vec3 position, Vec3 size, int layer = Default, bool trigger = false, Quat? rotation = null)
     {
-        var box = Object(name, position, layer, rotation).AddComponent<BoxCollider>();
+        BoxCollider box = Object(name, position, layer, rotation).AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = trigger;
         return box;
@@ -31,7 +31,7 @@ internal static class PhysicsScene
 
     public static SphereCollider Sphere(string name, Vec3 position, float radius, int layer = Default, bool trigger = false)
     {
-        var sphere = Object(name, position, layer).AddComponent<SphereCollider>();
+        SphereCollider sphere = Object(name, position, layer).AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = trigger;
         return sphere;
@@ -39,7 +39,7 @@ internal static class PhysicsScene
 
     public static CapsuleCollider Capsule(string name, Vec3 position, float radius, float height, int layer = Default)
     {
-        var capsule = Object(name, position, layer).AddComponent<CapsuleCollider>();
+        CapsuleCollider capsule = Object(name, position, layer).AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
         capsule.Height = height;
         return capsule;
@@ -47,7 +47,7 @@ internal static class PhysicsScene
 
     public static PhysicsBody Body(Collider collider, BodyMotion motion)
     {
-        var body = collider.GameObject.AddComponent<PhysicsBody>();
+        PhysicsBody body = collider.GameObject.AddComponent<PhysicsBody>();
         body.Motion = motion;
         return body;
     }

@@ -1,5 +1,7 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
+using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Tests.Support;
 
 namespace Hopjack.Platform.Tests.Physics;
@@ -11,7 +13,7 @@ public sealed class PhysicsSceneFileTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void Colliders_bodies_and_joints_come_from_scene_data()
+    public void CollidersBodiesAndJointsComeFromSceneData()
     {
         _assets.Level("Yard", """
         {
@@ -37,20 +39,20 @@ public sealed class PhysicsSceneFileTests : IDisposable
           ]
         }
         """);
-        using var engine = TestEngine.Create(_assets.Root);
+        using Engine engine = TestEngine.Create(_assets.Root);
 
-        var scene = engine.Scenes.LoadScene("Yard");
+        Scene scene = engine.Scenes.LoadScene("Yard");
         engine.RunFrames(1);
 
-        var zone = scene.Roots[1].GetComponent<SphereCollider>()!;
+        SphereCollider zone = scene.Roots[1].GetComponent<SphereCollider>()!;
         Assert.True(zone.IsTrigger);
         Assert.Equal(1.5f, zone.Radius);
         Assert.Equal(new Vec3(0, 1, 5), zone.WorldCenter);
-        var pelvis = scene.Roots[2].GetComponent<PhysicsBody>()!;
+        PhysicsBody pelvis = scene.Roots[2].GetComponent<PhysicsBody>()!;
         Assert.Equal(BodyMotion.Kinematic, pelvis.Motion);
         Assert.Equal(3f, pelvis.Mass);
         Assert.False(pelvis.DetectCollisions);
-        var joint = scene.Roots[2].Node.GetChild(0).GameObject.GetComponent<RagdollJoint>()!;
+        RagdollJoint joint = scene.Roots[2].Node.GetChild(0).GameObject.GetComponent<RagdollJoint>()!;
         Assert.Same(pelvis, joint.ConnectedBody);
         Assert.Equal((30f, -10f, 15f), (joint.SwingLimit, joint.LowTwistLimit, joint.HighTwistLimit));
         Assert.True(joint.IsBuilt);

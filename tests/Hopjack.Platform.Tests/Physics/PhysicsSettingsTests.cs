@@ -18,10 +18,10 @@ public sealed class PhysicsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_projects_matrix_keeps_a_sides_own_bullets_off_its_own_side()
+    public void TheProjectsMatrixKeepsASidesOwnBulletsOffItsOwnSide()
     {
         var settings = PhysicsSettings.Read(ProjectSettings.Load(Path.Combine(TestEngine.RepoAssets, "project.json")));
-        var m = settings.LayerCollisions;
+        LayerCollisionMatrix m = settings.LayerCollisions;
 
         Assert.False(m.Collides(PhysicsScene.Npc, PhysicsScene.Npc));
         Assert.False(m.Collides(PhysicsScene.Player, PhysicsScene.Player));
@@ -33,9 +33,9 @@ public sealed class PhysicsSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Listed_pairs_stop_touching_in_both_directions()
+    public void ListedPairsStopTouchingInBothDirections()
     {
-        var m = PhysicsSettings.Read(Project("""{"gravity": [0, -5, 0], "ignoredLayerPairs": [["Player", "Npc"]]}""")).LayerCollisions;
+        LayerCollisionMatrix m = PhysicsSettings.Read(Project("""{"gravity": [0, -5, 0], "ignoredLayerPairs": [["Player", "Npc"]]}""")).LayerCollisions;
 
         Assert.False(m.Collides(8, 9));
         Assert.False(m.Collides(9, 8));
@@ -50,11 +50,11 @@ public sealed class PhysicsSettingsTests : IDisposable
     [InlineData("""{"gravity": [0, -9.81]}""", "physics.gravity", "expected three numbers")]
     [InlineData("""{"gravty": [0, -9.81, 0]}""", "physics.gravty", "unknown field")]
     [InlineData("""[1, 2]""", "physics", "expected an object")]
-    public void A_broken_section_fails_with_one_clear_message(string section, string field, string problem)
+    public void ABrokenSectionFailsWithOneClearMessage(string section, string field, string problem)
     {
-        var project = Project(section);
+        ProjectSettings project = Project(section);
 
-        var error = Assert.Throws<SceneDataException>(() => PhysicsSettings.Read(project));
+        SceneDataException error = Assert.Throws<SceneDataException>(() => PhysicsSettings.Read(project));
 
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);

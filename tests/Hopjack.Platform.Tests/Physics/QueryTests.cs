@@ -28,7 +28,7 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OverlapCases))]
-    public void Sphere_overlap_filters_by_layers_and_trigger_choice_in_creation_order(string _, uint layers, bool includeTriggers, string[] expected)
+    public void SphereOverlapFiltersByLayersAndTriggerChoiceInCreationOrder(string _, uint layers, bool includeTriggers, string[] expected)
     {
         Box("wall", new Vec3(1.5f, 0, 0), new Vec3(1, 2, 2), Wall);
         Sphere("npc", new Vec3(0, 0, 1.2f), 0.5f, Npc);
@@ -43,7 +43,7 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Overlap_tests_the_real_shape_not_its_box()
+    public void OverlapTestsTheRealShapeNotItsBox()
     {
         // The query sphere touches the corner of the sphere's bounding box but not the sphere itself.
         Sphere("ball", new Vec3(1, 1, 1), 0.5f);
@@ -65,11 +65,11 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RayLengthCases))]
-    public void Ray_cast_reaches_as_far_as_its_length(float length, float expectedDistance, bool expectHit)
+    public void RayCastReachesAsFarAsItsLength(float length, float expectedDistance, bool expectHit)
     {
         Box("wall", new Vec3(0, 0, 5.5f), new Vec3(4, 4, 1), Wall);
 
-        bool hit = World.Raycast(new Ray(Vec3.Zero, Vec3.UnitZ), out var result, length, LayerBits.All);
+        bool hit = World.Raycast(new Ray(Vec3.Zero, Vec3.UnitZ), out RaycastHit result, length, LayerBits.All);
 
         Assert.Equal(expectHit, hit);
         if (expectHit)
@@ -86,14 +86,14 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_cast_returns_the_nearest_collider_on_its_layers_and_respects_the_trigger_choice()
+    public void RayCastReturnsTheNearestColliderOnItsLayersAndRespectsTheTriggerChoice()
     {
         Box("zone", new Vec3(0, 0, 2), new Vec3(2, 2, 1), Wall, trigger: true);
         Sphere("npc", new Vec3(0, 0, 4), 0.5f, Npc);
         Box("wall", new Vec3(0, 0, 8), new Vec3(2, 2, 1), Wall);
         var down = new Vec3(0, 0, 10);
 
-        Assert.True(World.Raycast(Vec3.Zero, down, out var hit, 20f, LayerBits.All));
+        Assert.True(World.Raycast(Vec3.Zero, down, out RaycastHit hit, 20f, LayerBits.All));
         Assert.Equal("npc", hit.Collider!.GameObject.Name);
         Assert.True(World.Raycast(Vec3.Zero, down, out hit, 20f, LayerBits.All, includeTriggers: true));
         Assert.Equal("zone", hit.Collider!.GameObject.Name);
@@ -103,22 +103,22 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Ray_starting_inside_a_collider_passes_through_it()
+    public void RayStartingInsideAColliderPassesThroughIt()
     {
         // An NPC's sight ray starts inside its own body capsule.
         Capsule("self", Vec3.Zero, 0.5f, 2f, Npc);
         Capsule("target", new Vec3(0, 0, 5), 0.5f, 2f, Npc);
 
-        Assert.True(World.Raycast(new Vec3(0, 0.5f, 0), Vec3.UnitZ, out var hit, 10f, LayerBits.All));
+        Assert.True(World.Raycast(new Vec3(0, 0.5f, 0), Vec3.UnitZ, out RaycastHit hit, 10f, LayerBits.All));
         Assert.Equal("target", hit.Collider!.GameObject.Name);
     }
 
     [Fact]
-    public void Disabled_inactive_and_non_detecting_colliders_are_not_found()
+    public void DisabledInactiveAndNonDetectingCollidersAreNotFound()
     {
-        var disabled = Sphere("disabled", Vec3.Zero, 0.5f);
-        var inactive = Sphere("inactive", Vec3.Zero, 0.5f);
-        var body = Body(Sphere("bone", Vec3.Zero, 0.5f), BodyMotion.Kinematic);
+        SphereCollider disabled = Sphere("disabled", Vec3.Zero, 0.5f);
+        SphereCollider inactive = Sphere("inactive", Vec3.Zero, 0.5f);
+        PhysicsBody body = Body(Sphere("bone", Vec3.Zero, 0.5f), BodyMotion.Kinematic);
         Sphere("plain", Vec3.Zero, 0.5f);
 
         disabled.Enabled = false;
@@ -136,9 +136,9 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Changing_an_objects_layer_changes_what_finds_it()
+    public void ChangingAnObjectsLayerChangesWhatFindsIt()
     {
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         var npcLayer = LayerBits.Of(Npc);
 
         Assert.Equal(1, World.OverlapSphere(Vec3.Zero, 1f, npcLayer, _found));
@@ -149,10 +149,10 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Static_colliders_follow_their_nodes()
+    public void StaticCollidersFollowTheirNodes()
     {
         // NPCs carry a static body collider that their navigation agent moves.
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         _engine.RunFrames(1);
 
         npc.Node.Position = new Vec3(10, 0, 0);
@@ -163,9 +163,9 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_kind_without_a_volume_takes_no_part()
+    public void AColliderKindWithoutAVolumeTakesNoPart()
     {
-        var standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
+        NoVolume standIn = Object("stand-in", Vec3.Zero).AddComponent<NoVolume>();
         _engine.RunFrames(1);
 
         Assert.Equal(0, World.OverlapSphere(Vec3.Zero, 1f, LayerBits.All, _found, includeTriggers: true));
@@ -179,12 +179,42 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
-    public void Queries_in_a_frames_updates_see_what_earlier_updates_moved()
+    public void AColliderSubclassWhoseHooksSkipTheBaseStillJoinsAndLeavesPhysics()
+    {
+        GameObject go = Object("ball", Vec3.Zero);
+        ForgetfulBall ball = go.AddComponent<ForgetfulBall>();
+        _engine.RunFrames(1);
+
+        Assert.Equal(1, World.OverlapSphere(Vec3.Zero, 0.1f, LayerBits.All, _found));
+        Assert.Contains(ball, World.Colliders);
+
+        go.SetActive(false);
+
+        Assert.Equal(0, World.OverlapSphere(Vec3.Zero, 0.1f, LayerBits.All, _found));
+        Assert.Equal(["enable", "disable"], ball.Hooks);
+    }
+
+    /// <summary>A game-side collider whose enable and disable hooks never call the base.</summary>
+    private sealed class ForgetfulBall : Collider
+    {
+        public List<string> Hooks { get; } = [];
+
+        public override Vec3 ClosestPointOnBounds(Vec3 position) => Node.Position;
+
+        internal override Jitter2.Collision.Shapes.RigidBodyShape? CreatePrimitive(Vec3 absScale) => new Jitter2.Collision.Shapes.SphereShape(0.5f);
+
+        protected internal override void OnEnable() => Hooks.Add("enable");
+
+        protected internal override void OnDisable() => Hooks.Add("disable");
+    }
+
+    [Fact]
+    public void QueriesInAFramesUpdatesSeeWhatEarlierUpdatesMoved()
     {
         // An agent moves an NPC in its update; another component looks for it later in the same frame.
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
-        var looker = Object("looker", Vec3.Zero).AddComponent<Looker>();
+        Looker looker = Object("looker", Vec3.Zero).AddComponent<Looker>();
         _engine.RunFrames(3);
 
         Assert.Equal(npc.Node.Position.X, looker.FoundAtX, 3);
@@ -204,10 +234,13 @@ public sealed class QueryTests : IDisposable
         protected internal override void Update()
         {
             TargetAtX = Target?.Position.X ?? float.NaN;
-            var world = Engine.GetSystem<PhysicsWorld>();
+            PhysicsWorld world = Engine.GetSystem<PhysicsWorld>();
             for (int x = 0; x <= 10; x++)
             {
-                if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0) FoundAtX = x;
+                if (world.OverlapSphere(new Vec3(x, 0, 0), 0.1f, LayerBits.All, _found) > 0)
+                {
+                    FoundAtX = x;
+                }
             }
         }
     }
@@ -221,20 +254,20 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MoverKinds))]
-    public void Two_lookers_with_a_mover_created_between_them_both_see_it_where_it_is(string _, BodyMotion? motion)
+    public void TwoLookersWithAMoverCreatedBetweenThemBothSeeItWhereItIs(string _, BodyMotion? motion)
     {
         // The first looker runs before the mover's update, the second after it: each must find the NPC where
         // it stands at the moment of the query, whatever order the objects were made in.
-        var first = Object("first", Vec3.Zero).AddComponent<Looker>();
-        var npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
+        Looker first = Object("first", Vec3.Zero).AddComponent<Looker>();
+        CapsuleCollider npc = Capsule("npc", Vec3.Zero, 0.5f, 2f, Npc);
         if (motion is { } kind)
         {
-            var body = Body(npc, kind);
+            PhysicsBody body = Body(npc, kind);
             body.UseGravity = false;
         }
 
         npc.GameObject.AddComponent<Mover>().velocity = new Vec3(60, 0, 0);
-        var second = Object("second", Vec3.Zero).AddComponent<Looker>();
+        Looker second = Object("second", Vec3.Zero).AddComponent<Looker>();
         first.Target = second.Target = npc.Node;
 
         _engine.RunFrames(4);
@@ -252,10 +285,10 @@ public sealed class QueryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ClosestPointCases))]
-    public void Closest_point_on_bounds_clamps_to_the_colliders_world_box(string _, Vec3 query, Vec3 expected)
+    public void ClosestPointOnBoundsClampsToTheCollidersWorldBox(string _, Vec3 query, Vec3 expected)
     {
         // A 1 x 4 x 4 box turned 90 degrees about y spans 4 along x and 1 along z.
-        var wall = Box("wall", Vec3.Zero, new Vec3(1, 4, 4), Wall, rotation: QuatUtil.Euler(new Vec3(0, 90, 0)));
+        BoxCollider wall = Box("wall", Vec3.Zero, new Vec3(1, 4, 4), Wall, rotation: QuatUtil.Euler(new Vec3(0, 90, 0)));
 
         Assert.Equal(new Vec3(2, 2, 0.5f), wall.Bounds.Max, new Vec3Comparer(1e-4f));
         Assert.Equal(expected, wall.ClosestPointOnBounds(query), new Vec3Comparer(1e-4f));

@@ -1,3 +1,4 @@
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Physics;
 using Hopjack.Platform.Tests.Support;
 
@@ -6,23 +7,27 @@ namespace Hopjack.Platform.Tests.Physics;
 public sealed class RagdollYardTests
 {
     [Fact]
-    public void The_demo_ragdoll_falls_onto_the_floor_in_one_piece()
+    public void TheDemoRagdollFallsOntoTheFloorInOnePiece()
     {
-        using var engine = TestEngine.Create();
+        using Engine engine = TestEngine.Create();
         engine.Scenes.LoadScene("RagdollYard");
         var bones = new List<RagdollJoint>();
-        foreach (var root in engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(bones);
+        foreach (GameObject root in engine.Scenes.ActiveScene.Roots)
+        {
+            root.GetComponentsInChildren(bones);
+        }
+
         Assert.Equal(6, bones.Count);
 
         engine.RunFrames(240);
 
-        foreach (var joint in bones)
+        foreach (RagdollJoint joint in bones)
         {
             Assert.True(joint.IsBuilt);
-            var bone = joint.Node.Position;
+            Vec3 bone = joint.Node.Position;
             Assert.InRange(bone.Y, 0f, 0.9f);
-            var pivot = joint.Node.TransformPoint(joint.Anchor);
-            var parent = joint.ConnectedBody!.Node;
+            Vec3 pivot = joint.Node.TransformPoint(joint.Anchor);
+            SceneNode parent = joint.ConnectedBody!.Node;
             Assert.True(Vec3.Distance(pivot, parent.Position) < 0.9f, $"{joint.GameObject.Name} came off its parent");
         }
     }

@@ -37,7 +37,7 @@ public sealed class MainCameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void The_main_camera_is_the_first_camera_on_an_active_object(string _, string objects, string? expected)
+    public void TheMainCameraIsTheFirstCameraOnAnActiveObject(string _, string objects, string? expected)
     {
         _assets.Level("Cams", $$"""{"objects": {{objects}}}""");
         using Engine engine = TestEngine.Create(_assets.Root);
@@ -48,7 +48,7 @@ public sealed class MainCameraTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_main_camera_hands_over_to_the_next()
+    public void DisablingTheMainCameraHandsOverToTheNext()
     {
         _assets.Level("Cams", """{"objects": [{"name": "First", "components": {"Camera": {}}}, {"name": "Second", "components": {"Camera": {}}}]}""");
         using Engine engine = TestEngine.Create(_assets.Root);

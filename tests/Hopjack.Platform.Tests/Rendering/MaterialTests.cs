@@ -12,7 +12,7 @@ public sealed class MaterialTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void A_renderers_own_material_leaves_others_sharing_the_material_unchanged()
+    public void ARenderersOwnMaterialLeavesOthersSharingTheMaterialUnchanged()
     {
         Directory.CreateDirectory(Path.Combine(_assets.Root, "templates", "materials"));
         File.WriteAllText(Path.Combine(_assets.Root, "templates", "materials", "Npc.json"), """{ "_BaseColor": "#ff0000", "_ColorDim": [0.5, 0, 0], "_ColorDimExtra": [2.5, 0.2, 0.1] }""");
@@ -24,7 +24,7 @@ public sealed class MaterialTests : IDisposable
             """);
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Two");
-        var r = engine.Scenes.ActiveScene.Roots.Select(o => o.GetComponent<SkinnedMeshRenderer>()!).ToArray();
+        SkinnedMeshRenderer[] r = engine.Scenes.ActiveScene.Roots.Select(o => o.GetComponent<SkinnedMeshRenderer>()!).ToArray();
         Assert.Same(r[0].SharedMaterial, r[1].SharedMaterial);
         Assert.Equal(new Rgba(2.5f, 0.2f, 0.1f), r[1].SharedMaterial.GetColor(SurfaceMaterial.ColorDimExtra));
         Assert.Equal(new Rgba(0f, 1f, 0f), r[2].SharedMaterial.GetColor(SurfaceMaterial.BaseColor));

@@ -19,7 +19,7 @@ public class SkinnedMeshRendererTests
         hand.Node.LocalPosition = new Vec3(1, 0, 0);
 
         var go = new GameObject("Skin");
-        var skin = go.AddComponent<SkinnedMeshRenderer>();
+        SkinnedMeshRenderer skin = go.AddComponent<SkinnedMeshRenderer>();
         skin.bones = [shoulder.Node, elbow.Node, hand.Node];
         skin.radius = 0.2f;
         skin.blendShapes = [new BlendShapeSpec { name = "Thin", middleScale = 0.5f, endScale = 1f }];
@@ -31,10 +31,10 @@ public class SkinnedMeshRendererTests
     [InlineData(0f, 0.2f)]
     [InlineData(50f, 0.15f)]
     [InlineData(100f, 0.1f)]
-    public void The_limb_thins_in_the_middle_as_its_blend_shape_weight_rises(float weight, float middleRadius)
+    public void TheLimbThinsInTheMiddleAsItsBlendShapeWeightRises(float weight, float middleRadius)
     {
         using Engine engine = TestEngine.Create();
-        var (skin, _) = Arm();
+        (SkinnedMeshRenderer? skin, SceneNode _) = Arm();
         skin.SetBlendShapeWeight(0, weight);
         skin.SetBlendShapeWeight(7, 100f); // no such shape: ignored
         skin.Deform();
@@ -52,10 +52,10 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void Bending_the_elbow_carries_the_forearm_and_hand_with_it()
+    public void BendingTheElbowCarriesTheForearmAndHandWithIt()
     {
         using Engine engine = TestEngine.Create();
-        var (skin, elbow) = Arm();
+        (SkinnedMeshRenderer? skin, SceneNode? elbow) = Arm();
         elbow.LocalRotation = QuatUtil.Euler(0, 0, 90);
         skin.Deform();
         Vec3 tip = Vec3.Zero;

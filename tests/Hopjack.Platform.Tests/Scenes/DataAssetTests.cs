@@ -28,7 +28,7 @@ public sealed class DataAssetTests : IDisposable
     {
         _assets.Level("Levels", json);
         using Engine engine = TestEngine.Create(_assets.Root);
-        var e = Assert.Throws<SceneDataException>(() => engine.Assets.LoadData<LevelList>("Levels"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => engine.Assets.LoadData<LevelList>("Levels"));
         Assert.Contains("levels/Levels.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(part, e.Message, StringComparison.Ordinal);
     }

@@ -26,7 +26,7 @@ public sealed class LoadBoundsTests : IDisposable
         using Engine engine = TestEngine.Create(_assets.Root);
         engine.Scenes.LoadScene("Good");
 
-        var error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Huge"));
+        SceneDataException error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Huge"));
 
         Assert.Contains($"at most {SceneBuilder.MaxObjects} objects", error.Message, StringComparison.Ordinal);
         Assert.Contains("'T0' → 'T1' → 'T2'", error.Message, StringComparison.Ordinal);
@@ -49,7 +49,7 @@ public sealed class LoadBoundsTests : IDisposable
         _assets.Level("Broken", json);
         using Engine engine = TestEngine.Create(_assets.Root);
 
-        var error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
 
         Assert.StartsWith("levels/Broken.json: ", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(error.Message, char.IsControl);
@@ -63,11 +63,11 @@ public sealed class LoadBoundsTests : IDisposable
         _assets.Level("Broken", """{"objects": [{"name": "A\tB", "components": {"Probe": {"title": 3}}}]}""");
         using Engine engine = TestEngine.Create(_assets.Root);
 
-        var first = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException first = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
         Assert.Contains("object 'A\\tB'", first.Message, StringComparison.Ordinal);
 
         _assets.Level("Broken", """{"objects": [{"name": "@NAME@", "components": {"Rocket": {}}}]}""".Replace("@NAME@", name, StringComparison.Ordinal));
-        var second = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException second = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
         Assert.Contains($"object '{name[..79]}…'", second.Message, StringComparison.Ordinal);
     }
 }

@@ -13,7 +13,11 @@ namespace Hopjack.Platform.Tests.Scenes;
 public sealed class LoaderFuzzTests : IDisposable
 {
     private const int Seed = 20261223;
-    private const int InputsPerSource = 200;
+
+    // About 2,800 inputs in all, shared out over the sources: as the game ships more files each gets
+    // fewer mutations, so the run stays a few seconds long while every file is still mutated.
+    private const int Inputs = 2800;
+    private const int MinInputsPerSource = 20;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "hopjack-tests", "fuzz-" + Guid.NewGuid().ToString("N"));
 
@@ -37,9 +41,11 @@ public sealed class LoaderFuzzTests : IDisposable
         string[] templates = [.. Directory.GetFiles(Path.Combine(_root, "templates"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f))];
         var mutator = new JsonMutator(Seed, templates);
         int input = 0;
-        foreach ((string kind, string name, JsonNode original) in Sources())
+        List<(string Kind, string Name, JsonNode Original)> sources = [.. Sources()];
+        int perSource = Math.Max(MinInputsPerSource, Inputs / sources.Count);
+        foreach ((string kind, string name, JsonNode original) in sources)
         {
-            for (int i = 0; i < InputsPerSource && failures.Count < 5; i++, input++)
+            for (int i = 0; i < perSource && failures.Count < 5; i++, input++)
             {
                 string mutated = mutator.Mutate(original);
                 string level = WriteInput(kind, name, mutated, input);

@@ -205,7 +205,7 @@ public sealed class SceneFileErrorTests : IDisposable
         int objects = engine.ObjectCount;
         Recorder.Log.Clear();
 
-        var error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
+        SceneDataException error = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Broken"));
 
         foreach (string part in parts)
         {
@@ -231,7 +231,7 @@ public sealed class SceneFileErrorTests : IDisposable
     {
         _assets.Level("Good", """{"objects": []}""");
         using Engine engine = TestEngine.Create(_assets.Root);
-        var sync = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene(name));
+        SceneDataException sync = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene(name));
         Assert.Contains("not a valid scene name", sync.Message, StringComparison.Ordinal);
 
         SceneLoad load = engine.Scenes.LoadSceneAsync(name);
@@ -249,7 +249,7 @@ public sealed class SceneFileErrorTests : IDisposable
         string path = Path.Combine(_assets.Root, "project.json");
         File.WriteAllText(path, json);
 
-        var error = Assert.Throws<SceneDataException>(() => ProjectSettings.Load(path));
+        SceneDataException error = Assert.Throws<SceneDataException>(() => ProjectSettings.Load(path));
 
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
@@ -259,7 +259,7 @@ public sealed class SceneFileErrorTests : IDisposable
     public void AMissingSceneIsNamedInTheError()
     {
         using Engine engine = TestEngine.Create(_assets.Root);
-        var e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Nope"));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => engine.Scenes.LoadScene("Nope"));
         Assert.Contains("no scene named 'Nope'", e.Message, StringComparison.Ordinal);
     }
 }

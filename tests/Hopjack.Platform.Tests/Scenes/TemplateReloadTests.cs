@@ -10,7 +10,7 @@ public sealed class TemplateReloadTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void A_template_edited_on_disk_is_read_again_only_after_the_library_forgets_its_templates()
+    public void ATemplateEditedOnDiskIsReadAgainOnlyAfterTheLibraryForgetsItsTemplates()
     {
         _assets.Template("Post", """{"name": "Post", "position": [1, 0, 0]}""")
             .Level("Yard", """{"objects": [{"name": "Post", "template": "Post"}]}""");

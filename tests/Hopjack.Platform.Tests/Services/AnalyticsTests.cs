@@ -26,7 +26,7 @@ public sealed class AnalyticsTests : IDisposable
 
         string[] lines = File.ReadAllLines(sink.FilePath);
         Assert.Equal(3, lines.Length);
-        using JsonDocument first = JsonDocument.Parse(lines[0]);
+        using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("level_started", first.RootElement.GetProperty("event").GetString());
         Assert.Equal("Level \"1\"", first.RootElement.GetProperty("scene").GetString());
         Assert.Equal("2026-12-23T10:00:00Z", first.RootElement.GetProperty("at").GetString());

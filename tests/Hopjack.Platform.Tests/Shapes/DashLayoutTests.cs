@@ -26,7 +26,7 @@ public class DashLayoutTests
     }
 
     [Fact]
-    public void Tiling_stretches_the_pattern_to_a_whole_number_of_periods_per_segment()
+    public void TilingStretchesThePatternToAWholeNumberOfPeriodsPerSegment()
     {
         // Dash 0.2 and gap 0.2 (relative to thickness 0.1) on 1.1 units: 2.75 periods round to 3.
         var pattern = new DashPattern { size = 2f, spacing = 2f, snap = DashSnapping.Tiling };
@@ -35,7 +35,7 @@ public class DashLayoutTests
     }
 
     [Fact]
-    public void Offset_shifts_the_dashes_forward_by_periods_and_whole_periods_look_unshifted()
+    public void OffsetShiftsTheDashesForwardByPeriodsAndWholePeriodsLookUnshifted()
     {
         var pattern = new DashPattern { size = 2f, spacing = 2f, snap = DashSnapping.Tiling, offset = 0.5f };
         float p = 1.1f / 3f;
@@ -47,7 +47,7 @@ public class DashLayoutTests
     }
 
     [Fact]
-    public void Without_snapping_the_pattern_keeps_its_size_and_the_segment_ends_cut_it()
+    public void WithoutSnappingThePatternKeepsItsSizeAndTheSegmentEndsCutIt()
     {
         var pattern = new DashPattern { space = DashSpace.Meters, size = 0.3f, spacing = 0.2f, snap = DashSnapping.Off, offset = 0.5f };
         AssertDashes([(0f, 0.05f), (0.25f, 0.55f), (0.75f, 1f)], Layout(1f, 0.5f, pattern));
@@ -56,10 +56,10 @@ public class DashLayoutTests
     [Theory]
     [InlineData(0.3f, 0f, 1)] // no gap: one solid dash over the whole segment
     [InlineData(0f, 0.3f, 0)] // no dash: nothing drawn
-    public void Degenerate_patterns_draw_solid_or_nothing(float size, float spacing, int count)
+    public void DegeneratePatternsDrawSolidOrNothing(float size, float spacing, int count)
     {
         var pattern = new DashPattern { space = DashSpace.Meters, size = size, spacing = spacing };
-        var dashes = Layout(2f, 0.1f, pattern);
+        List<(float Start, float End)> dashes = Layout(2f, 0.1f, pattern);
         Assert.Equal(count, dashes.Count);
         if (count == 1)
         {

@@ -37,12 +37,12 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void Every_segment_of_a_polyline_holds_its_own_whole_dashes_facing_the_camera()
+    public void EverySegmentOfAPolylineHoldsItsOwnWholeDashesFacingTheCamera()
     {
-        var (engine, cam) = World();
+        (Engine? engine, Camera? cam) = World();
         using (engine)
         {
-            var probe = new GameObject("Line").AddComponent<PolylineProbe>();
+            PolylineProbe probe = new GameObject("Line").AddComponent<PolylineProbe>();
             // A bend: 1 unit along x, then 1.5 units along z.
             probe.points.AddRange([Vec3.Zero, new Vec3(1, 0, 0), new Vec3(1, 0, 1.5f)]);
             var batch = new ShapeBatch();
@@ -71,12 +71,12 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void A_disc_stores_a_negative_radius_as_zero_and_draws_its_ring_at_the_radius()
+    public void ADiscStoresANegativeRadiusAsZeroAndDrawsItsRingAtTheRadius()
     {
-        var (engine, cam) = World();
+        (Engine? engine, Camera? cam) = World();
         using (engine)
         {
-            var disc = new GameObject("Disc").AddComponent<DiscShape>();
+            DiscShape disc = new GameObject("Disc").AddComponent<DiscShape>();
             disc.thickness = 0.2f;
             disc.Radius = -3f;
             Assert.Equal(0f, disc.Radius);
@@ -96,7 +96,7 @@ public class ShapeDrawingTests
     }
 
     [Fact]
-    public void Drawing_outside_a_camera_render_does_nothing()
+    public void DrawingOutsideACameraRenderDoesNothing()
     {
         var batch = new ShapeBatch();
         Draw.Line(Vec3.Zero, Vec3.One, 1f, Rgba.White);

@@ -19,7 +19,7 @@ public sealed class CanvasScalingTests
     [InlineData(1280, 720, 3f, 0.375f)]
     // A minimised window has no size: the scale stays finite.
     [InlineData(0, 0, 0.5f, 1f)]
-    public void Scale_factor_fits_reference_layout_into_window(int width, int height, float match, float expected)
+    public void ScaleFactorFitsReferenceLayoutIntoWindow(int width, int height, float match, float expected)
     {
         float scale = CanvasScaling.ScaleWithScreenSize(new Vec2(width, height), new Vec2(1080, 1920), match);
 

@@ -9,7 +9,7 @@ public sealed class LayoutTests : UIFixture
     [InlineData(1080, 1920, 1f)]
     [InlineData(1280, 720, 0.6666667f)]
     [InlineData(720, 1280, 0.6666667f)]
-    public void A_corner_anchored_bar_keeps_its_corner_and_its_share_of_the_window_when_resized(int width, int height, float scale)
+    public void ACornerAnchoredBarKeepsItsCornerAndItsShareOfTheWindowWhenResized(int width, int height, float scale)
     {
         UIRect bar = Element("bar", Vec2.Zero, new Vec2(400, 60));
         bar.Set(new Vec2(1, 1), new Vec2(1, 1), new Vec2(-20, -20), new Vec2(400, 60));
@@ -33,7 +33,7 @@ public sealed class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void Screen_points_convert_to_local_points_relative_to_the_pivot_through_nested_rectangles()
+    public void ScreenPointsConvertToLocalPointsRelativeToThePivotThroughNestedRectangles()
     {
         UIRect panel = Element("panel", new Vec2(100, 0), new Vec2(600, 400));
         UIRect ring = Element("ring", Vec2.Zero, new Vec2(200, 200), panel);
@@ -57,7 +57,7 @@ public sealed class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_horizontal_fill_shows_its_share_from_the_chosen_side()
+    public void AHorizontalFillShowsItsShareFromTheChosenSide()
     {
         UIImage bar = Image("bar", Vec2.Zero, new Vec2(400, 40));
         bar.FillMethod = UIFillMethod.Horizontal;

@@ -24,7 +24,7 @@ public sealed class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Place_anchors_and_pivots_the_rectangle(Vec2 anchorMin, Vec2 anchorMax, Vec2 anchored, Vec2 sizeDelta, Vec2 pivot, RectArea expected)
+    public void PlaceAnchorsAndPivotsTheRectangle(Vec2 anchorMin, Vec2 anchorMax, Vec2 anchored, Vec2 sizeDelta, Vec2 pivot, RectArea expected)
     {
         RectArea placed = RectLayout.Place(Parent, anchorMin, anchorMax, anchored, sizeDelta, pivot);
 
@@ -35,7 +35,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void Size_delta_for_a_size_round_trips_under_stretched_anchors()
+    public void SizeDeltaForASizeRoundTripsUnderStretchedAnchors()
     {
         Vec2 anchorMin = new(0.2f, 0.1f);
         Vec2 anchorMax = new(0.7f, 0.9f);

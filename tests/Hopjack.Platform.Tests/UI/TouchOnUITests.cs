@@ -9,7 +9,7 @@ public sealed class TouchOnUITests : UIFixture
     private static readonly Vec2 Centre = new(270, 480);
 
     [Fact]
-    public void Nested_groups_multiply_alpha_and_combine_their_switches()
+    public void NestedGroupsMultiplyAlphaAndCombineTheirSwitches()
     {
         CanvasGroup outer = Element("window", Vec2.Zero, new Vec2(800, 800)).GameObject.AddComponent<CanvasGroup>();
         outer.Alpha = 0.5f;
@@ -46,7 +46,7 @@ public sealed class TouchOnUITests : UIFixture
 
     [Theory]
     [MemberData(nameof(OverUICases))]
-    public void Pointer_over_UI_follows_touch_targets_and_blocking_groups(string setup, bool expected)
+    public void PointerOverUIFollowsTouchTargetsAndBlockingGroups(string setup, bool expected)
     {
         UIRect window = Element("window", Vec2.Zero, new Vec2(600, 600));
         CanvasGroup group = window.GameObject.AddComponent<CanvasGroup>();
@@ -75,7 +75,7 @@ public sealed class TouchOnUITests : UIFixture
     }
 
     [Fact]
-    public void Pointer_over_UI_is_false_without_touches_and_the_event_system_component_answers_the_same()
+    public void PointerOverUIIsFalseWithoutTouchesAndTheEventSystemComponentAnswersTheSame()
     {
         Image("image", Vec2.Zero, new Vec2(400, 400));
         UIEventSystem events = new GameObject("Event System").AddComponent<UIEventSystem>();
@@ -91,7 +91,7 @@ public sealed class TouchOnUITests : UIFixture
     }
 
     [Fact]
-    public void A_button_clicks_when_the_touch_goes_down_and_up_on_it_and_shows_pressed_in_between()
+    public void AButtonClicksWhenTheTouchGoesDownAndUpOnItAndShowsPressedInBetween()
     {
         UIImage face = Image("button", Vec2.Zero, new Vec2(300, 120));
         UIButton button = face.GameObject.AddComponent<UIButton>();
@@ -134,7 +134,7 @@ public sealed class TouchOnUITests : UIFixture
     }
 
     [Fact]
-    public void A_button_under_a_non_interactable_group_shows_disabled_and_does_not_click_but_still_takes_the_touch()
+    public void AButtonUnderANonInteractableGroupShowsDisabledAndDoesNotClickButStillTakesTheTouch()
     {
         UIRect window = Element("window", Vec2.Zero, new Vec2(600, 600));
         CanvasGroup group = window.GameObject.AddComponent<CanvasGroup>();
@@ -162,7 +162,7 @@ public sealed class TouchOnUITests : UIFixture
     }
 
     [Fact]
-    public void A_hovering_pointer_highlights_and_a_higher_canvas_takes_the_touch_first()
+    public void AHoveringPointerHighlightsAndAHigherCanvasTakesTheTouchFirst()
     {
         UIButton below = Image("below", Vec2.Zero, new Vec2(300, 300)).GameObject.AddComponent<UIButton>();
         Canvas top = new GameObject("Top").AddComponent<Canvas>();

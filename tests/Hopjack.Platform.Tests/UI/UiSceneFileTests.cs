@@ -10,7 +10,7 @@ namespace Hopjack.Platform.Tests.UI;
 public sealed class UiSceneFileTests
 {
     [Fact]
-    public void The_showcase_scene_builds_its_rig_and_ui_and_a_wired_button_plays_its_sound()
+    public void TheShowcaseSceneBuildsItsRigAndUiAndAWiredButtonPlaysItsSound()
     {
         var sounds = new RecordingSounds();
         using var engine = new Engine(new EngineOptions
@@ -50,7 +50,7 @@ public sealed class UiSceneFileTests
     }
 
     [Fact]
-    public void Null_written_for_lists_events_texts_and_profiles_reads_as_empty()
+    public void NullWrittenForListsEventsTextsAndProfilesReadsAsEmpty()
     {
         using var assets = new TempAssets();
         assets.Level("Nulls", """

@@ -136,7 +136,7 @@ internal static class MeshBuilder
                 {
                     // Pull each point of the unit cube onto the rounded surface around the inner box.
                     Vec3 p = (normal * 0.5f) + (u * grid[i]) + (v * grid[j]);
-                    Vec3 inner = Vec3.Clamp(p, new Vec3(-0.5f + r), new Vec3(0.5f - r));
+                    var inner = Vec3.Clamp(p, new Vec3(-0.5f + r), new Vec3(0.5f - r));
                     Vec3 d = p - inner;
                     Vec3 dir = d.LengthSquared() > 1e-12f ? Vec3.Normalize(d) : normal;
                     int index = b.Vertex(inner + (dir * r), dir);

@@ -26,13 +26,13 @@ internal sealed class ColliderOutlinePass : IRenderPass
             return;
         }
 
-        var world = context.Engine.FindSystem<PhysicsWorld>();
+        PhysicsWorld? world = context.Engine.FindSystem<PhysicsWorld>();
         if (world is null)
         {
             return;
         }
 
-        var colliders = world.Colliders;
+        IReadOnlyList<Collider> colliders = world.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             Draw(colliders[i]);

@@ -42,7 +42,7 @@ internal sealed class UiPass : IRenderPass
         }
 
         EnsureFont(context);
-        Vec2 mouse = Raylib.GetMousePosition();
+        Vec2 mouse = Windowing.WindowPixels.Mouse();
         bool inside = Raylib.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < context.Width && mouse.Y < context.Height;
         ui.HoverPosition = inside ? new Vec2(mouse.X, context.Height - mouse.Y) : null;
 

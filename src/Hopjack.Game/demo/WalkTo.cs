@@ -2,7 +2,7 @@ using Hopjack.Platform.Core;
 using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 
-namespace Hopjack.Desktop.Demo;
+namespace Hopjack.Game.Demo;
 
 /// <summary>
 /// A level designer's probe: in its first frame, sends the object's <see cref="NavAgent"/> to a target

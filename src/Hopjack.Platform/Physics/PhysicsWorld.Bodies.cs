@@ -1,0 +1,221 @@
+using Hopjack.Platform.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hopjack.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void Register(PhysicsBody body)
+    {
+        if (_disposed || body.JBody is not null)
+        {
+            return;
+        }
+
+        body.World = this;
+        SceneNode node = body.Node;
+        RigidBody jbody = _world.CreateRigidBody();
+        jbody.Position = node.Position.ToJ();
+        jbody.Orientation = node.Rotation.ToJ();
+        jbody.Tag = body;
+        jbody.AffectedByGravity = body.UseGravity;
+        body.JBody = jbody;
+        node.WatchPhysics(this);
+        body.SyncedPosition = node.Position;
+        body.SyncedRotation = node.Rotation;
+        body.StepStartPosition = node.Position;
+        body.HasStepPose = false;
+        int depth = 0;
+        for (SceneNode? p = node.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        body.Depth = depth;
+        int i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1].Depth > depth)
+        {
+            i--;
+        }
+
+        _bodies.Insert(i, body);
+
+        // Colliders that attached before this body was live (as static ones, or to a body above it) move over.
+        ReattachCollidersBelow(body.Node);
+        ApplyMotion(body);
+        ApplyMass(body);
+    }
+
+    internal void Unregister(PhysicsBody body)
+    {
+        RigidBody? jbody = body.JBody;
+        if (_disposed || jbody is null)
+        {
+            return;
+        }
+
+        _scratchColliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].AttachedBody == body)
+            {
+                _scratchColliders.Add(_colliders[i]);
+            }
+        }
+
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Detach(_scratchColliders[i]);
+        }
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            RagdollJoint joint = _joints[i];
+            if (joint.Body == body || joint.ConnectedBody == body)
+            {
+                DestroyJoint(joint);
+            }
+        }
+
+        _world.Remove(jbody);
+        body.JBody = null;
+        body.Node.UnwatchPhysics();
+        _bodies.Remove(body);
+
+        // The colliders stay in the scene: they fall back to a body above or become static.
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Attach(_scratchColliders[i]);
+        }
+    }
+
+    internal void OnBodyMotionChanged(PhysicsBody body)
+    {
+        if (body.JBody is null)
+        {
+            return;
+        }
+
+        ApplyMotion(body);
+        ApplyMass(body);
+    }
+
+    internal void OnBodyFilterChanged(PhysicsBody body)
+    {
+        if (body.JBody is null)
+        {
+            return;
+        }
+
+        DropContacts(body.JBody);
+        if (body.Motion == BodyMotion.Dynamic)
+        {
+            body.JBody.SetActivationState(true);
+        }
+    }
+
+    internal void ApplyMass(PhysicsBody body)
+    {
+        RigidBody? jbody = body.JBody;
+        if (jbody is null)
+        {
+            return;
+        }
+
+        float mass = body.Mass > 1e-6f ? body.Mass : 1e-6f;
+        if (jbody.Shapes.Count > 0)
+        {
+            jbody.SetMassInertia(mass);
+        }
+        else
+        {
+            JSymmetricMatrix inertia = JSymmetricMatrix.Identity * mass;
+            jbody.SetMassInertia(inertia, mass, false);
+        }
+    }
+
+    private void ApplyMotion(PhysicsBody body)
+    {
+        RigidBody jbody = body.JBody!;
+        SceneNode node = body.Node;
+        switch (body.Motion)
+        {
+            case BodyMotion.Dynamic:
+                jbody.MotionType = MotionType.Dynamic;
+                jbody.Velocity = JVector.Zero;
+                jbody.AngularVelocity = JVector.Zero;
+                jbody.SetActivationState(true);
+                break;
+            case BodyMotion.Kinematic:
+                jbody.MotionType = MotionType.Kinematic;
+                jbody.Velocity = JVector.Zero;
+                jbody.AngularVelocity = JVector.Zero;
+                break;
+            default:
+                jbody.MotionType = MotionType.Static;
+                break;
+        }
+
+        jbody.Position = node.Position.ToJ();
+        jbody.Orientation = node.Rotation.ToJ();
+        body.SyncedPosition = node.Position;
+        body.SyncedRotation = node.Rotation;
+        body.StepStartPosition = node.Position;
+        body.HasStepPose = false;
+    }
+
+    private void ReattachCollidersBelow(SceneNode root)
+    {
+        _scratchColliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (IsSelfOrBelow(c.Node, root) && FindBody(c) != c.AttachedBody)
+            {
+                _scratchColliders.Add(c);
+            }
+        }
+
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Detach(_scratchColliders[i]);
+            Attach(_scratchColliders[i]);
+        }
+    }
+
+    private static bool IsSelfOrBelow(SceneNode node, SceneNode root)
+    {
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            if (n == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Removes the solver's standing contacts of a body so changed filters apply at once.</summary>
+    private void DropContacts(RigidBody? host)
+    {
+        if (host is null)
+        {
+            return;
+        }
+
+        _scratchArbiters.Clear();
+        foreach (Arbiter arbiter in host.Contacts)
+        {
+            _scratchArbiters.Add(arbiter);
+        }
+
+        for (int i = 0; i < _scratchArbiters.Count; i++)
+        {
+            _world.Remove(_scratchArbiters[i]);
+        }
+
+        _scratchArbiters.Clear();
+    }
+}

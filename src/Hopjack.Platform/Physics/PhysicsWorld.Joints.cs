@@ -1,0 +1,160 @@
+using Hopjack.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Hopjack.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void Register(RagdollJoint joint)
+    {
+        if (joint.World == this && _joints.Contains(joint))
+        {
+            return;
+        }
+
+        joint.World = this;
+        _joints.Add(joint);
+    }
+
+    internal void Unregister(RagdollJoint joint)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        DestroyJoint(joint);
+        _joints.Remove(joint);
+    }
+
+    internal void RebuildJoint(RagdollJoint joint) => DestroyJoint(joint);
+
+    private void BuildPendingJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            RagdollJoint joint = _joints[i];
+            if (joint.Socket is not null)
+            {
+                continue;
+            }
+
+            PhysicsBody? body = joint.GameObject.GetComponent<PhysicsBody>();
+            if (body?.JBody is null)
+            {
+                continue;
+            }
+
+            PhysicsBody? connected = joint.ConnectedBody;
+            if (connected is not null && (!connected.IsAlive() || connected.JBody is null))
+            {
+                continue;
+            }
+
+            BuildJoint(joint, body, connected);
+        }
+    }
+
+    private void BuildJoint(RagdollJoint joint, PhysicsBody body, PhysicsBody? connected)
+    {
+        RigidBody other = connected?.JBody ?? _world.NullBody;
+        RigidBody self = body.JBody!;
+        SceneNode node = joint.Node;
+        JVector anchor = node.TransformPoint(joint.Anchor).ToJ();
+        JVector axis = Vec3.Normalize(node.TransformDirection(joint.TwistAxis == Vec3.Zero ? Vec3.UnitY : joint.TwistAxis)).ToJ();
+
+        BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
+        socket.Initialize(anchor);
+        ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
+        cone.Initialize(axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(0f, Math.Clamp(joint.SwingLimit, 0f, 180f)));
+        TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
+        float low = MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit);
+        float high = MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit);
+        twist.Initialize(axis, axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+
+        joint.Body = body;
+        joint.Socket = socket;
+        joint.Cone = cone;
+        joint.Twist = twist;
+        if (connected is not null)
+        {
+            _jointedBodies.Add(BodyPair(self, other));
+        }
+
+        DropContacts(self);
+    }
+
+    private void DestroyJoint(RagdollJoint joint)
+    {
+        if (joint.Socket is null)
+        {
+            return;
+        }
+
+        if (joint.Socket.IsValid)
+        {
+            _world.Remove(joint.Socket);
+        }
+
+        if (joint.Cone is { IsValid: true })
+        {
+            _world.Remove(joint.Cone);
+        }
+
+        if (joint.Twist is { IsValid: true })
+        {
+            _world.Remove(joint.Twist);
+        }
+
+        _jointedBodies.Remove(BodyPair(joint.Socket.Body1, joint.Socket.Body2));
+        joint.Socket = null;
+        joint.Cone = null;
+        joint.Twist = null;
+        joint.Body = null;
+    }
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    // ----------------------------------------------------------------- solver filter
+
+    /// <summary>Whether the solver may make contacts between two colliders.</summary>
+    private bool SolverPairAllowed(ColliderShape a, ColliderShape b)
+    {
+        Collider ca = a.Owner;
+        Collider cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            return false;
+        }
+
+        if (!ca.IsLive || !cb.IsLive)
+        {
+            return false;
+        }
+
+        if (!LayerCollisions.Collides(ca.Layer, cb.Layer))
+        {
+            return false;
+        }
+
+        return _jointedBodies.Count == 0 || !_jointedBodies.Contains(BodyPair(ca.Host!, cb.Host!));
+    }
+
+    /// <summary>Keeps trigger volumes, non-colliding layers and jointed bones out of the solver.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            {
+                return owner.SolverPairAllowed(a, b);
+            }
+
+            return true;
+        }
+    }
+}
