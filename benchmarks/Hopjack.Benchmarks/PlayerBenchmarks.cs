@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hopjack.Game.Input;
+using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
@@ -77,6 +78,9 @@ public class PlayerBenchmarks
         _flightEngine = Start(_touches);
         _flight = _flightEngine.FindFirst<PlayerMovement>()!;
 
+        // The guard stands in the corridor for the aim's lock; the flight would possess it on the way.
+        _flightEngine.FindFirst<NpcController>()!.GameObject.SetActive(false);
+
         // A straight pull down the corridor (the stick points away from the jump): the flight runs
         // past the path's end and on over empty space, where no landing ray finds ground.
         Vec3 s = _flightEngine.FindFirst<Camera>()!.WorldToScreenPoint(new Vec3(0f, 0.5f, 0f));
@@ -90,7 +94,7 @@ public class PlayerBenchmarks
         _flightEngine.RunFrames(60);
         if (_flight.CurrentMovement != PlayerMovement.MovementType.Sligshot)
         {
-            throw new InvalidOperationException("the flight benchmark's jump did not take off");
+            throw new InvalidOperationException($"the flight benchmark's jump did not take off (mode {_flight.CurrentMovement} at {_flight.Node.Position})");
         }
     }
 

@@ -151,6 +151,9 @@ public partial class PlayerMovement : Component
     /// <summary>Whether the last aimed stick value was strong enough to jump.</summary>
     public bool HasMinDistanceToJump => _hasMinDistanceToJump;
 
+    /// <summary>How hard the slingshot is drawn: the smoothed stick strength the animator gets (0..1; 0 after a release).</summary>
+    public float AimStrength => _smoothForce.Length();
+
     /// <summary>Seconds of game time since the current aim began, counted by flight and knock-back frames.</summary>
     public float SlingShotElapsedTime => _slingShotElapsedTime;
 
