@@ -19,6 +19,7 @@ public partial class PlayerController
     private readonly List<Collider> _possessOverlap = new(16);
     private readonly List<NpcController> _possessCandidates = new(8);
     private Timer? _possessTimer;
+    private PhysicsWorld? _physics;
 
     /// <summary>The pull onto the possessed NPC, while it runs.</summary>
     public Timer? PossessTimer => _possessTimer.IsAlive() && !_possessTimer.hasBegunDestroy ? _possessTimer : null;
@@ -67,7 +68,10 @@ public partial class PlayerController
 
         Vec3 c = Node.Position;
         NpcController? locked = movement.NPCLocked;
-        Engine.GetSystem<PhysicsWorld>().OverlapSphere(new Vec3(c.X, 0f, c.Z), _NPCPossessRange, Platform.Maths.LayerBits.All, _possessOverlap);
+        // Asked once: the engine's system lookup is not free, and this runs every physics step of a flight.
+        // Asked once: the engine's system lookup allocates, and this runs every physics step of a flight.
+        _physics ??= Engine.GetSystem<PhysicsWorld>();
+        _physics.OverlapSphere(new Vec3(c.X, 0f, c.Z), _NPCPossessRange, Platform.Maths.LayerBits.All, _possessOverlap);
         _possessCandidates.Clear();
         NpcController? possessed = PossessedNpc;
         NpcController? last = LastNpcPossessed;
