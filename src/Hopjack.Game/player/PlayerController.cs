@@ -187,6 +187,10 @@ public partial class PlayerController : Component
             return;
         }
 
+        // Frame order: the input rig comes before the creature in a level, so this is the stick of this
+        // frame; a possessed NPC is walked with it now, before or after its own update as the engine's
+        // creation order has it. What a physics step makes (the possession's pull, a disc timer) takes
+        // its first step in the next frame, as every component made during a frame does.
         Movement?.Move(InputController.Instance?.GetInputAxis() ?? Vec2.Zero);
         Vec3 p = Node.Position;
         _targetPos = new Vec3(p.X, 0.1f, p.Z);

@@ -145,7 +145,7 @@ internal sealed class PlayerWorld : IDisposable
     public void Dispose() => World.Dispose();
 
     // The creature's state machine and clips come with it.
-    private static void CopyAnimation(string root)
+    internal static void CopyAnimation(string root)
     {
         string from = Path.Combine(AssetLibrary.FindAssetRoot()!, "animation");
         foreach (string file in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))

@@ -179,6 +179,32 @@ public sealed class PossessionTests
     }
 
     [Fact]
+    public void ThePullStartsTheFrameAfterThePossessionAndTheStickSteersTheRiddenNpcInTheFrameItIsRead()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(0f, 0f, 6f)));
+        w.Frames(10);
+        JumpOnto(w);
+        Assert.True(w.FramesUntil(() => w.Player.PossessedNpc is not null, 120));
+
+        // Possessed in this frame's physics step: the pull's timer, made there, takes its first step in
+        // the frame after, like every component made during a frame.
+        Game.Core.Timer pull = w.Player.PossessTimer!;
+        Vec3 before = w.Player.Node.Position;
+        Assert.Equal(0f, pull.elapsedTime);
+        w.Frames(1);
+        Assert.True(pull.elapsedTime > 0f);
+        Assert.True(Vec3.Distance(w.GetNpc("Guard").alienPoint!.Position, w.Player.Node.Position) < Vec3.Distance(w.GetNpc("Guard").alienPoint!.Position, before));
+
+        // The input rig is made before the creature, so the creature's update reads this frame's stick
+        // and walks the NPC with it before the NPC's own update, which comes after in creation order.
+        w.Frames(40);
+        w.PressAt(new Vec3(-6f, 0f, -6f));
+        Vec3 npcAt = w.GetNpc("Guard").Node.Position;
+        w.Drag(new Vec2(1f, 0f));
+        Assert.True(w.GetNpc("Guard").Node.Position.X > npcAt.X + 0.01f);
+    }
+
+    [Fact]
     public void NothingIsPossessedOnceTheLevelIsOver()
     {
         using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(0f, 0f, 6f)));
