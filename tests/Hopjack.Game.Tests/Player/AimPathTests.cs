@@ -156,6 +156,25 @@ public sealed class AimPathTests
         Assert.Null(w.Movement.NPCLocked);
     }
 
+    [Theory]
+    [InlineData("First", "Second")]
+    [InlineData("Second", "First")]
+    public void OfTwoNpcsEquallyNearThePathsEndTheOneMadeFirstIsLocked(string madeFirst, string madeSecond)
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc(madeFirst, new Vec3(4f, 0f, 5f)), PlayerWorld.Npc(madeSecond, new Vec3(-4f, 0f, 5f)));
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 10; i++)
+        {
+            w.Drag(new Vec2(0f, -0.6f));
+        }
+
+        Vec3 end = w.Movement.PositionList[^1];
+        w.GetNpc(madeFirst).Node.Position = end + new Vec3(0.1f, 0f, 0f);
+        w.GetNpc(madeSecond).Node.Position = end - new Vec3(0.1f, 0f, 0f);
+        w.Drag(new Vec2(0f, -0.6f));
+        Assert.Same(w.GetNpc(madeFirst), w.Movement.NPCLocked);
+    }
+
     [Fact]
     public void AWeakPullShowsNoPathAndParksTheMarkerUnderTheCreature()
     {
