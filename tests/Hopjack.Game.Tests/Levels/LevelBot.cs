@@ -26,6 +26,9 @@ internal sealed class LevelBot
     // Closer than this a guard is hard to lock with the aim line: the bot steps back before jumping.
     private const float TooClose = 3.5f;
 
+    // A ridden guard closer than this to its target walks back first (rounds that burst at a set distance overshoot).
+    private const float TooCloseToShoot = 3f;
+
     private readonly ShippedLevels _levels;
     private readonly NavPath _path = new();
     private bool _walking;
@@ -60,7 +63,9 @@ internal sealed class LevelBot
             PlayerMovement? movement = player?.Movement;
             if (Seconds >= _nextNote)
             {
-                Log.Add($"{Seconds:0.0}s state {state}, scale {Engine.Time.TimeScale}, mode {movement?.CurrentMovement}, at {player?.Node.Position}, axis {InputController.Instance?.GetInputAxis()}, walk {_walkOrigin} press {InputController.GetPointerPosition(Engine)} touches {Engine.Touch.TouchCount} ring {Engine.FindFirst<Joystick>()?.background?.Size} init {Engine.FindFirst<Joystick>()?.InitialPosition} pressing {Engine.FindFirst<Joystick>()?.IsPressing} in {Engine.FindFirst<Joystick>()?.input}, enemies {Enemies(player?.PossessedNpc).Count}");
+                NpcController? riding = player?.PossessedNpc;
+                Log.Add($"{Seconds:0.0}s {state}, {movement?.CurrentMovement}, creature at {player?.Node.Position} riding {riding?.GameObject.Name} (sees {riding?.TargetIsOnSight}); left: "
+                    + string.Join(", ", Enemies(riding).Select(n => $"{n.GameObject.Name} {n.Node.Position} {n.Hittable?.CurrentHealth}hp")));
                 _nextNote += 5f;
             }
 
@@ -90,6 +95,23 @@ internal sealed class LevelBot
 
         if (ridden is not null)
         {
+            NpcController? closest = Nearest(enemies, self, _ => true);
+            if (ridden.TargetIsOnSight && closest is not null && Flat(closest.Node.Position - self).Length() < TooCloseToShoot)
+            {
+                // Too close: a grenadier's rounds would burst behind the target. Back off a little.
+                Walk(self, self + (Vec3.Normalize(Flat(self - closest.Node.Position)) * 3f), ridden.Agent?.Radius ?? 0.4f, 15);
+                return;
+            }
+
+            if (ridden.TargetIsOnSight)
+            {
+                // The ridden guard has someone in its sights (at its height, or below for one that looks
+                // down): stand still and let it shoot.
+                StopWalking();
+                Frame();
+                return;
+            }
+
             NpcController? foe = Nearest(enemies, self, n => MathF.Abs(n.Node.Position.Y - self.Y) <= SameHeight);
             if (foe is not null)
             {

@@ -9,6 +9,10 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     [Theory]
     [InlineData("Tutorial")]
     [InlineData("Level01")]
+    [InlineData("Level02")]
+    [InlineData("Level03")]
+    [InlineData("Level04")]
+    [InlineData("Level05")]
     public void TheLevelIsWonByJumpingOntoTheNearestGuardAndShootingTheOthers(string level)
     {
         using var levels = new ShippedLevels();
