@@ -27,7 +27,7 @@ internal sealed class LevelBot
     private const float TooClose = 3.5f;
 
     // A ridden guard closer than this to its target walks back first (rounds that burst at a set distance overshoot).
-    private const float TooCloseToShoot = 3f;
+    private const float TooCloseToShoot = 2.5f;
 
     private readonly ShippedLevels _levels;
     private readonly NavPath _path = new();
