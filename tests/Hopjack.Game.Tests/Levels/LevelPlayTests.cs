@@ -1,9 +1,15 @@
 using Hopjack.Game.Core;
+using Hopjack.Game.UI;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 using Xunit.Abstractions;
 
 namespace Hopjack.Game.Tests.Levels;
 
-/// <summary>Each of the first levels can be won with touches alone by the plain strategy of <see cref="LevelBot"/>.</summary>
+/// <summary>
+/// Each of the first levels can be won with touches alone by the plain strategy of <see cref="LevelBot"/>
+/// (jump onto the nearest guard it can lock, walk it toward the others), well inside the level's time.
+/// </summary>
 public sealed class LevelPlayTests(ITestOutputHelper output)
 {
     [Theory]
@@ -24,5 +30,21 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         output.WriteLine($"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps");
         output.WriteLine(string.Join("\n", bot.Log));
         Assert.True(outcome == GameStates.Win, $"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps\n" + string.Join("\n", bot.Log.TakeLast(30)));
+    }
+
+    [Fact]
+    public void TheTutorialGoesThroughItsFourStepsAndPutsEveryHintAwayByTheWin()
+    {
+        using var levels = new ShippedLevels();
+        Scene scene = levels.Load("Tutorial");
+        var bot = new LevelBot(levels);
+
+        Assert.Equal(GameStates.Win, bot.Play(120f));
+
+        TutorialController tutorial = levels.Engine.FindFirst<TutorialController>()!;
+        Assert.Equal(3, tutorial.Index);
+        GameObject hints = scene.Roots.Single(o => o.Name == "Hints");
+        Assert.All(hints.Node.Children, hint => Assert.False(hint.GameObject.ActiveSelf, hint.GameObject.Name));
+        Assert.Empty(levels.Messages);
     }
 }
