@@ -37,7 +37,7 @@ internal sealed class LevelBot
 
     public LevelBot(ShippedLevels levels) => _levels = levels;
 
-    /// <summary>What the bot did, one line per jump, fall and end, for the message of a failed test.</summary>
+    /// <summary>What the bot did: a line per aim and a note of the state every five seconds, for the message of a failed test.</summary>
     public List<string> Log { get; } = [];
 
     /// <summary>Seconds of real time played so far (aiming slows the game, not the player).</summary>

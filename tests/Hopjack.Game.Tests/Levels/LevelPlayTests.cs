@@ -32,6 +32,26 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
         Assert.True(outcome == GameStates.Win, $"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps\n" + string.Join("\n", bot.Log.TakeLast(30)));
     }
 
+    [Theory]
+    [InlineData("Tutorial")]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    [InlineData("Level03")]
+    [InlineData("Level04")]
+    [InlineData("Level05")]
+    public void ACreatureThatWaitsAtTheStartIsNeitherSeenNorHit(string level)
+    {
+        using var levels = new ShippedLevels();
+        levels.Load(level);
+
+        levels.Seconds(20f);
+
+        Hittable creature = LevelController.Player!.Hittable!;
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        Assert.Equal(creature.MaxHealth, creature.CurrentHealth);
+        Assert.All(GameManager.Instance!.CurrentLevel!.EnemiesList, npc => Assert.False(npc.TargetIsOnSight, npc.GameObject.Name));
+    }
+
     [Fact]
     public void TheTutorialGoesThroughItsFourStepsAndPutsEveryHintAwayByTheWin()
     {
