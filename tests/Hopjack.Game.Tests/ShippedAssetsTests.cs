@@ -63,6 +63,10 @@ public sealed class ShippedAssetsTests
         { "NpcGunner", "NpcGunner", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NpcController" },
         { "NpcGunnerHat", "NpcGunnerHat", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NpcController" },
         { "NpcHitPuff", "NpcHitPuff", ["ParticleEffect"], "", "ParticleEffect" },
+        { "PropCrate", "Crate", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "PropGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "PropLawn", "Lawn", ["MeshRenderer"], "", "MeshRenderer" },
+        { "PropWall", "Wall", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
     };
 
     [Theory]

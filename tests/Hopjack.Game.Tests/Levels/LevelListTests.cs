@@ -12,8 +12,8 @@ public sealed class LevelListTests
 
         List<string> list = levels.Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels;
 
-        // Index 0 is played once, on a first launch; advancing wraps to index 1, so at least two are needed.
-        Assert.True(list.Count >= 6, $"the level list holds {list.Count} entries");
+        // Index 0 is played once, on a first launch; advancing wraps to index 1. The game ships twelve.
+        Assert.True(list.Count >= 12, $"the level list holds {list.Count} entries");
         Assert.Equal("Tutorial", list[0]);
         Assert.Equal(list.Count, list.Distinct(StringComparer.Ordinal).Count());
         foreach (string name in list)
