@@ -126,7 +126,14 @@ public sealed partial class Engine : IDisposable
             return (T)s;
         }
 
-        var created = new T { Engine = this };
+        return AddSystem(new T { Engine = this });
+    }
+
+    // Kept apart from GetSystem: a lambda over a local there would make its closure on every call,
+    // also when the system exists and is only looked up.
+    private T AddSystem<T>(T created)
+        where T : EngineSystem
+    {
         _systemsByType[typeof(T)] = created;
         int at = _systems.FindIndex(x => x.Order > created.Order);
         _systems.Insert(at < 0 ? _systems.Count : at, created);
