@@ -56,4 +56,22 @@ public sealed class NpcTemplateTests : IDisposable
         Assert.True(Get<NpcController>("Shooter").TargetIsOnSight);
         Assert.InRange(Get<Hittable>("Creature").CurrentHealth, 1, 19);
     }
+
+    [Theory]
+    [InlineData("NpcGunner", 6f)]
+    [InlineData("NpcGrenadier", 5f)]
+    [InlineData("NpcFlamer", 2.5f)]
+    public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
+    {
+        Load(template, distance);
+        _engine.RunFrames(2);
+        int roots = _engine.Scenes.ActiveScene.Roots.Count;
+        _engine.Advance(3f);
+        Assert.True(Get<Hittable>("Creature").CurrentHealth < 20);
+
+        Get<NpcController>("Shooter").Enabled = false;
+        _engine.Advance(6f);
+
+        Assert.Equal(roots, _engine.Scenes.ActiveScene.Roots.Count);
+    }
 }
