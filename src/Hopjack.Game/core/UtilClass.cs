@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Physics;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Core;
@@ -42,6 +43,16 @@ public static class UtilClass
 
     /// <summary>The ground-plane vector from <paramref name="target2"/> to <paramref name="target1"/>, not normalised (y is 0).</summary>
     public static Vec3 DirectionIgnoreY(Vec3 target1, Vec3 target2) => new(target1.X - target2.X, 0f, target1.Z - target2.Z);
+
+    /// <summary>
+    /// The object <paramref name="collider"/> is part of: the object of the body it rides on (a child volume
+    /// such as the creature's wall sensor belongs to the creature), or its own object when it has no body.
+    /// </summary>
+    public static GameObject ObjectOf(Collider collider) => collider.AttachedBody is { } body ? body.GameObject : collider.GameObject;
+
+    /// <summary>Whether <paramref name="collider"/> is part of <paramref name="target"/>: on it, or riding on its body.</summary>
+    public static bool BelongsTo(Collider? collider, GameObject target) =>
+        collider is not null && (collider.GameObject == target || ObjectOf(collider) == target);
 
     private static Camera? GetMainCamera()
     {

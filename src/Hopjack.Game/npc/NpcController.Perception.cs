@@ -200,8 +200,8 @@ public partial class NpcController
 
     /// <summary>
     /// The sight test: a ray from half a unit above the NPC toward half a unit above the target, as long as
-    /// the current sight range less 1, must hit the target's own object first (anything on the sight layers
-    /// blocks it) and the target must lie inside the vision cone. A projectile on the line leaves the last
+    /// the current sight range less 1, must hit the target's own object first (a collider of the object or
+    /// one riding on its body; anything else on the sight layers blocks it) and the target must lie inside the vision cone. A projectile on the line leaves the last
     /// result as it was. The ray starts inside the NPC's own capsule, which a ray never hits.
     /// </summary>
     protected bool IsSeeingTarget(GameObject target)
@@ -219,7 +219,7 @@ public partial class NpcController
             return _targetIsOnSight;
         }
 
-        return hit.Collider.GameObject == target && AngleToTarget(target.Node.Position) < _visionAngle * 0.5f;
+        return UtilClass.BelongsTo(hit.Collider, target) && AngleToTarget(target.Node.Position) < _visionAngle * 0.5f;
     }
 
     // Degrees between the NPC's forward axis and the ground direction to the point; a point straight

@@ -114,10 +114,10 @@ public class BaseProjectile : Component
         }
     }
 
-    /// <summary>Whether a contact with <paramref name="other"/> is ignored: the owner, other projectiles, and the creature for a projectile on the player layer.</summary>
+    /// <summary>Whether a contact with <paramref name="other"/> (part of the object whose body it rides on) is ignored: the owner, other projectiles, and the creature for a projectile on the player layer.</summary>
     public bool IsIgnoreCase(Collider other)
     {
-        GameObject go = other.GameObject;
+        GameObject go = UtilClass.ObjectOf(other);
         if (owner.IsAlive() && owner.GameObject == go)
         {
             return true;
@@ -215,7 +215,7 @@ public class BaseProjectile : Component
         }
 
         ShowHitFX();
-        Hittable? h = other.GameObject.GetComponent<Hittable>();
+        Hittable? h = UtilClass.ObjectOf(other).GetComponent<Hittable>();
         if (h.IsAlive())
         {
             if (!owner.IsAlive() || owner == h)

@@ -190,7 +190,7 @@ public sealed class ExplosiveProjectile : BaseProjectile
         _ray = new Ray(Node.Position, dir);
         LayerBits layers = GameManager.Instance is { } gm ? gm.npcLayer.Mask | gm.playerLayer.Mask : LayerBits.None;
         bool any = Engine.GetSystem<PhysicsWorld>().Raycast(_ray, out _hit, _explosionRange, layers);
-        return any && _hit.Collider is not null && _hit.Collider.GameObject == target;
+        return any && UtilClass.BelongsTo(_hit.Collider, target);
     }
 
     /// <inheritdoc/>

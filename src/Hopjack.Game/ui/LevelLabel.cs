@@ -6,7 +6,10 @@ using Hopjack.Platform.UI;
 
 namespace Hopjack.Game.UI;
 
-/// <summary>Writes the number of the level in play (counted from 1) into a text, "Level 3"; without a loader the text stays as it is.</summary>
+/// <summary>
+/// Writes the number of the level in play (counted from 1) into a text, "Level 3". A scene opened on its
+/// own (a yard, a level not in the list) shows its scene name instead, so the badge is never blank.
+/// </summary>
 public sealed class LevelLabel : Component
 {
     [SceneField]
@@ -19,9 +22,13 @@ public sealed class LevelLabel : Component
     protected override void Start()
     {
         UIText? text = _text.IsAlive() ? _text : GetComponent<UIText>();
-        if (text is not null && LevelLoader.Instance is { CurrentLevelIndex: >= 0 } loader)
+        if (text is null)
         {
-            text.Text = string.Format(CultureInfo.InvariantCulture, _format, loader.CurrentLevelIndex + 1);
+            return;
         }
+
+        text.Text = LevelLoader.Instance is { CurrentLevelIndex: >= 0 } loader
+            ? string.Format(CultureInfo.InvariantCulture, _format, loader.CurrentLevelIndex + 1)
+            : GameObject.Scene?.Name ?? text.Text;
     }
 }

@@ -19,6 +19,10 @@ public sealed class PauseLevelList : Component
     [SceneField]
     private UIRect? _content;
 
+    // Optional: the list's caption, shown only while the list has buttons.
+    [SceneField]
+    private GameObject? _title;
+
     [SceneField]
     private int _columns = 4;
 
@@ -46,6 +50,7 @@ public sealed class PauseLevelList : Component
         LevelLoader? loader = LevelLoader.Instance;
         if (loader is null || _buttonTemplate is null || !_content.IsAlive())
         {
+            ShowTitle();
             return;
         }
 
@@ -79,6 +84,8 @@ public sealed class PauseLevelList : Component
             int chosen = index;
             button.GetComponent<UIButton>()?.OnClick.AddListener(() => LevelLoader.Instance?.PlayLevel(chosen));
         }
+
+        ShowTitle();
     }
 
     /// <inheritdoc/>
@@ -86,6 +93,15 @@ public sealed class PauseLevelList : Component
 
     /// <inheritdoc/>
     protected override void OnDestroy() => GameManager.OnGameStateChanged.Unsubscribe(_onGameStateChanged);
+
+    // A scene opened without the loader has no levels to list: no caption over an empty space.
+    private void ShowTitle()
+    {
+        if (_title.IsAlive())
+        {
+            _title.SetActive(_buttons.Count > 0);
+        }
+    }
 
     private void OnGameStateChanged(GameStates last, GameStates now)
     {

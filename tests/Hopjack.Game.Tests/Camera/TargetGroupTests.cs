@@ -178,6 +178,8 @@ public sealed class TargetGroupTests : IDisposable
         Seconds(0.1f);
         _world.Engine.DestroyImmediate(A.GameObject);
 
+        // The possessed NPC reports its target every frame: that call drops the destroyed member at once.
+        Rig.ChangeTarget(B);
         Seconds(0.4f);
 
         Assert.Empty(Rig.PendingRemovalList);

@@ -123,4 +123,24 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(0, _world.Loader.CurrentLevelIndex);
         Assert.Equal(1, _world.Loader.ReachedIndex);
     }
+
+    [Fact]
+    public void RetryFromThePauseWindowReplaysTheLevelInPlay()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.5f);
+        GameManager.Instance!.Pause();
+        _world.Advance(0.5f);
+        GameObject before = _world.Find("Creature");
+
+        _world.Get<UIButton>("UI/Pause Window/Card/Retry Button").Click();
+        _world.RunUntil(() => !before.IsAlive() && _world.ActiveScene == "First");
+        _world.Advance(2.5f);
+
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        Assert.Equal(1f, _world.Engine.Time.TimeScale);
+        Assert.Equal(0, _world.Loader.CurrentLevelIndex);
+        Assert.Equal([new AnalyticsEvent("level_started", "First"), new AnalyticsEvent("level_started", "First")], _world.Analytics.Events);
+    }
 }

@@ -170,4 +170,19 @@ public sealed class NpcAttackTests : IDisposable
         Assert.Equal(2, _yard.Get<Hittable>("Creature").CurrentHealth);
         Assert.Equal([4, 4, 4, 5, 5], new[] { "Left", "Right", "Behind", "Away", "Flamer" }.Select(n => _yard.Npc(n).Hittable!.CurrentHealth));
     }
+
+    [Fact]
+    public void TheFlamethrowersOwnEntryLastInItsListLeavesItFacingTheCharacterBefore()
+    {
+        // Made after the creature, the flamer's own collider comes last: turning along its zero direction must not undo the turn to the creature.
+        _yard.Load(
+            NpcScenes.Creature(3, 0),
+            NpcScenes.Npc("Flamer", 0, 0, controller: "NPCFlameThrower", fields: "\"_tickDamage\": 1, \"_detectionRange\": 5, \"_cooldown\": [99], \"rotationSpeed\": 0"));
+        _yard.Seconds(0.6f);
+
+        Assert.Equal(2, _yard.Get<Hittable>("Creature").CurrentHealth);
+        System.Numerics.Vector3 forward = _yard.Npc("Flamer").Node.Forward;
+        Assert.Equal(1f, forward.X, 3);
+        Assert.Equal(0f, forward.Z, 3);
+    }
 }

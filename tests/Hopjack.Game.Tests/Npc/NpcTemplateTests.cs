@@ -1,0 +1,77 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Npc;
+using Hopjack.Platform.Core;
+
+namespace Hopjack.Game.Tests.Npc;
+
+/// <summary>The shipped NPC templates in a small level with the shipped creature and camera rig: each kind reaches the creature.</summary>
+public sealed class NpcTemplateTests : IDisposable
+{
+    private readonly TempAssets _assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds");
+    private readonly Engine _engine;
+
+    public NpcTemplateTests() => _engine = new Engine(new EngineOptions
+    {
+        AssetRoot = _assets.Root,
+        ComponentAssemblies = [typeof(GameManager).Assembly],
+        RethrowHookExceptions = true,
+    });
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _assets.Dispose();
+    }
+
+    private T Get<T>(string name)
+        where T : class => _engine.Scenes.ActiveScene.Roots.First(r => r.Name == name).GetComponent<T>()!;
+
+    private void Load(string template, float distance)
+    {
+        string[] objects =
+        [
+            """{ "name": "Game Manager", "template": "GameManager" }""",
+            """{ "name": "Level", "components": { "LevelController": { "_cameraConfinerCollider": "Camera Rig/Camera Bounds" } } }""",
+            """{ "name": "Camera Rig", "template": "CameraRig", "children": [ { "name": "Target Group", "components": { "TargetGroup": { "members": [ { "node": "Creature", "weight": 1, "radius": 1.5 } ] } } } ] }""",
+            """{ "name": "Floor", "layer": "Ground", "position": [0, -0.1, 0], "components": { "BoxCollider": { "size": [30, 0.2, 30] } } }""",
+            """{ "name": "Creature", "template": "Creature", "components": { "Hittable": { "_maxHealth": 20 } } }""",
+            $$"""{ "name": "Shooter", "template": "{{template}}", "position": [0, 0, {{distance}}], "rotation": [0, 180, 0] }""",
+        ];
+        _assets.Level("Yard", $"{{ \"objects\": [ {string.Join(",\n", objects)} ] }}");
+        _engine.Scenes.LoadScene("Yard");
+    }
+
+    // The creature is small and its wall sensor is a trigger a little larger than its body: the sight ray
+    // and the shots must count that sensor as the creature, and pass through the camera's bounds volume.
+    [Theory]
+    [InlineData("NpcGunner", 6f)]
+    [InlineData("NpcGunnerHat", 3f)]
+    [InlineData("NpcGrenadier", 5f)]
+    [InlineData("NpcFlamer", 2.5f)]
+    public void EachKindSeesTheCreatureAndHurtsItWithin3Seconds(string template, float distance)
+    {
+        Load(template, distance);
+        _engine.Advance(3f);
+
+        Assert.True(Get<NpcController>("Shooter").TargetIsOnSight);
+        Assert.InRange(Get<Hittable>("Creature").CurrentHealth, 1, 19);
+    }
+
+    [Theory]
+    [InlineData("NpcGunner", 6f)]
+    [InlineData("NpcGrenadier", 5f)]
+    [InlineData("NpcFlamer", 2.5f)]
+    public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
+    {
+        Load(template, distance);
+        _engine.RunFrames(2);
+        int roots = _engine.Scenes.ActiveScene.Roots.Count;
+        _engine.Advance(3f);
+        Assert.True(Get<Hittable>("Creature").CurrentHealth < 20);
+
+        Get<NpcController>("Shooter").Enabled = false;
+        _engine.Advance(6f);
+
+        Assert.Equal(roots, _engine.Scenes.ActiveScene.Roots.Count);
+    }
+}
