@@ -219,7 +219,22 @@ public partial class NpcController
             return _targetIsOnSight;
         }
 
-        return hit.Collider.GameObject == target && AngleToTarget(target.Node.Position) < _visionAngle * 0.5f;
+        return IsPartOf(hit.Collider.GameObject, target) && AngleToTarget(target.Node.Position) < _visionAngle * 0.5f;
+    }
+
+    // The target's own colliders count as the target: the creature's wall sensor is a trigger child a
+    // little larger than its body, so a sight ray meets it first.
+    private static bool IsPartOf(GameObject hit, GameObject target)
+    {
+        for (SceneNode? n = hit.Node; n is not null; n = n.Parent)
+        {
+            if (n.GameObject == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Degrees between the NPC's forward axis and the ground direction to the point; a point straight
