@@ -12,7 +12,7 @@ public class CommandLineRunTests
         { ["--frames", "0", "--headless"], "at least 1" },
         { ["--screenshot", "shot.png"], "--screenshot needs --frames" },
         { ["--headless", "--level", "../assets/project"], "not a valid scene name" },
-        { ["--headless", "--level", "NoSuchLevel", "--frames", "1"], "no level or scene named 'NoSuchLevel'; the levels are: Level01, Level02" },
+        { ["--headless", "--level", "NoSuchLevel", "--frames", "1"], "no level or scene named 'NoSuchLevel'; the levels are: Tutorial, Level01, Level02" },
         { ["--headless", "--assets", "/nonexistent/hopjack-assets", "--frames", "1"], "no assets folder" },
     };
 

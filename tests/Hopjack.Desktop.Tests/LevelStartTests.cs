@@ -9,7 +9,7 @@ public class LevelStartTests
     private const string Frames = "3000";
 
     [Theory]
-    [InlineData(null, "Level01")]
+    [InlineData(null, "Tutorial")]
     [InlineData("Level02", "Level02")]
     public void TheGameStartsThroughTheLoaderSceneOnTheFirstLevelOrTheNamedEntryOfTheList(string? level, string started)
     {
