@@ -94,6 +94,12 @@ SOUNDS = {
     # Taking damage: a short punchy thump.
     "hit": lambda: mix(tone(0.15, lambda t: 220.0 - 700.0 * t, amp=0.6, curve=2.5),
                        noise(0.06, 15, amp=0.3, smooth=0.5)),
+    # A character going down: a sagging tone that drops away under a puff of noise.
+    "death": lambda: mix(tone(0.45, lambda t: 420.0 * (1.0 - 0.8 * t / 0.45), amp=0.55, curve=1.6,
+                              harmonics=((1, 1.0), (2, 0.35), (3, 0.15))),
+                         noise(0.3, 16, amp=0.25, smooth=0.85, curve=2.5)),
+    # A flamethrower burst: a soft roaring hiss that swells and fades.
+    "flame": lambda: noise(0.35, 17, amp=0.7, smooth=0.75, curve=1.2, attack=0.06),
     # Level won: a rising major arpeggio.
     "win": lambda: sequence([523.25, 659.25, 783.99, 1046.5], 0.16),
     # Level failed: a falling minor line.

@@ -56,9 +56,10 @@ internal static class GameLauncher
         using SoundDevice? device = windowed ? SoundDevice.Open() : null;
         Engine engine;
         RaylibSoundPlayer? sounds;
+        Audio.VolumeControl volume;
         try
         {
-            engine = StartEngine(options, mouse, device, error, out sounds);
+            engine = StartEngine(options, mouse, device, error, out sounds, out volume);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -84,7 +85,7 @@ internal static class GameLauncher
                     return ExitOk;
                 }
                 return windowed
-                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, output, error)
+                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, volume, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
             }
             catch (SceneDataException e)
@@ -115,7 +116,7 @@ internal static class GameLauncher
     /// </summary>
     internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds)
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume)
     {
         string? dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         try
@@ -136,6 +137,8 @@ internal static class GameLauncher
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
         sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error);
+        // The game's sounds go through the player's volume keys (M mutes).
+        volume = new Audio.VolumeControl(sounds);
         Engine? started = null;
         var engine = new Engine(new EngineOptions
         {
@@ -144,7 +147,7 @@ internal static class GameLauncher
             DataFolder = dataFolder,
             TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
-            Sound = sounds,
+            Sound = sounds is null ? null : volume,
             Log = line => error.WriteLine("hopjack: " + line),
 
             // A headless run is scripted: it must go through a loader scene the same way every time.
@@ -154,6 +157,7 @@ internal static class GameLauncher
         {
             sounds.Settings = engine.Settings;
         }
+        volume.Settings = engine.Settings;
         started = engine;
         try
         {

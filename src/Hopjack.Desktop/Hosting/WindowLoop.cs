@@ -31,6 +31,11 @@ internal sealed class WindowLoop : IDisposable
     private readonly HostPause _pause;
     private readonly FocusWatch _focus;
     private readonly PlacementFile? _placementFile;
+    private readonly Audio.VolumeControl _volume;
+    private readonly HostOverlay _overlay = new();
+    // Sound keys (M, minus, plus) pressed since the last frame, in order.
+    private readonly Queue<int> _soundKeys = new();
+    private double _lastFrameSeconds;
     // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
     private ScreenRect _windowed;
     private SceneRenderer? _renderer;
@@ -42,8 +47,9 @@ internal sealed class WindowLoop : IDisposable
     private int _frame;
     private string? _screenshotProblem;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
     {
+        _volume = volume;
         _engine = engine;
         _mouse = mouse;
         _options = options;
@@ -58,9 +64,9 @@ internal sealed class WindowLoop : IDisposable
     }
 
     /// <summary>Plays until the window closes; <paramref name="setMuted"/> silences the game (true) or brings its sound back (false).</summary>
-    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, TextWriter output, TextWriter error)
+    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
     {
-        using var loop = new WindowLoop(engine, mouse, options, setMuted, output, error);
+        using var loop = new WindowLoop(engine, mouse, options, setMuted, volume, output, error);
         return loop.Run();
     }
 
@@ -100,6 +106,7 @@ internal sealed class WindowLoop : IDisposable
         while (!_closeRequested)
         {
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
+            _lastFrameSeconds = dt;
             _focus.Update();
             HandleHostKeys();
             _engine.Screen.Width = Raylib.GetRenderWidth();
@@ -137,6 +144,10 @@ internal sealed class WindowLoop : IDisposable
             _toggleDebugViews |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
             _pauseKey |= key == (int)KeyboardKey.Escape;
+            if (key is (int)KeyboardKey.M or (int)KeyboardKey.Minus or (int)KeyboardKey.Equal or (int)KeyboardKey.KpSubtract or (int)KeyboardKey.KpAdd)
+            {
+                _soundKeys.Enqueue(key);
+            }
         }
     }
 
@@ -183,6 +194,14 @@ internal sealed class WindowLoop : IDisposable
 
     private void HandleHostKeys()
     {
+        while (_soundKeys.TryDequeue(out int soundKey))
+        {
+            if (_volume.HandleKey(soundKey) is { } notice)
+            {
+                _overlay.Show(notice);
+            }
+        }
+
         if (_pauseKey)
         {
             // Esc pauses a level in play and resumes a paused one; other states ignore it.
@@ -220,6 +239,7 @@ internal sealed class WindowLoop : IDisposable
             _screenshotKey = false;
             SaveKeyScreenshot();
         }
+        _overlay.Draw(null, _lastFrameSeconds);
         // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
         // screenshot into the working folder.
         Rlgl.DrawRenderBatchActive();

@@ -64,5 +64,6 @@ public sealed class NPCFlameThrower : NpcController
         }
 
         ShootAnimation();
+        OnShoot.Invoke();
     }
 }

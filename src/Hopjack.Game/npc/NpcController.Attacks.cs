@@ -86,6 +86,7 @@ public partial class NpcController
         }
 
         Anim?.Shoot();
+        OnShoot.Invoke();
     }
 
     /// <summary>Turns the NPC at once to face <paramref name="position"/> on the ground plane; a zero direction leaves the rotation as it is.</summary>

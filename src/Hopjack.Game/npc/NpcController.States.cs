@@ -128,6 +128,10 @@ public partial class NpcController
         {
             ChangeLayer(gm.playerLayer);
         }
+
+        // A jump scares the NPCs near its take-off, and a scared or fleeing NPC ends its target search:
+        // one possessed right after would otherwise never look for an enemy again while it is ridden.
+        FindTarget();
     }
 
     /// <summary>Entry into the scared state: runs away from where the creature is now, or freezes.</summary>

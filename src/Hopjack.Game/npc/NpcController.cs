@@ -62,6 +62,9 @@ public partial class NpcController : Component
     /// <summary>Fired when the NPC loses its hat.</summary>
     public WiredEvent OnDropHat = new();
 
+    /// <summary>Fired with every attack: each volley of a gun, each burst of a flamethrower.</summary>
+    public WiredEvent OnShoot = new();
+
     [SceneField]
     private bool _hasHat;
 

@@ -13,6 +13,9 @@ public partial class PlayerMovement
     // Past the end of any path the aim produces: a bounce sends the creature into the straight phase.
     private const int BouncedIndex = 99;
 
+    // How far from a wall the straight part of a flight stops: about the creature's radius.
+    private const float WallStopDistance = 0.45f;
+
     /// <summary>
     /// The aiming press ended: a strong enough aim launches the flight along the last path; a weak one
     /// cancels. Either way time eases back to normal speed.
@@ -84,8 +87,27 @@ public partial class PlayerMovement
         else
         {
             Vec3 f = Node.Forward;
-            Node.Position = new Vec3(pos.X + (f.X * force * dt), MathF.Max(0f, pos.Y + (f.Y * force * dt) - (10f * dt)), pos.Z + (f.Z * force * dt));
+            var step = new Vec3(f.X * force * dt, 0f, f.Z * force * dt);
+            if (WallAhead(pos, step))
+            {
+                step = Vec3.Zero;
+            }
+
+            Node.Position = new Vec3(pos.X + step.X, MathF.Max(0f, pos.Y + (f.Y * force * dt) - (10f * dt)), pos.Z + step.Z);
         }
+    }
+
+    // Past the end of its path the creature flies straight on; a wall within reach of this step stops it
+    // there, so that it drops beside the wall instead of passing through it and out of the level.
+    private bool WallAhead(Vec3 pos, Vec3 step)
+    {
+        float length = step.Length();
+        if (length < 1e-6f || GameManager.Instance is not { } gm)
+        {
+            return false;
+        }
+
+        return Physics.Raycast(pos + new Vec3(0f, 0.5f, 0f), step / length, out _, length + WallStopDistance, gm.wallLayer.Mask);
     }
 
     /// <summary>Throws the creature back along <paramref name="knockBackDirection"/> (a ground-plane unit vector, or zero).</summary>

@@ -40,6 +40,9 @@ public sealed class ExplosiveProjectile : BaseProjectile
     [SceneField]
     private LayerBits _explosionLayerMask;
 
+    /// <summary>Fired when the round goes off, once.</summary>
+    public WiredEvent OnExplode = new();
+
     private RangeFeedback? _rangeFeedback;
     private float _explosionDelayElapsed;
     private bool _startCountDown;
@@ -144,6 +147,7 @@ public sealed class ExplosiveProjectile : BaseProjectile
         }
 
         DestroyIndicator();
+        OnExplode.Invoke();
         Engine.Destroy(GameObject, 1f);
     }
 

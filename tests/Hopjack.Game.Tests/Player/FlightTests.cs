@@ -76,6 +76,19 @@ public sealed class FlightTests
         Assert.True(w.Movement.PathIndex >= w.Movement.PositionList.Count - 1);
     }
 
+    [Fact]
+    public void PastThePathsEndAWallAheadStopsTheCreatureInsteadOfLettingItThrough()
+    {
+        // No ground to land on past the take-off pad: only the wall can end the straight flight.
+        using var w = new PlayerWorld("", Vec3.Zero, false, PlayerWorld.Ground("Pad", new Vec3(0f, -0.1f, 0f), new Vec3(3f, 0.2f, 3f)),
+            PlayerWorld.Wall("Wall", new Vec3(0f, 1f, 12.2f), new Vec3(8f, 2f, 0.4f)));
+        w.Jump(new Vec2(0f, -1f));
+        w.Frames(150);
+        Vec3 at = w.Player.Node.Position;
+        Assert.InRange(at.Z, 10.5f, 12f);
+        Assert.Equal(0f, at.Y);
+    }
+
     public static TheoryData<float, bool> JumpWalls => new()
     {
         // Wall face z: near the end of a 10-point path the contact bounces; early, it only shows the effect.

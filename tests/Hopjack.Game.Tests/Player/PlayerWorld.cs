@@ -144,7 +144,7 @@ internal sealed class PlayerWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    // The creature's state machine and clips come with it.
+    // The creature's state machine and clips come with it, and so do the sounds its events play.
     internal static void CopyAnimation(string root)
     {
         string from = Path.Combine(AssetLibrary.FindAssetRoot()!, "animation");
@@ -153,6 +153,13 @@ internal sealed class PlayerWorld : IDisposable
             string to = Path.Combine(root, "animation", Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
+        }
+
+        string sounds = Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds");
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        foreach (string file in Directory.GetFiles(sounds, "*.wav"))
+        {
+            File.Copy(file, Path.Combine(root, "sounds", Path.GetFileName(file)), overwrite: true);
         }
     }
 
