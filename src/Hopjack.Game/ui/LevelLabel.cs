@@ -7,8 +7,11 @@ using Hopjack.Platform.UI;
 namespace Hopjack.Game.UI;
 
 /// <summary>
-/// Writes the number of the level in play (counted from 1) into a text, "Level 3". A scene opened on its
-/// own (a yard, a level not in the list) shows its scene name instead, so the badge is never blank.
+/// Writes the number of the level in play into a text, "Level 3". The list's first entry is the opening
+/// level a first launch plays once (the tutorial), so the count starts after it: the entry at index 1 is
+/// "Level 1". The opening level, and a scene opened on its own (a yard, a level not in the list), show
+/// their scene name unless their format names no number (the tutorial's "Tutorial"), so the badge is
+/// never blank and never "Level 0".
 /// </summary>
 public sealed class LevelLabel : Component
 {
@@ -27,8 +30,15 @@ public sealed class LevelLabel : Component
             return;
         }
 
-        text.Text = LevelLoader.Instance is { CurrentLevelIndex: >= 0 } loader
-            ? string.Format(CultureInfo.InvariantCulture, _format, loader.CurrentLevelIndex + 1)
-            : GameObject.Scene?.Name ?? text.Text;
+        int index = LevelLoader.Instance?.CurrentLevelIndex ?? -1;
+        bool numbered = _format.Contains("{0}", StringComparison.Ordinal);
+        if (index >= 1 || !numbered)
+        {
+            text.Text = string.Format(CultureInfo.InvariantCulture, _format, index);
+        }
+        else
+        {
+            text.Text = GameObject.Scene?.Name ?? text.Text;
+        }
     }
 }

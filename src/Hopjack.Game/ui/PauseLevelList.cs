@@ -8,7 +8,8 @@ namespace Hopjack.Game.UI;
 
 /// <summary>
 /// The pause window's list of the levels reached so far: each time the game pauses it lays out one button
-/// per level from the first up to the highest reached, numbered from 1, in centred rows of
+/// per level from the first up to the highest reached, numbered as the level badge numbers them (the
+/// opening level at index 0 shows <c>_openingLabel</c>, the next ones 1, 2, ...), in centred rows of
 /// <c>_columns</c> from the top of <c>_content</c>; a click loads that level behind the fade window.
 /// </summary>
 public sealed class PauseLevelList : Component
@@ -22,6 +23,10 @@ public sealed class PauseLevelList : Component
     // Optional: the list's caption, shown only while the list has buttons.
     [SceneField]
     private GameObject? _title;
+
+    // The button of the list's first entry, the opening level (the tutorial) that the count starts after.
+    [SceneField]
+    private string _openingLabel = "T";
 
     [SceneField]
     private int _columns = 4;
@@ -78,7 +83,7 @@ public sealed class PauseLevelList : Component
 
             if (button.GetComponentInChildren<UIText>() is { } label)
             {
-                label.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
+                label.Text = index == 0 ? _openingLabel : index.ToString(CultureInfo.InvariantCulture);
             }
 
             int chosen = index;

@@ -92,7 +92,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(0f, _world.Engine.Time.TimeScale);
         Assert.True(Window("Pause Window").IsVisible);
         PauseLevelList list = _world.Get<PauseLevelList>("UI/Pause Window/Card/Level List");
-        Assert.Equal(["1", "2"], list.Buttons.Select(b => b.GetComponentInChildren<UIText>()!.Text));
+        Assert.Equal(["T", "1"], list.Buttons.Select(b => b.GetComponentInChildren<UIText>()!.Text));
 
         _world.Get<UIButton>("UI/Pause Window/Card/Resume Button").Click();
         _world.Advance(0.5f);
@@ -101,6 +101,24 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(0, gameplayStarts);
         Assert.False(Window("Pause Window").IsVisible);
         Assert.True(Window("Playing Window").IsVisible);
+    }
+
+    [Fact]
+    public void TheBadgeCountsTheLevelsAfterTheOpeningOneWhichShowsItsName()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.5f);
+        Assert.Equal("First", _world.Get<UIText>("UI/Playing Window/Level Badge/Level Label").Text);
+
+        _world.Get<Hittable>("Guard 1").ForceDie();
+        _world.Get<Hittable>("Guard 2").ForceDie();
+        _world.Advance(1f);
+        _world.Get<UIButton>("UI/Win Window/Card/Next Button").Click();
+        _world.RunUntil(() => _world.ActiveScene == "Second");
+        _world.Advance(0.5f);
+
+        Assert.Equal("Level 1", _world.Get<UIText>("UI/Playing Window/Level Badge/Level Label").Text);
     }
 
     [Fact]
