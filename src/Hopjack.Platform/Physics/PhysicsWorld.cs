@@ -161,6 +161,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             collider.Id = _nextColliderId++;
         }
 
+        LearnListeners(collider);
+
         InsertById(_colliders, collider);
     }
 
