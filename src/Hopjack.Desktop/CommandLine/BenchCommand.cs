@@ -94,7 +94,7 @@ internal static class BenchCommand
     }
 
     /// <summary>The levels of the level list in play order, then the stress scenes that exist.</summary>
-    private static List<(string Scene, string Name)> ScenesToMeasure(string root, TextWriter error)
+    public static List<(string Scene, string Name)> ScenesToMeasure(string root, TextWriter error, int stressUpTo = int.MaxValue)
     {
         var scenes = new List<(string, string)>();
         using (Engine probe = NewEngine(root, "", error))
@@ -110,7 +110,8 @@ internal static class BenchCommand
 
         foreach ((string scene, string name) in StressScenes)
         {
-            if (File.Exists(Path.Combine(root, "levels", scene + ".json")))
+            if (int.Parse(scene.AsSpan("Stress".Length), CultureInfo.InvariantCulture) <= stressUpTo
+                && File.Exists(Path.Combine(root, "levels", scene + ".json")))
             {
                 scenes.Add((scene, name));
             }
@@ -121,15 +122,30 @@ internal static class BenchCommand
 
     private static FrameCostReport Measure(string root, string scene, int frames, TextWriter error)
     {
-        using Engine engine = NewEngine(root, scene, error);
-        GameLauncher.EndRunOnFailedLoads(engine);
-        engine.Scenes.LoadScene(LevelChoice.StartScene(engine, scene));
+        using Engine engine = StartScene(root, scene, error);
 
         // What earlier scenes left behind is collected now, not in the middle of this one's frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return FrameCostReport.Measure(engine, frames);
+    }
+
+    /// <summary>A fresh engine playing <paramref name="scene"/> (a level through the loader scene) with the bench's touches.</summary>
+    public static Engine StartScene(string root, string scene, TextWriter error)
+    {
+        Engine engine = NewEngine(root, scene, error);
+        try
+        {
+            GameLauncher.EndRunOnFailedLoads(engine);
+            engine.Scenes.LoadScene(LevelChoice.StartScene(engine, scene));
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
     }
 
     private static Engine NewEngine(string root, string scene, TextWriter error)
