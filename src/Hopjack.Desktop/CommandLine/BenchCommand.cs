@@ -11,7 +11,7 @@ namespace Hopjack.Desktop.CommandLine;
 /// <c>Hopjack bench [--frames N]</c>: plays every level of the level list, then the crowd stress scenes,
 /// headless at a fixed step of 1/60 s, and prints one line of frame cost per scene:
 /// <c>NAME median_ms=… p99_ms=… max_ms=… bytes_per_frame=…</c>. Each scene runs in an engine of its own
-/// after a warm-up of <see cref="FrameCostReport.WarmUpFrames"/> frames, with the bench's touches
+/// after a warm-up (<see cref="FrameCostReport.WarmUpFrames"/> frames unless asked otherwise), with the bench's touches
 /// (<see cref="BenchInput"/>); nothing is written to the player's data folder.
 /// </summary>
 internal static class BenchCommand
@@ -24,16 +24,17 @@ internal static class BenchCommand
     public static readonly (string Scene, string Name)[] StressScenes = [("Stress200", "stress200"), ("Stress400", "stress400")];
 
     public const string Usage = """
-        Usage: Hopjack bench [--frames N] [--only NAME] [--assets DIR]
+        Usage: Hopjack bench [--frames N] [--warm-up N] [--only NAME] [--assets DIR]
           plays each level of the level list, then the stress scenes of 200 and 400 NPCs, headless at
           1/60 s for N frames (default 600) after a warm-up, and prints per scene
           NAME median_ms=... p99_ms=... max_ms=... bytes_per_frame=...
+          --warm-up N   frames played before measuring (default 120)
           --only NAME   measure only the level or stress scene NAME
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (!TryParse(args, out int frames, out string? only, out string? assets, out bool help, out string problem))
+        if (!TryParse(args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string problem))
         {
             error.WriteLine("hopjack bench: " + problem);
             return GameLauncher.ExitUsage;
@@ -67,7 +68,7 @@ internal static class BenchCommand
 
             foreach ((string scene, string name) in scenes)
             {
-                FrameCostReport report = Measure(root, scene, frames, error);
+                FrameCostReport report = Measure(root, scene, frames, warmUp, error);
                 output.WriteLine(Line(name, report));
             }
         }
@@ -120,7 +121,7 @@ internal static class BenchCommand
         return scenes;
     }
 
-    private static FrameCostReport Measure(string root, string scene, int frames, TextWriter error)
+    private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error)
     {
         using Engine engine = StartScene(root, scene, error);
 
@@ -128,7 +129,7 @@ internal static class BenchCommand
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return FrameCostReport.Measure(engine, frames);
+        return FrameCostReport.Measure(engine, frames, warmUp);
     }
 
     /// <summary>A fresh engine playing <paramref name="scene"/> (a level through the loader scene) with the bench's touches.</summary>
@@ -165,9 +166,10 @@ internal static class BenchCommand
         return engine;
     }
 
-    private static bool TryParse(IReadOnlyList<string> args, out int frames, out string? only, out string? assets, out bool help, out string error)
+    private static bool TryParse(IReadOnlyList<string> args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string error)
     {
         frames = DefaultFrames;
+        warmUp = FrameCostReport.WarmUpFrames;
         only = null;
         assets = null;
         help = false;
@@ -181,7 +183,7 @@ internal static class BenchCommand
                 case "--help" or "-h":
                     help = true;
                     break;
-                case "--frames" or "--only" or "--assets" when value is null:
+                case "--frames" or "--warm-up" or "--only" or "--assets" when value is null:
                     error = $"{arg} needs a value";
                     return false;
                 case "--frames":
@@ -189,6 +191,15 @@ internal static class BenchCommand
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
                     {
                         error = $"--frames needs a whole number of frames of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    break;
+                case "--warm-up":
+                    i++;
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out warmUp))
+                    {
+                        error = $"--warm-up needs a whole number of frames, not '{value}'";
                         return false;
                     }
 
