@@ -3,14 +3,14 @@ using Hopjack.Platform.Core;
 using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Scenes;
 
-namespace Hopjack.Desktop.CommandLine;
+namespace Hopjack.Game.Demo;
 
 /// <summary>
-/// Keeps an NPC of a stress scene busy: while it is free and has no one to fight, its agent walks to a
+/// Keeps an NPC of a crowd stress scene busy: while it is free and has no one to fight, its agent walks to a
 /// random point of the yard, and to the next one when it gets there. The points come from the NPC's own
-/// seed, so a bench run is the same every time.
+/// seed, so a run of the scene is the same every time.
 /// </summary>
-internal sealed class BenchWander : Component
+public sealed class CrowdWander : Component
 {
     // Seconds between looks at the agent: the crowd need not decide every frame.
     private const float LookEvery = 0.5f;
