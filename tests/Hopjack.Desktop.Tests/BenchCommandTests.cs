@@ -1,5 +1,7 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Hopjack.Desktop.Tests.Support;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Desktop.Tests;
 
@@ -24,7 +26,14 @@ public partial class BenchCommandTests
             names.Add(m.Groups["name"].Value);
         }
 
-        Assert.Equal(["Level01", "Level02", "stress200", "stress400"], names);
+        Assert.Equal([.. ShippedLevelList(), "stress200", "stress400"], names);
+    }
+
+    private static List<string> ShippedLevelList()
+    {
+        string file = Path.Combine(AssetLibrary.FindAssetRoot()!, "levels", "LevelsHolder.json");
+        using var json = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        return [.. json.RootElement.GetProperty("fields").GetProperty("Levels").EnumerateArray().Select(e => e.GetString()!)];
     }
 
     [Theory]

@@ -113,6 +113,17 @@ public sealed partial class PhysicsWorld
         {
             body.JBody.SetActivationState(true);
         }
+        else if (body.DetectCollisions)
+        {
+            // A dormant kinematic body was left where it stopped: it comes back where its node is.
+            SceneNode node = body.Node;
+            body.JBody.Position = node.Position.ToJ();
+            body.JBody.Orientation = node.Rotation.ToJ();
+            body.SyncedPosition = node.Position;
+            body.SyncedRotation = node.Rotation;
+            body.StepStartPosition = node.Position;
+            body.HasStepPose = true;
+        }
     }
 
     internal void ApplyMass(PhysicsBody body)

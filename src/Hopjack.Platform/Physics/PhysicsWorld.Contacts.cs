@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
 
             Collider a = first.Owner;
             Collider b = second.Owner;
-            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger)
+            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger || (!Listens(a) && !Listens(b)))
             {
                 continue;
             }
@@ -346,6 +346,11 @@ public sealed partial class PhysicsWorld
 
     private void SendCollision(Collider self, Collider other, Vec3 point, Vec3 normalTowardOther, bool enter)
     {
+        if (!Listens(self))
+        {
+            return; // no report made for nobody
+        }
+
         GameObject target = self.GameObject;
         GameObject? bodyObject = self.AttachedBody?.GameObject;
         bool toTarget = target.IsAlive();

@@ -88,6 +88,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncBodyForQuery(PhysicsBody body)
     {
+        if (IsDormant(body))
+        {
+            return;
+        }
+
         RigidBody jbody = body.JBody!;
         SceneNode node = body.Node;
         Vec3 position = node.Position;
@@ -142,6 +147,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A kinematic body with collisions off (a ragdoll bone while its character is alive) takes part in
+    /// nothing, so it is not carried along: it stands still in the library until collisions come back on,
+    /// when it starts again from its node (see <see cref="OnBodyFilterChanged"/>).
+    /// </summary>
+    private static bool IsDormant(PhysicsBody body) => body.Motion == BodyMotion.Kinematic && !body.DetectCollisions;
+
+    /// <summary>Stops a dormant body where it is, once.</summary>
+    private static void StopDormant(PhysicsBody body)
+    {
+        body.HasStepPose = false;
+        ref RigidBodyData data = ref body.JBody!.Data;
+        if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero)
+        {
+            body.JBody.Velocity = JVector.Zero;
+            body.JBody.AngularVelocity = JVector.Zero;
+        }
+    }
+
     /// <summary>True when the body's pose in the library is exactly <paramref name="position"/> and <paramref name="rotation"/>.</summary>
     private static bool IsAt(RigidBody jbody, Vec3 position, Quat rotation)
     {
@@ -182,6 +206,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
+            if (IsDormant(body))
+            {
+                StopDormant(body);
+                continue;
+            }
+
             RigidBody jbody = body.JBody!;
             SceneNode node = body.Node;
             Vec3 position = node.Position;
@@ -248,7 +278,7 @@ public sealed partial class PhysicsWorld
         {
             PhysicsBody body = _bodies[i];
             RigidBody jbody = body.JBody!;
-            if (body.Motion == BodyMotion.Kinematic)
+            if (body.Motion == BodyMotion.Kinematic && body.DetectCollisions)
             {
                 // The step moved it by its velocity to within rounding of its node; the snap makes it exact
                 // without moving it in the tree again.
