@@ -113,9 +113,13 @@ public sealed partial class PhysicsWorld
         {
             body.JBody.SetActivationState(true);
         }
-        else if (body.DetectCollisions)
+        else if (IsDormant(body))
         {
-            // A dormant kinematic body was left where it stopped: it comes back where its node is.
+            Park(body);
+        }
+        else
+        {
+            // A dormant kinematic body was parked: it comes back where its node is.
             SceneNode node = body.Node;
             body.JBody.Position = node.Position.ToJ();
             body.JBody.Orientation = node.Rotation.ToJ();
@@ -174,6 +178,10 @@ public sealed partial class PhysicsWorld
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
         body.HasStepPose = false;
+        if (IsDormant(body))
+        {
+            Park(body);
+        }
     }
 
     private void ReattachCollidersBelow(SceneNode root)

@@ -149,22 +149,30 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A kinematic body with collisions off (a ragdoll bone while its character is alive) takes part in
-    /// nothing, so it is not carried along: it stands still in the library until collisions come back on,
-    /// when it starts again from its node (see <see cref="OnBodyFilterChanged"/>).
+    /// nothing, so it is not carried along: it is parked in the library until collisions come back on or it
+    /// turns dynamic, when it starts again from its node (see <see cref="OnBodyFilterChanged"/>, <see cref="ApplyMotion"/>).
     /// </summary>
     private static bool IsDormant(PhysicsBody body) => body.Motion == BodyMotion.Kinematic && !body.DetectCollisions;
 
-    /// <summary>Stops a dormant body where it is, once.</summary>
-    private static void StopDormant(PhysicsBody body)
+    /// <summary>
+    /// Puts a dormant body out of the way, at a spot of its own far below the world, standing still: there it
+    /// makes no pairs in the broad phase and no ray or box query walks past it. Done when it becomes dormant
+    /// (at load for a ragdoll), not in the steps.
+    /// </summary>
+    private static void Park(PhysicsBody body)
     {
+        RigidBody jbody = body.JBody!;
+        ulong id = jbody.RigidBodyId;
+        var spot = new JVector(ParkingStart + ((id % ParkingRow) * ParkingSpacing), -ParkingStart, ParkingStart + (id / ParkingRow % ParkingRow * ParkingSpacing));
+        jbody.Velocity = JVector.Zero;
+        jbody.AngularVelocity = JVector.Zero;
+        jbody.Position = spot;
         body.HasStepPose = false;
-        ref RigidBodyData data = ref body.JBody!.Data;
-        if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero)
-        {
-            body.JBody.Velocity = JVector.Zero;
-            body.JBody.AngularVelocity = JVector.Zero;
-        }
     }
+
+    private const float ParkingStart = 20000f;
+    private const float ParkingSpacing = 8f;
+    private const ulong ParkingRow = 512;
 
     /// <summary>True when the body's pose in the library is exactly <paramref name="position"/> and <paramref name="rotation"/>.</summary>
     private static bool IsAt(RigidBody jbody, Vec3 position, Quat rotation)
@@ -208,7 +216,6 @@ public sealed partial class PhysicsWorld
             PhysicsBody body = _bodies[i];
             if (IsDormant(body))
             {
-                StopDormant(body);
                 continue;
             }
 
