@@ -20,6 +20,9 @@ internal static class BenchCommand
 
     public const int DefaultFrames = 600;
 
+    /// <summary>Real time left after the warm-up for the runtime to finish optimising the code that ran hot.</summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(300);
+
     /// <summary>The stress scenes of assets/levels, by crowd size, and the names their lines carry.</summary>
     public static readonly (string Scene, string Name)[] StressScenes = [("Stress200", "stress200"), ("Stress400", "stress400")];
 
@@ -125,11 +128,18 @@ internal static class BenchCommand
     {
         using Engine engine = StartScene(root, scene, error);
 
+        // Half the warm-up, a pause in which the runtime re-compiles what ran hot, the other half, another
+        // pause: the measured frames run the code a player gets after a few seconds of play.
+        engine.RunFrames(warmUp / 2, 1f / 60f);
+        Thread.Sleep(Settle);
+        engine.RunFrames(warmUp - (warmUp / 2), 1f / 60f);
+        Thread.Sleep(Settle);
+
         // What earlier scenes left behind is collected now, not in the middle of this one's frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return FrameCostReport.Measure(engine, frames, warmUp);
+        return FrameCostReport.Measure(engine, frames, 0);
     }
 
     /// <summary>A fresh engine playing <paramref name="scene"/> (a level through the loader scene) with the bench's touches.</summary>
