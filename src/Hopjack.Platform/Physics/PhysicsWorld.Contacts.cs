@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld
     {
         Dictionary<long, ContactPair> next = _touchingNext;
         next.Clear();
+
+        // A mover nobody listens to matters only to listeners that do not look for pairs themselves (static
+        // colliders): a listening mover finds its pairs with it from its own side.
+        bool staticListeners = AnyStaticListener();
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
@@ -61,7 +65,7 @@ public sealed partial class PhysicsWorld
             ReadOnlyList<RigidBodyShape> shapes = body.JBody!.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
-                if (shapes[s] is ColliderShape shape)
+                if (shapes[s] is ColliderShape shape && (staticListeners || Listens(shape.Owner)))
                 {
                     FindPairsOf(shape, body, next);
                 }

@@ -28,6 +28,38 @@ public sealed partial class PhysicsWorld
         return listens;
     }
 
+    /// <summary>Whether a collider that stands still for the pass (no body, or a static one) listens, this step.</summary>
+    private bool AnyStaticListener()
+    {
+        for (int i = 0; i < _ownStatic.Count; i++)
+        {
+            if (_ownStatic[i].IsLive && Listens(_ownStatic[i]))
+            {
+                return true;
+            }
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            if (body.Motion != BodyMotion.Static || !body.DetectCollisions)
+            {
+                continue;
+            }
+
+            Jitter2.DataStructures.ReadOnlyList<Jitter2.Collision.Shapes.RigidBodyShape> shapes = body.JBody!.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                if (shapes[s] is ColliderShape shape && Listens(shape.Owner))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Reads the hooks of the collider's object's components into the type table ahead of the steps.</summary>
     private void LearnListeners(Collider collider)
     {
