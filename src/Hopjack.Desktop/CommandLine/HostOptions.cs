@@ -36,6 +36,9 @@ internal sealed record HostOptions
     /// <summary>Reload the running level when its scene file or a template it uses changes on disk.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Draw every level and the stress scene in a 1280×720 window, uncapped, and print frames per second.</summary>
+    public bool BenchRender { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

@@ -19,8 +19,11 @@ internal static class HostOptionsParser
           --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
                                  (window pixels from the top-left; FRAME counts from 1)
           --watch                reload the level when its file or a template it uses is saved
+          --bench-render         draw each level and the stress scene at 1280x720 uncapped, print fps per scene
           --version              show the game's version and the versions of the libraries it runs on
           --help                 show this text
+        Measuring:
+          bench [--frames N]     play each level and the stress scenes headless, print frame cost per scene
         Level tools:
           init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
                                  lay out their handles and write the template back
@@ -48,6 +51,9 @@ internal static class HostOptionsParser
                     break;
                 case "--watch":
                     options = options with { Watch = true };
+                    break;
+                case "--bench-render":
+                    options = options with { BenchRender = true };
                     break;
                 case "--debug-views":
                     options = options with { ShowDebugViews = true };

@@ -28,10 +28,10 @@ internal sealed class FrameCostReport
     /// <summary>Bytes allocated in each frame, in frame order.</summary>
     public long[] Allocated { get; }
 
-    public static FrameCostReport Measure(Engine engine, int frames)
+    public static FrameCostReport Measure(Engine engine, int frames, int warmUpFrames = WarmUpFrames)
     {
         const float dt = 1f / 60f;
-        engine.RunFrames(WarmUpFrames, dt);
+        engine.RunFrames(warmUpFrames, dt);
         double[] ms = new double[frames];
         long[] bytes = new long[frames];
         for (int i = 0; i < frames; i++)

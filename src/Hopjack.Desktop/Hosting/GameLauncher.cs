@@ -49,6 +49,11 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
+        if (options.BenchRender)
+        {
+            return windowed ? BenchRender.Run(options, output, error) : Fail(error, "--bench-render needs a window; it cannot be combined with --headless or --frame-cost");
+        }
+
         // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         MouseTouchSource? mouse = windowed ? new Input.MouseTouchSource() : null;
@@ -172,6 +177,12 @@ internal static class GameLauncher
             sounds?.Dispose();
             throw;
         }
+    }
+
+    private static int Fail(TextWriter error, string problem)
+    {
+        error.WriteLine("hopjack: " + problem);
+        return ExitUsage;
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

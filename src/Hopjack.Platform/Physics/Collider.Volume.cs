@@ -92,6 +92,12 @@ public abstract partial class Collider
 
     internal Quat SyncedRotation { get; set; } = Quat.Identity;
 
+    /// <summary>The physics step at which <see cref="ListensCached"/> was found; −1 for not yet.</summary>
+    internal long ListenStep { get; set; } = -1;
+
+    /// <summary>Whether the collider's objects had a trigger or contact hook at <see cref="ListenStep"/>.</summary>
+    internal bool ListensCached { get; set; }
+
     /// <summary>Whether the collider currently takes part in collisions, triggers and queries.</summary>
     internal bool IsLive => Shape is not null && (AttachedBody is null || AttachedBody.DetectCollisions);
 

@@ -113,6 +113,21 @@ public sealed partial class PhysicsWorld
         {
             body.JBody.SetActivationState(true);
         }
+        else if (IsDormant(body))
+        {
+            Park(body);
+        }
+        else
+        {
+            // A dormant kinematic body was parked: it comes back where its node is.
+            SceneNode node = body.Node;
+            body.JBody.Position = node.Position.ToJ();
+            body.JBody.Orientation = node.Rotation.ToJ();
+            body.SyncedPosition = node.Position;
+            body.SyncedRotation = node.Rotation;
+            body.StepStartPosition = node.Position;
+            body.HasStepPose = true;
+        }
     }
 
     internal void ApplyMass(PhysicsBody body)
@@ -163,6 +178,10 @@ public sealed partial class PhysicsWorld
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
         body.HasStepPose = false;
+        if (IsDormant(body))
+        {
+            Park(body);
+        }
     }
 
     private void ReattachCollidersBelow(SceneNode root)

@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld
     {
         Dictionary<long, ContactPair> next = _touchingNext;
         next.Clear();
+
+        // A mover nobody listens to matters only to listeners that do not look for pairs themselves (static
+        // colliders): a listening mover finds its pairs with it from its own side.
+        bool staticListeners = AnyStaticListener();
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
@@ -61,7 +65,7 @@ public sealed partial class PhysicsWorld
             ReadOnlyList<RigidBodyShape> shapes = body.JBody!.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
-                if (shapes[s] is ColliderShape shape)
+                if (shapes[s] is ColliderShape shape && (staticListeners || Listens(shape.Owner)))
                 {
                     FindPairsOf(shape, body, next);
                 }
@@ -101,6 +105,8 @@ public sealed partial class PhysicsWorld
 
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
+        var moverVolume = ShapeVolume.Of(moverShape);
+        bool moverListens = Listens(mover);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape other)
@@ -126,31 +132,68 @@ public sealed partial class PhysicsWorld
                 continue; // the solver reports these
             }
 
+            // A pair nobody hears of is not worth a test.
+            if (!moverListens && !Listens(oc))
+            {
+                continue;
+            }
+
             long key = ContactPair.KeyOf(mover, oc);
             if (next.ContainsKey(key))
             {
                 continue;
             }
 
-            RigidBody otherHost = other.RigidBody!;
             bool swept = _sweepHits.Contains(other);
             if (trigger)
             {
-                if (swept || NarrowPhase.Overlap(moverShape, other, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position))
+                if (swept || Overlaps(moverShape, moverVolume, other))
                 {
                     next[key] = ContactPair.Create(mover, oc, true, Vec3.Zero, Vec3.Zero);
                 }
             }
-            else if (NarrowPhase.Collision(moverShape, other, host.Orientation, otherHost.Orientation, host.Position, otherHost.Position,
-                         out JVector pointA, out _, out JVector normal, out _))
+            else if (Touches(moverShape, moverVolume, other, out Vec3 point, out Vec3 normal))
             {
-                next[key] = ContactPair.Create(mover, oc, false, pointA.ToVec3(), normal.ToVec3());
+                next[key] = ContactPair.Create(mover, oc, false, point, normal);
             }
             else if (swept)
             {
                 next[key] = ContactPair.Create(mover, oc, false, other.WorldBoundingBox.Center.ToVec3(), Vec3.Zero);
             }
         }
+    }
+
+    /// <summary>Whether two shapes overlap: the exact pair test for the kinds it knows, else the general narrow phase.</summary>
+    private static bool Overlaps(ColliderShape a, in ShapeVolume volumeA, ColliderShape b)
+    {
+        var volumeB = ShapeVolume.Of(b);
+        if (ShapePairs.Knows(volumeA, volumeB))
+        {
+            return ShapePairs.Touch(volumeA, volumeB, out _, out _);
+        }
+
+        RigidBody hostA = a.RigidBody!;
+        RigidBody hostB = b.RigidBody!;
+        return NarrowPhase.Overlap(a, b, hostA.Orientation, hostB.Orientation, hostA.Position, hostB.Position);
+    }
+
+    /// <summary>Whether two solid shapes touch, with a contact point and the normal from a toward b.</summary>
+    private static bool Touches(ColliderShape a, in ShapeVolume volumeA, ColliderShape b, out Vec3 point, out Vec3 normal)
+    {
+        var volumeB = ShapeVolume.Of(b);
+        if (ShapePairs.Knows(volumeA, volumeB))
+        {
+            return ShapePairs.Touch(volumeA, volumeB, out point, out normal);
+        }
+
+        RigidBody hostA = a.RigidBody!;
+        RigidBody hostB = b.RigidBody!;
+        // The general narrow phase also answers for shapes apart (with a negative depth): those do not touch.
+        bool found = NarrowPhase.Collision(a, b, hostA.Orientation, hostB.Orientation, hostA.Position, hostB.Position,
+            out JVector pointA, out _, out JVector n, out float depth);
+        point = pointA.ToVec3();
+        normal = n.ToVec3();
+        return found && depth >= -ShapePairs.Slop;
     }
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy)
@@ -198,7 +241,7 @@ public sealed partial class PhysicsWorld
 
             Collider a = first.Owner;
             Collider b = second.Owner;
-            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger)
+            if (!a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger || (!Listens(a) && !Listens(b)))
             {
                 continue;
             }
@@ -307,6 +350,11 @@ public sealed partial class PhysicsWorld
 
     private void SendCollision(Collider self, Collider other, Vec3 point, Vec3 normalTowardOther, bool enter)
     {
+        if (!Listens(self))
+        {
+            return; // no report made for nobody
+        }
+
         GameObject target = self.GameObject;
         GameObject? bodyObject = self.AttachedBody?.GameObject;
         bool toTarget = target.IsAlive();

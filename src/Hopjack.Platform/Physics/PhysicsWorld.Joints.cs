@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld
         JVector anchor = node.TransformPoint(joint.Anchor).ToJ();
         JVector axis = Vec3.Normalize(node.TransformDirection(joint.TwistAxis == Vec3.Zero ? Vec3.UnitY : joint.TwistAxis)).ToJ();
 
+        // A parked bone is not where its node is: the joint is measured with both bones where their nodes are.
+        using var inPlace = new NodePoses(body, connected);
         BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
         socket.Initialize(anchor);
         ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
@@ -114,6 +116,60 @@ public sealed partial class PhysicsWorld
         joint.Cone = null;
         joint.Twist = null;
         joint.Body = null;
+    }
+
+    /// <summary>
+    /// For as long as it lives, puts parked bodies where their nodes are, by their data alone (the broad
+    /// phase is not told: nothing but the joint being measured looks at them meanwhile).
+    /// </summary>
+    private readonly ref struct NodePoses
+    {
+        private readonly PhysicsBody? _a;
+        private readonly PhysicsBody? _b;
+        private readonly JVector _positionA;
+        private readonly JVector _positionB;
+        private readonly JQuaternion _rotationA;
+        private readonly JQuaternion _rotationB;
+
+        public NodePoses(PhysicsBody a, PhysicsBody? b)
+        {
+            _a = IsDormant(a) ? a : null;
+            _b = b is not null && IsDormant(b) ? b : null;
+            Swap(_a, ref _positionA, ref _rotationA);
+            Swap(_b, ref _positionB, ref _rotationB);
+        }
+
+        public void Dispose()
+        {
+            Restore(_a, _positionA, _rotationA);
+            Restore(_b, _positionB, _rotationB);
+        }
+
+        private static void Swap(PhysicsBody? body, ref JVector position, ref JQuaternion rotation)
+        {
+            if (body is null)
+            {
+                return;
+            }
+
+            ref RigidBodyData data = ref body.JBody!.Data;
+            position = data.Position;
+            rotation = data.Orientation;
+            data.Position = body.Node.Position.ToJ();
+            data.Orientation = body.Node.Rotation.ToJ();
+        }
+
+        private static void Restore(PhysicsBody? body, JVector position, JQuaternion rotation)
+        {
+            if (body is null)
+            {
+                return;
+            }
+
+            ref RigidBodyData data = ref body.JBody!.Data;
+            data.Position = position;
+            data.Orientation = rotation;
+        }
     }
 
     private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>

@@ -1,4 +1,7 @@
 using Hopjack.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -83,8 +86,13 @@ public sealed partial class PhysicsWorld
     /// keeps the pose of the last step as its start, so the step still moves it (and sweeps it) from
     /// there; a dynamic body placed by code is teleported, as the step would do.
     /// </summary>
-    private static void SyncBodyForQuery(PhysicsBody body)
+    private void SyncBodyForQuery(PhysicsBody body)
     {
+        if (IsDormant(body))
+        {
+            return;
+        }
+
         RigidBody jbody = body.JBody!;
         SceneNode node = body.Node;
         Vec3 position = node.Position;
@@ -104,8 +112,73 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (body.Motion == BodyMotion.Kinematic)
+        {
+            Place(jbody, position, rotation);
+            return;
+        }
+
         jbody.Position = position.ToJ();
         jbody.Orientation = rotation.ToJ();
+    }
+
+    /// <summary>
+    /// Puts a kinematic body at a pose by writing its data: the library's pose setters take each shape out of
+    /// the broad-phase tree and put it back (pairing it anew with every neighbour) on every write, which at
+    /// crowd scale cost more than the step itself. Here a shape whose box is still inside its tree box (the
+    /// library fattens it by the body's velocity) stays where it is; only one that left it is re-inserted.
+    /// The step's own tree update then handles the body like any other active one.
+    /// </summary>
+    private void Place(RigidBody jbody, Vec3 position, Quat rotation)
+    {
+        ref RigidBodyData data = ref jbody.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        DynamicTree tree = _world.DynamicTree;
+        ReadOnlyList<RigidBodyShape> shapes = jbody.Shapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            RigidBodyShape shape = shapes[s];
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body with collisions off (a ragdoll bone while its character is alive) takes part in
+    /// nothing, so it is not carried along: it is parked in the library until collisions come back on or it
+    /// turns dynamic, when it starts again from its node (see <see cref="OnBodyFilterChanged"/>, <see cref="ApplyMotion"/>).
+    /// </summary>
+    private static bool IsDormant(PhysicsBody body) => body.Motion == BodyMotion.Kinematic && !body.DetectCollisions;
+
+    /// <summary>
+    /// Puts a dormant body out of the way, at a spot of its own far below the world, standing still: there it
+    /// makes no pairs in the broad phase and no ray or box query walks past it. Done when it becomes dormant
+    /// (at load for a ragdoll), not in the steps.
+    /// </summary>
+    private static void Park(PhysicsBody body)
+    {
+        RigidBody jbody = body.JBody!;
+        ulong id = jbody.RigidBodyId;
+        var spot = new JVector(ParkingStart + ((id % ParkingRow) * ParkingSpacing), -ParkingStart, ParkingStart + (id / ParkingRow % ParkingRow * ParkingSpacing));
+        jbody.Velocity = JVector.Zero;
+        jbody.AngularVelocity = JVector.Zero;
+        jbody.Position = spot;
+        body.HasStepPose = false;
+    }
+
+    private const float ParkingStart = 20000f;
+    private const float ParkingSpacing = 8f;
+    private const ulong ParkingRow = 512;
+
+    /// <summary>True when the body's pose in the library is exactly <paramref name="position"/> and <paramref name="rotation"/>.</summary>
+    private static bool IsAt(RigidBody jbody, Vec3 position, Quat rotation)
+    {
+        ref RigidBodyData data = ref jbody.Data;
+        return data.Position.ToVec3() == position && data.Orientation.ToQuat() == rotation;
     }
 
     private void SyncOwnStatics()
@@ -141,6 +214,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
+            if (IsDormant(body))
+            {
+                continue;
+            }
+
             RigidBody jbody = body.JBody!;
             SceneNode node = body.Node;
             Vec3 position = node.Position;
@@ -161,9 +239,13 @@ public sealed partial class PhysicsWorld
             {
                 case BodyMotion.Kinematic:
                     // Start from last step's pose with the velocity that reaches the node's pose, so the
-                    // solver pushes dynamic bodies out of the way; the pose is snapped after the step.
-                    jbody.Position = body.SyncedPosition.ToJ();
-                    jbody.Orientation = body.SyncedRotation.ToJ();
+                    // solver pushes dynamic bodies out of the way; the pose is snapped after the step. The body
+                    // is still there unless a query since placed it where its node is now.
+                    if (!IsAt(jbody, body.SyncedPosition, body.SyncedRotation))
+                    {
+                        Place(jbody, body.SyncedPosition, body.SyncedRotation);
+                    }
+
                     jbody.Velocity = ((position - body.SyncedPosition) * inverseDt).ToJ();
                     jbody.AngularVelocity = (AngularDelta(body.SyncedRotation, rotation) * inverseDt).ToJ();
                     body.SyncedPosition = position;
@@ -203,10 +285,11 @@ public sealed partial class PhysicsWorld
         {
             PhysicsBody body = _bodies[i];
             RigidBody jbody = body.JBody!;
-            if (body.Motion == BodyMotion.Kinematic)
+            if (body.Motion == BodyMotion.Kinematic && body.DetectCollisions)
             {
-                jbody.Position = body.SyncedPosition.ToJ();
-                jbody.Orientation = body.SyncedRotation.ToJ();
+                // The step moved it by its velocity to within rounding of its node; the snap makes it exact
+                // without moving it in the tree again.
+                Place(jbody, body.SyncedPosition, body.SyncedRotation);
             }
             else if (body.Motion == BodyMotion.Dynamic && jbody.IsActive)
             {

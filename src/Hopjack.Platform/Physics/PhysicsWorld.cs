@@ -69,6 +69,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <remarks>For debug views; the list is live and must not be changed.</remarks>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>The library's world under this one, for benchmarks that compare the two.</summary>
+    internal World JitterWorld => _world;
+
     /// <summary>Number of physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 
@@ -160,6 +163,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             collider.Id = _nextColliderId++;
         }
+
+        LearnListeners(collider);
 
         InsertById(_colliders, collider);
     }
