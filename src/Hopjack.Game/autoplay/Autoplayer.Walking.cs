@@ -1,0 +1,249 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Input;
+using Hopjack.Game.Npc;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Navigation;
+using Hopjack.Platform.Physics;
+
+namespace Hopjack.Game.Autoplay;
+
+// Walking the creature and steering a possessed NPC: a press away from the creature, then a drag that points
+// the stick along a navigation path toward the NPC to reach; a possessed NPC that sees an enemy is left
+// standing so that it shoots.
+public sealed partial class Autoplayer
+{
+    // Frames of walking between two looks for a jump.
+    private const int WalkCheckFrames = 20;
+
+    // Frames of walking before the walk is ended and everything is weighed again.
+    private const int WalkLimitFrames = 120;
+
+    // Frames a possessed NPC may go without seeing an enemy or getting anywhere before its rider jumps off.
+    private const int RideStuckFrames = 360;
+
+    private readonly NavPath _path = new();
+    private Vec3 _walkGoal;
+    private Vec3 _rideCheckPos;
+    private int _rideStuckFrames;
+
+    private void BeginWalk(View view)
+    {
+        CollectNpcs(view.Engine);
+        NpcController? goal = NearestNpc(view.Position, npc => CanAimAt(view, npc, allowHat: false))
+            ?? NearestNpc(view.Position, npc => npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive });
+        if (goal is null || view.Stick is null || !FindWalkPress(view, view.Position, out Vec2 at))
+        {
+            LiftFinger();
+            _waitFrames = 10;
+            return;
+        }
+
+        _walkGoal = goal.Node.Position;
+        PressAt(at);
+        SetPhase(Phase.Walking);
+    }
+
+    private void ContinueWalk(View view)
+    {
+        PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
+        if (mode != PlayerMovement.MovementType.Ground || view.Stick is not { } stick)
+        {
+            if (_phaseFrames <= PressAcceptFrames && mode == PlayerMovement.MovementType.None)
+            {
+                return;
+            }
+
+            // The press began an aim (or something else took over): call it off.
+            if (mode == PlayerMovement.MovementType.SlingAim && view.Stick is { } s)
+            {
+                CancelAim(s);
+                return;
+            }
+
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            return;
+        }
+
+        Vec2 dir = WalkDirection(view.Movement.agent, view.Position, _walkGoal);
+        DragTo(StickPoint(stick, dir));
+        bool lookForJump = _phaseFrames % WalkCheckFrames == 0 && JumpLooksPossible(view);
+        if (lookForJump || _phaseFrames >= WalkLimitFrames || UtilClass.DistanceIgnoreY(view.Position, _walkGoal) < 1.5f)
+        {
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            _waitFrames = 2;
+        }
+    }
+
+    private void ContinueRide(View view)
+    {
+        NpcController? ridden = view.Player.PossessedNpc;
+        if (ridden is null)
+        {
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            return;
+        }
+
+        if (view.Player.PossessTimer is not null)
+        {
+            return;
+        }
+
+        CollectNpcs(view.Engine);
+        float y = ridden.Node.Position.Y;
+        NpcController? enemy = NearestNpc(ridden.Node.Position, npc =>
+            npc != ridden && npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive } && MathF.Abs(npc.Node.Position.Y - y) <= 0.25f);
+        if (enemy is null)
+        {
+            // Nobody this NPC can shoot at: ride on to one that can, or wait for the win.
+            LiftFinger();
+            if (_phaseFrames > 30 && TryBeginJump(view))
+            {
+                return;
+            }
+
+            return;
+        }
+
+        if (ridden.GetTarget() is not null)
+        {
+            // It sees an enemy: stand still, it aims and fires by itself.
+            LiftFinger();
+            _rideStuckFrames = 0;
+            return;
+        }
+
+        if (_phaseFrames % 60 == 0)
+        {
+            _rideStuckFrames = Vec3.Distance(_rideCheckPos, ridden.Node.Position) < 0.3f ? _rideStuckFrames + 60 : 0;
+            _rideCheckPos = ridden.Node.Position;
+        }
+
+        if (_rideStuckFrames >= RideStuckFrames)
+        {
+            _rideStuckFrames = 0;
+            LiftFinger();
+            if (TryBeginJump(view))
+            {
+                return;
+            }
+        }
+
+        if (!_fingerDown)
+        {
+            if (view.Stick is not null && FindWalkPress(view, view.Position, out Vec2 at))
+            {
+                PressAt(at);
+                _rideHeldFrames = 0;
+            }
+
+            return;
+        }
+
+        _rideHeldFrames++;
+        PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
+        if (mode == PlayerMovement.MovementType.SlingAim && view.Stick is { } aimStick)
+        {
+            // The press landed on the rider and began an aim: call it off.
+            CancelAim(aimStick);
+            return;
+        }
+
+        if (mode != PlayerMovement.MovementType.Ground || view.Stick is not { } stick)
+        {
+            if (_rideHeldFrames > PressAcceptFrames)
+            {
+                LiftFinger();
+            }
+
+            return;
+        }
+
+        DragTo(StickPoint(stick, WalkDirection(ridden.Agent, ridden.Node.Position, enemy.Node.Position)));
+    }
+
+    private int _rideHeldFrames;
+
+    // A unit stick along the navigation path from from to goal (straight at it when there is no path).
+    private Vec2 WalkDirection(NavAgent? agent, Vec3 from, Vec3 goal)
+    {
+        Vec3 toward = goal;
+        if (agent is not null && agent.IsAlive() && agent.CalculatePath(goal, _path) != NavPathStatus.Invalid)
+        {
+            IReadOnlyList<Vec3> corners = _path.Corners;
+            for (int i = 0; i < corners.Count; i++)
+            {
+                if (UtilClass.DistanceIgnoreY(corners[i], from) > 0.3f)
+                {
+                    toward = corners[i];
+                    break;
+                }
+            }
+        }
+
+        Vec3 d = UtilClass.DirectionIgnoreY(toward, from);
+        float len = d.Length();
+        return len > 1e-4f ? new Vec2(d.X / len * 0.999f, d.Z / len * 0.999f) : Vec2.Zero;
+    }
+
+    private bool HasWalkTo(View view, Vec3 goal) =>
+        view.Movement.agent is { } agent && agent.IsAlive() && agent.CalculatePath(goal, _path) == NavPathStatus.Complete;
+
+    // A cheap look (straight lines only) for an NPC that a jump from here would reach.
+    private bool JumpLooksPossible(View view)
+    {
+        CollectNpcs(view.Engine);
+        float reach = view.Movement.maxShootForce;
+        for (int i = 0; i < _npcs.Count; i++)
+        {
+            NpcController npc = _npcs[i];
+            if (CanAimAt(view, npc, allowHat: false) && UtilClass.DistanceIgnoreY(npc.Node.Position, view.Position) <= reach
+                && PlanJumpAt(view, npc.Node.Position, out _, fullSearch: false))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A press away from the creature (so that it walks rather than aims), on screen with room for the drag,
+    // and on no UI.
+    private static bool FindWalkPress(View view, Vec3 creature, out Vec2 at)
+    {
+        Joystick? stick = view.Stick;
+        Vec2 radius = stick?.background is { } ring && ring.IsAlive() ? ring.Size * 0.5f : new Vec2(100f, 100f);
+        float scale = stick?.canvas is { } c && c.IsAlive() ? c.ScaleFactor : 1f;
+        float margin = (MathF.Max(radius.X, radius.Y) * scale) + 4f;
+        Engine engine = view.Engine;
+        Vec3 s = view.Camera.WorldToScreenPoint(creature);
+        var centre = new Vec2(s.X, s.Y);
+        float w = engine.Screen.Width;
+        float h = engine.Screen.Height;
+        ReadOnlySpan<Vec2> offsets = [new(0f, -0.25f), new(0f, 0.25f), new(-0.3f, -0.15f), new(0.3f, -0.15f), new(-0.3f, 0.15f), new(0.3f, 0.15f), new(0f, -0.4f), new(0f, 0.4f)];
+        LayerBits layers = view.Movement.groundLayer | (GameManager.Instance?.playerLayer.Mask ?? LayerBits.None);
+        PhysicsWorld physics = engine.GetSystem<PhysicsWorld>();
+        foreach (Vec2 o in offsets)
+        {
+            at = new Vec2(Math.Clamp(centre.X + (o.X * w), margin, w - margin), Math.Clamp(centre.Y + (o.Y * h), margin, h - margin));
+            if (IsOverUi(engine, at))
+            {
+                continue;
+            }
+
+            if (physics.Raycast(view.Camera.ScreenPointToRay(at), out RaycastHit hit, 99f, layers) && Vec3.Distance(hit.Point, creature) < 2.5f)
+            {
+                continue;
+            }
+
+            return true;
+        }
+
+        at = default;
+        return false;
+    }
+}

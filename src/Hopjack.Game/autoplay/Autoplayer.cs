@@ -1,0 +1,271 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Input;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Rendering;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.Autoplay;
+
+/// <summary>
+/// A player made of code: a touch source that looks at the scene before each frame's input sample and
+/// answers with one finger, exactly as a person's finger would reach the game (press, drag, release in
+/// screen pixels from the bottom-left). It walks the creature with the floating stick, aims jumps at the
+/// NPC it can possess (banking off walls when the straight line is blocked), steers a possessed NPC toward
+/// the nearest enemy and lets it shoot, presses "Retry" after a failure (trying another first target) and
+/// "Next" after a win.
+/// </summary>
+/// <remarks>
+/// Contract: it reads the scene (the creature, the NPCs, the walls through the physics queries the aim
+/// itself uses, the stick's ring, the buttons) and changes nothing in it; everything it does goes through
+/// the touches it reports. <see cref="Attach"/> gives it the engine whose scene it reads; until then it
+/// reports no touch. Main thread only, inside the engine's input sample.
+/// </remarks>
+public sealed partial class Autoplayer : ITouchSource
+{
+    // Frames a press is given to be accepted (the stick shown, the aim begun) before it is let go.
+    private const int PressAcceptFrames = 3;
+
+    private readonly ScriptedTouchSource _finger = new();
+    private readonly Dictionary<string, int> _failedFirstTargets = new(StringComparer.Ordinal);
+    private Engine? _engine;
+    private Phase _phase = Phase.Idle;
+    private int _phaseFrames;
+    private int _waitFrames;
+    private bool _fingerDown;
+    private Vec2 _fingerAt;
+    private string _sceneName = "";
+    private GameStates _lastState = GameStates.None;
+    private string? _firstTargetThisAttempt;
+
+    private enum Phase
+    {
+        Idle,
+        Walking,
+        Aiming,
+        Flying,
+        Riding,
+        Cancelling,
+        Tapping,
+    }
+
+    /// <summary>Whether a won level is left with its "Next" button (true) or left as it is (false).</summary>
+    public bool PressNext { get; set; } = true;
+
+    /// <summary>How many times "Retry" was pressed since the autoplayer started.</summary>
+    public int Retries { get; private set; }
+
+    /// <summary>How many times "Next" was pressed since the autoplayer started.</summary>
+    public int NextPresses { get; private set; }
+
+    /// <summary>What the autoplayer is doing: idle, walking, aiming, flying, riding, cancelling or tapping.</summary>
+    public string Activity => _phase.ToString();
+
+    /// <summary>Gives the autoplayer the engine whose scene it reads (the engine it feeds touches to).</summary>
+    public void Attach(Engine engine) => _engine = engine;
+
+    /// <inheritdoc/>
+    public void Read(List<RawTouch> into)
+    {
+        if (_engine is { } engine)
+        {
+            Think(engine);
+        }
+
+        _finger.Read(into);
+    }
+
+    private void Think(Engine engine)
+    {
+        string scene = engine.Scenes.ActiveScene.Name;
+        if (scene != _sceneName)
+        {
+            // A new level (or the same one again): every plan of the last one is void.
+            _sceneName = scene;
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            _waitFrames = 20;
+            _excluded.Clear();
+            _firstTargetThisAttempt = null;
+        }
+
+        GameStates state = GameManager.CurrentGameState;
+        if (state != _lastState)
+        {
+            if (state == GameStates.Fail && _firstTargetThisAttempt is { } blamed)
+            {
+                _failedFirstTargets[Key(blamed)] = _failedFirstTargets.GetValueOrDefault(Key(blamed)) + 1;
+            }
+
+            _lastState = state;
+            LiftFinger();
+            SetPhase(Phase.Idle);
+        }
+
+        _phaseFrames++;
+        if (_phase == Phase.Tapping)
+        {
+            // The second frame of a tap: the finger comes up over the same button.
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            _waitFrames = 30;
+            return;
+        }
+
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return;
+        }
+
+        switch (state)
+        {
+            case GameStates.Fail:
+                if (TapButton(engine, RetryLabel))
+                {
+                    Retries++;
+                }
+
+                return;
+            case GameStates.Win:
+                if (PressNext && TapButton(engine, NextLabel))
+                {
+                    NextPresses++;
+                }
+
+                return;
+            case GameStates.Playing:
+                Play(engine);
+                return;
+            default:
+                LiftFinger();
+                return;
+        }
+    }
+
+    private void Play(Engine engine)
+    {
+        PlayerController? player = LevelController.Player;
+        PlayerMovement? movement = player?.Movement;
+        InputController? input = InputController.Instance;
+        Camera? camera = UtilClass.MainCamera ?? Camera.MainOf(engine);
+        if (player is null || movement is null || input is null || camera is null
+            || player.Hittable is not { CurrentHealthState: HealthStates.Alive } || !input.InputEnabled)
+        {
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            return;
+        }
+
+        ExpireExclusions();
+        var view = new View(engine, player, movement, input, camera);
+        switch (_phase)
+        {
+            case Phase.Aiming:
+                ContinueAim(view);
+                return;
+            case Phase.Flying:
+                ContinueFlight(view);
+                return;
+            case Phase.Walking:
+                ContinueWalk(view);
+                return;
+            case Phase.Riding:
+                ContinueRide(view);
+                return;
+            case Phase.Cancelling:
+                LiftFinger();
+                SetPhase(Phase.Idle);
+                _waitFrames = 3;
+                return;
+            default:
+                Decide(view);
+                return;
+        }
+    }
+
+    // What to do from a standstill: ride on, jump at an NPC, or walk toward one.
+    private void Decide(View view)
+    {
+        PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
+        if (mode is PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack)
+        {
+            LiftFinger();
+            SetPhase(Phase.Flying);
+            return;
+        }
+
+        if (view.Player.PossessedNpc is not null)
+        {
+            if (view.Player.PossessTimer is null)
+            {
+                SetPhase(Phase.Riding);
+                ContinueRide(view);
+            }
+
+            return;
+        }
+
+        if (TryBeginJump(view))
+        {
+            return;
+        }
+
+        BeginWalk(view);
+    }
+
+    private void SetPhase(Phase phase)
+    {
+        _phase = phase;
+        _phaseFrames = 0;
+    }
+
+    private void PressAt(Vec2 at)
+    {
+        _finger.Press(at);
+        _fingerDown = true;
+        _fingerAt = at;
+    }
+
+    private void DragTo(Vec2 at)
+    {
+        if (_fingerDown && at != _fingerAt)
+        {
+            _finger.MoveTo(at);
+            _fingerAt = at;
+        }
+    }
+
+    private void LiftFinger()
+    {
+        if (_fingerDown)
+        {
+            _finger.Release();
+            _fingerDown = false;
+        }
+    }
+
+    // The screen point where the finger deflects the stick by stick (ring radii on each axis); its centre
+    // is the one the stick took at the press.
+    private static Vec2 StickPoint(Joystick stick, Vec2 deflection)
+    {
+        Vec2 radius = stick.background is { } ring && ring.IsAlive() ? ring.Size * 0.5f : new Vec2(100f, 100f);
+        float scale = stick.canvas is { } c && c.IsAlive() ? c.ScaleFactor : 1f;
+        return stick.InitialPosition + new Vec2(deflection.X * radius.X * scale, deflection.Y * radius.Y * scale);
+    }
+
+    private static bool IsOnScreen(Engine engine, Vec2 p, float margin) =>
+        p.X >= margin && p.Y >= margin && p.X <= engine.Screen.Width - margin && p.Y <= engine.Screen.Height - margin;
+
+    private static bool IsOverUi(Engine engine, Vec2 p) => engine.GetSystem<UISystem>().HitTest(p) is not null;
+
+    private string Key(string npcName) => _sceneName + "/" + npcName;
+
+    private readonly record struct View(Engine Engine, PlayerController Player, PlayerMovement Movement, InputController Input, Camera Camera)
+    {
+        public Vec3 Position => Player.Node.Position;
+
+        public Joystick? Stick => Input.Joystick;
+    }
+}
