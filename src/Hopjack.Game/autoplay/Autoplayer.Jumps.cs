@@ -55,7 +55,10 @@ public sealed partial class Autoplayer
                 }
 
                 float d = UtilClass.DistanceIgnoreY(npc.Node.Position, view.Position);
-                float score = d + (_failedFirstTargets.GetValueOrDefault(Key(npc.GameObject.Name)) * 50f);
+                // A jump scares the NPCs near its take-off, and a scared NPC taken over looks for no targets:
+                // NPCs out of that range come first, and those that went with a failed attempt last.
+                float score = d + (d <= view.Player.ScareRange ? 6f : 0f)
+                    + (_failedFirstTargets.GetValueOrDefault(Key(npc.GameObject.Name)) * 50f);
                 if (d > reach || score >= bestScore)
                 {
                     continue;

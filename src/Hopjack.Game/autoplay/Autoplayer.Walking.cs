@@ -27,6 +27,10 @@ public sealed partial class Autoplayer
     private Vec3 _walkGoal;
     private Vec3 _rideCheckPos;
     private int _rideStuckFrames;
+    private int _rideBlindFrames;
+
+    // Frames a possessed NPC may go without a target before its rider looks for another one to ride.
+    private const int RideBlindFrames = 420;
 
     private void BeginWalk(View view)
     {
@@ -94,14 +98,12 @@ public sealed partial class Autoplayer
         }
 
         CollectNpcs(view.Engine);
-        float y = ridden.Node.Position.Y;
-        NpcController? enemy = NearestNpc(ridden.Node.Position, npc =>
-            npc != ridden && npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive } && MathF.Abs(npc.Node.Position.Y - y) <= 0.25f);
+        NpcController? enemy = RideGoal(ridden);
         if (enemy is null)
         {
-            // Nobody this NPC can shoot at: ride on to one that can, or wait for the win.
+            // Nobody this NPC can walk up to and shoot: ride on to one that can, or wait for the win.
             LiftFinger();
-            if (_phaseFrames > 30 && TryBeginJump(view))
+            if (_phaseFrames > 30 && _phaseFrames % 30 == 0 && TryBeginJump(view))
             {
                 return;
             }
@@ -114,7 +116,21 @@ public sealed partial class Autoplayer
             // It sees an enemy: stand still, it aims and fires by itself.
             LiftFinger();
             _rideStuckFrames = 0;
+            _rideBlindFrames = 0;
             return;
+        }
+
+        // An NPC that was scared when it was taken does not look for targets until it is set free again: when
+        // this one has seen nobody for long, leave it for another (leaving also costs it health).
+        _rideBlindFrames++;
+        if (_rideBlindFrames >= RideBlindFrames && _rideBlindFrames % 30 == 0)
+        {
+            LiftFinger();
+            if (TryBeginJump(view))
+            {
+                _rideBlindFrames = 0;
+                return;
+            }
         }
 
         if (_phaseFrames % 60 == 0)
@@ -125,7 +141,9 @@ public sealed partial class Autoplayer
 
         if (_rideStuckFrames >= RideStuckFrames)
         {
+            // Walking gets it nowhere: leave this enemy to others for a while, and try a jump to another NPC.
             _rideStuckFrames = 0;
+            _unreachable[enemy] = ExclusionFrames * 2;
             LiftFinger();
             if (TryBeginJump(view))
             {
@@ -163,10 +181,93 @@ public sealed partial class Autoplayer
             return;
         }
 
-        DragTo(StickPoint(stick, WalkDirection(ridden.Agent, ridden.Node.Position, enemy.Node.Position)));
+        DragTo(StickPoint(stick, RideDirection(ridden, enemy)));
+    }
+
+    // Toward the enemy along the path; away from it when the two stand too close to see each other (a sight
+    // line that starts inside the enemy's body never meets it); sideways for a while when that gets nowhere.
+    private Vec2 RideDirection(NpcController ridden, NpcController enemy)
+    {
+        Vec3 from = ridden.Node.Position;
+        Vec2 dir = UtilClass.DistanceIgnoreY(enemy.Node.Position, from) < 1.6f
+            ? -WalkDirection(null, from, enemy.Node.Position)
+            : WalkDirection(ridden.Agent, from, enemy.Node.Position);
+        if (_rideStuckFrames >= 120)
+        {
+            // Quarter turns, alternating with each stuck check, until it moves again.
+            dir = (_rideStuckFrames / 60) % 2 == 0 ? new Vec2(-dir.Y, dir.X) : new Vec2(dir.Y, -dir.X);
+        }
+
+        return dir;
     }
 
     private int _rideHeldFrames;
+
+    private readonly Dictionary<NpcController, int> _unreachable = [];
+
+    // The enemy a possessed NPC should walk to: on its own level (it only shoots at those), with a complete
+    // path, nearest along the path; an enemy it already sees comes first.
+    private NpcController? RideGoal(NpcController ridden)
+    {
+        if (ridden.GetTarget() is { } seen && seen.GetComponent<NpcController>() is { } shown)
+        {
+            return shown;
+        }
+
+        float y = ridden.Node.Position.Y;
+        NpcController? best = null;
+        float least = float.MaxValue;
+        NpcController? fallback = null;
+        float fallbackLeast = float.MaxValue;
+        for (int i = 0; i < _npcs.Count; i++)
+        {
+            NpcController npc = _npcs[i];
+            if (npc == ridden || !npc.IsAlive() || npc.Hittable is not { CurrentHealthState: HealthStates.Alive }
+                || MathF.Abs(npc.Node.Position.Y - y) > 0.25f || _unreachable.ContainsKey(npc))
+            {
+                continue;
+            }
+
+            float straight = UtilClass.DistanceIgnoreY(npc.Node.Position, ridden.Node.Position);
+            if (straight < fallbackLeast)
+            {
+                fallback = npc;
+                fallbackLeast = straight;
+            }
+
+            if (ridden.Agent is { } agent && agent.CalculatePath(npc.Node.Position, _path) == NavPathStatus.Complete && _path.Length < least)
+            {
+                best = npc;
+                least = _path.Length;
+            }
+        }
+
+        return best ?? fallback;
+    }
+
+    private void ExpireUnreachable()
+    {
+        if (_unreachable.Count == 0)
+        {
+            return;
+        }
+
+        _expired.Clear();
+        _expired.AddRange(_unreachable.Keys);
+        for (int i = 0; i < _expired.Count; i++)
+        {
+            NpcController npc = _expired[i];
+            int left = _unreachable[npc] - 1;
+            if (left <= 0 || !npc.IsAlive())
+            {
+                _unreachable.Remove(npc);
+            }
+            else
+            {
+                _unreachable[npc] = left;
+            }
+        }
+    }
 
     // A unit stick along the navigation path from from to goal (straight at it when there is no path).
     private Vec2 WalkDirection(NavAgent? agent, Vec3 from, Vec3 goal)

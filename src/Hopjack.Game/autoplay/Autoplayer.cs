@@ -87,6 +87,7 @@ public sealed partial class Autoplayer : ITouchSource
             SetPhase(Phase.Idle);
             _waitFrames = 20;
             _excluded.Clear();
+            _unreachable.Clear();
             _firstTargetThisAttempt = null;
         }
 
@@ -159,6 +160,7 @@ public sealed partial class Autoplayer : ITouchSource
         }
 
         ExpireExclusions();
+        ExpireUnreachable();
         var view = new View(engine, player, movement, input, camera);
         switch (_phase)
         {
@@ -217,6 +219,12 @@ public sealed partial class Autoplayer : ITouchSource
 
     private void SetPhase(Phase phase)
     {
+        if (phase == Phase.Riding && _phase != Phase.Riding)
+        {
+            _rideBlindFrames = 0;
+            _rideStuckFrames = 0;
+        }
+
         _phase = phase;
         _phaseFrames = 0;
     }
