@@ -36,6 +36,18 @@ internal sealed record HostOptions
     /// <summary>Reload the running level when its scene file or a template it uses changes on disk.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Let the autoplayer play (an attract mode in the window; headless, the level to its end).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless: the autoplayer plays every level of the list in order, one result line each.</summary>
+    public bool AutoplayAll { get; init; }
+
+    /// <summary>Write the run's touches with their frame numbers to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the touches of this recording instead of the mouse.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

@@ -42,6 +42,12 @@ internal static class GameLauncher
             return ExitOk;
         }
 
+        if (!AutoplaySession.TryCreate(options, out AutoplaySession? autoplay, out options, out problem))
+        {
+            error.WriteLine("hopjack: " + problem);
+            return ExitFailure;
+        }
+
         bool windowed = !options.Headless && options.FrameCost is null;
         if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -58,7 +64,7 @@ internal static class GameLauncher
         RaylibSoundPlayer? sounds;
         try
         {
-            engine = StartEngine(options, mouse, device, error, out sounds);
+            engine = StartEngine(options, mouse, device, autoplay, error, out sounds);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -83,9 +89,16 @@ internal static class GameLauncher
                     FrameCostReport.Measure(engine, frames).WriteTo(output);
                     return ExitOk;
                 }
-                return windowed
+                if (autoplay is not null && !windowed)
+                {
+                    return autoplay.RunHeadless(engine, output, error);
+                }
+
+                int code = windowed
                     ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
+                autoplay?.Finish(engine, output, error);
+                return code;
             }
             catch (SceneDataException e)
             {
@@ -115,12 +128,16 @@ internal static class GameLauncher
     /// </summary>
     internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds)
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds)
     {
-        string? dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        // An autoplayed, recorded or replayed run starts from a fresh game and leaves the player's progress alone.
+        string? dataFolder = autoplay is { RunsFresh: true } ? null : Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            if (dataFolder is not null)
+            {
+                Directory.CreateDirectory(dataFolder);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -142,7 +159,7 @@ internal static class GameLauncher
             AssetRoot = assets,
             ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
-            TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
+            TouchSource = Choose(autoplay, Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0)),
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds,
             Log = line => error.WriteLine("hopjack: " + line),
@@ -155,6 +172,7 @@ internal static class GameLauncher
             sounds.Settings = engine.Settings;
         }
         started = engine;
+        autoplay?.Attach(engine);
         try
         {
             engine.Scenes.LoadScene(LevelChoice.StartScene(engine, options.Level));
@@ -169,6 +187,9 @@ internal static class GameLauncher
             throw;
         }
     }
+
+    private static Platform.Input.ITouchSource? Choose(AutoplaySession? autoplay, Platform.Input.ITouchSource? usual) =>
+        autoplay is null ? usual : autoplay.Touches(usual);
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

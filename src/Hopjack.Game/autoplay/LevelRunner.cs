@@ -43,6 +43,9 @@ public sealed class LevelRunner
     /// <summary>Called after every frame (for a recording or a check); may be null.</summary>
     public Action? AfterFrame { get; set; }
 
+    /// <summary>Called with the index whenever the runner itself asks the loader for a level (not a touch); may be null.</summary>
+    public Action<int>? LevelRequested { get; set; }
+
     /// <summary>The level list of the loader scene, or empty when there is no loader.</summary>
     public IReadOnlyList<string> Levels => LevelLoader.Instance?.Levels ?? [];
 
@@ -129,6 +132,7 @@ public sealed class LevelRunner
 
             if (!loader!.IsLoading && LevelLoader.Instance is { } live)
             {
+                LevelRequested?.Invoke(index);
                 live.PlayLevel(index);
             }
 
