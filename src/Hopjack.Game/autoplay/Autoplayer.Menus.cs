@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Core.Wiring;
 using Hopjack.Platform.UI;
 
 namespace Hopjack.Game.Autoplay;
@@ -12,11 +13,20 @@ public sealed partial class Autoplayer
     /// <summary>The label of the win window's button.</summary>
     public const string NextLabel = "Next";
 
+    /// <summary>The operation the pause button calls.</summary>
+    public const string PauseCall = "PauseGame";
+
+    /// <summary>The operation the retry buttons call.</summary>
+    public const string RetryCall = "RetryLevel";
+
+    /// <summary>The operation the next button calls.</summary>
+    public const string NextCall = "NextLevel";
+
     private readonly List<UIButton> _buttons = new(8);
 
-    // Presses the interactable button labelled label, if one is shown; false while there is none yet (the
-    // window may still be fading in).
-    private bool TapButton(Engine engine, string label)
+    // Presses the shown, interactable button that calls the operation named call (or, failing that, is
+    // labelled label); false while there is none yet (its window may still be fading in).
+    private bool TapButton(Engine engine, string call, string? label)
     {
         LiftFinger();
         _buttons.Clear();
@@ -24,8 +34,7 @@ public sealed partial class Autoplayer
         for (int i = 0; i < _buttons.Count; i++)
         {
             UIButton button = _buttons[i];
-            if (!button.IsInteractable || button.GetComponent<UIRect>() is not { } rect
-                || button.GameObject.GetComponentInChildren<UIText>() is not { } text || text.Text != label)
+            if (!button.IsInteractable || button.GetComponent<UIRect>() is not { } rect || !Calls(button, call, label))
             {
                 continue;
             }
@@ -44,5 +53,19 @@ public sealed partial class Autoplayer
 
         _buttons.Clear();
         return false;
+    }
+
+    private static bool Calls(UIButton button, string call, string? label)
+    {
+        IReadOnlyList<WiredAction> actions = button.OnClick.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            if (actions[i] is CallAction { method: var method } && method == call)
+            {
+                return true;
+            }
+        }
+
+        return label is not null && button.GameObject.GetComponentInChildren<UIText>() is { } text && text.Text == label;
     }
 }

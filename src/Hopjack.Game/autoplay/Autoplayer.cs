@@ -4,6 +4,7 @@ using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.Rendering;
+using Hopjack.Platform.Scenes;
 using Hopjack.Platform.UI;
 
 namespace Hopjack.Game.Autoplay;
@@ -36,6 +37,7 @@ public sealed partial class Autoplayer : ITouchSource
     private bool _fingerDown;
     private Vec2 _fingerAt;
     private string _sceneName = "";
+    private Scene? _scene;
     private GameStates _lastState = GameStates.None;
     private string? _firstTargetThisAttempt;
 
@@ -78,11 +80,15 @@ public sealed partial class Autoplayer : ITouchSource
 
     private void Think(Engine engine)
     {
-        string scene = engine.Scenes.ActiveScene.Name;
-        if (scene != _sceneName)
+        Scene scene = engine.Scenes.ActiveScene;
+        if (scene != _scene)
         {
             // A new level (or the same one again): every plan of the last one is void.
-            _sceneName = scene;
+            _scene = scene;
+            _sceneName = scene.Name;
+            _progressFrames = 0;
+            _flightFrames = 0;
+            _hopelessFrames = 0;
             LiftFinger();
             SetPhase(Phase.Idle);
             _waitFrames = 20;
@@ -94,7 +100,8 @@ public sealed partial class Autoplayer : ITouchSource
         GameStates state = GameManager.CurrentGameState;
         if (state != _lastState)
         {
-            if (state == GameStates.Fail && _firstTargetThisAttempt is { } blamed)
+            bool failed = state == GameStates.Fail || (state == GameStates.Pause && _givingUp);
+            if (failed && _firstTargetThisAttempt is { } blamed)
             {
                 _failedFirstTargets[Key(blamed)] = _failedFirstTargets.GetValueOrDefault(Key(blamed)) + 1;
             }
@@ -123,16 +130,25 @@ public sealed partial class Autoplayer : ITouchSource
         switch (state)
         {
             case GameStates.Fail:
-                if (TapButton(engine, RetryLabel))
+                if (TapButton(engine, RetryCall, RetryLabel))
                 {
                     Retries++;
                 }
 
                 return;
             case GameStates.Win:
-                if (PressNext && TapButton(engine, NextLabel))
+                if (PressNext && TapButton(engine, NextCall, NextLabel))
                 {
                     NextPresses++;
+                }
+
+                return;
+            case GameStates.Pause:
+                // Only a pause the autoplayer asked for is its to end, with the pause window's retry.
+                if (_givingUp && TapButton(engine, RetryCall, RetryLabel))
+                {
+                    _givingUp = false;
+                    Retries++;
                 }
 
                 return;
@@ -162,6 +178,12 @@ public sealed partial class Autoplayer : ITouchSource
         ExpireExclusions();
         ExpireUnreachable();
         var view = new View(engine, player, movement, input, camera);
+        if (ShouldGiveUp(view))
+        {
+            GiveUp(engine);
+            return;
+        }
+
         switch (_phase)
         {
             case Phase.Aiming:
