@@ -5,7 +5,10 @@ namespace Hopjack.Desktop;
 
 internal static class Program
 {
-    public static int Main(string[] args) => args is [InitBonesCommand.Verb, ..]
-        ? InitBonesCommand.Run(args[1..], Console.Out, Console.Error)
-        : GameLauncher.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => args switch
+    {
+        [InitBonesCommand.Verb, ..] => InitBonesCommand.Run(args[1..], Console.Out, Console.Error),
+        [SoakCommand.Verb, ..] => SoakCommand.Run(args[1..], Console.Out, Console.Error),
+        _ => GameLauncher.Run(args, Console.Out, Console.Error),
+    };
 }

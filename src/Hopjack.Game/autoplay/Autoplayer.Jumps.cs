@@ -97,7 +97,7 @@ public sealed partial class Autoplayer
 
     private bool BeginAim(View view, NpcController? target, Vec3 goal, Vec2 stick)
     {
-        if (!FindAimPress(view, out Vec2 at))
+        if (_liftedThisFrame || !FindAimPress(view, out Vec2 at))
         {
             return false;
         }

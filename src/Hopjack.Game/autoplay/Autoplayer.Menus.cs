@@ -46,7 +46,11 @@ public sealed partial class Autoplayer
             }
 
             _buttons.Clear();
-            PressAt(at);
+            if (!PressAt(at))
+            {
+                return false;
+            }
+
             SetPhase(Phase.Tapping);
             return true;
         }

@@ -45,8 +45,10 @@ public sealed partial class Autoplayer
         }
 
         _walkGoal = goal.Node.Position;
-        PressAt(at);
-        SetPhase(Phase.Walking);
+        if (PressAt(at))
+        {
+            SetPhase(Phase.Walking);
+        }
     }
 
     private void ContinueWalk(View view)
@@ -153,9 +155,8 @@ public sealed partial class Autoplayer
 
         if (!_fingerDown)
         {
-            if (view.Stick is not null && FindWalkPress(view, view.Position, out Vec2 at))
+            if (view.Stick is not null && FindWalkPress(view, view.Position, out Vec2 at) && PressAt(at))
             {
-                PressAt(at);
                 _rideHeldFrames = 0;
             }
 
@@ -235,7 +236,7 @@ public sealed partial class Autoplayer
                 fallbackLeast = straight;
             }
 
-            if (ridden.Agent is { } agent && agent.CalculatePath(npc.Node.Position, _path) == NavPathStatus.Complete && _path.Length < least)
+            if (ridden.Agent is { } agent && PathBetween(agent, ridden.Node.Position, npc.Node.Position) == NavPathStatus.Complete && _path.Length < least)
             {
                 best = npc;
                 least = _path.Length;
@@ -273,7 +274,7 @@ public sealed partial class Autoplayer
     private Vec2 WalkDirection(NavAgent? agent, Vec3 from, Vec3 goal)
     {
         Vec3 toward = goal;
-        if (agent is not null && agent.IsAlive() && agent.CalculatePath(goal, _path) != NavPathStatus.Invalid)
+        if (agent is not null && agent.IsAlive() && PathBetween(agent, from, goal) != NavPathStatus.Invalid)
         {
             IReadOnlyList<Vec3> corners = _path.Corners;
             for (int i = 0; i < corners.Count; i++)
@@ -291,8 +292,13 @@ public sealed partial class Autoplayer
         return len > 1e-4f ? new Vec2(d.X / len * 0.999f, d.Z / len * 0.999f) : Vec2.Zero;
     }
 
+    // The path an agent of this one's size would take, asked of the mesh itself: asking the agent would place
+    // it on the mesh then and there, which is a move the game did not make.
+    private NavPathStatus PathBetween(NavAgent agent, Vec3 from, Vec3 to) =>
+        agent.Engine.GetSystem<NavWorld>().GetMesh(agent.Radius).CalculatePath(from, to, _path);
+
     private bool HasWalkTo(View view, Vec3 goal) =>
-        view.Movement.agent is { } agent && agent.IsAlive() && agent.CalculatePath(goal, _path) == NavPathStatus.Complete;
+        view.Movement.agent is { } agent && agent.IsAlive() && PathBetween(agent, view.Position, goal) == NavPathStatus.Complete;
 
     // A cheap look (straight lines only) for an NPC that a jump from here would reach.
     private bool JumpLooksPossible(View view)

@@ -35,6 +35,7 @@ public sealed partial class Autoplayer : ITouchSource
     private int _phaseFrames;
     private int _waitFrames;
     private bool _fingerDown;
+    private bool _liftedThisFrame;
     private Vec2 _fingerAt;
     private string _sceneName = "";
     private Scene? _scene;
@@ -80,6 +81,7 @@ public sealed partial class Autoplayer : ITouchSource
 
     private void Think(Engine engine)
     {
+        _liftedThisFrame = false;
         Scene scene = engine.Scenes.ActiveScene;
         if (scene != _scene)
         {
@@ -251,11 +253,19 @@ public sealed partial class Autoplayer : ITouchSource
         _phaseFrames = 0;
     }
 
-    private void PressAt(Vec2 at)
+    // A finger lifted in this frame goes down again in a later one, as a real finger would (a lift and a
+    // press in one frame would read as one touch that went on).
+    private bool PressAt(Vec2 at)
     {
+        if (_liftedThisFrame)
+        {
+            return false;
+        }
+
         _finger.Press(at);
         _fingerDown = true;
         _fingerAt = at;
+        return true;
     }
 
     private void DragTo(Vec2 at)
@@ -273,6 +283,7 @@ public sealed partial class Autoplayer : ITouchSource
         {
             _finger.Release();
             _fingerDown = false;
+            _liftedThisFrame = true;
         }
     }
 

@@ -85,6 +85,9 @@ public sealed class LevelRunner
         return new LevelResult(level, false, (float)gameTime, _player.Retries - retriesBefore, null);
     }
 
+    /// <summary>Brings <paramref name="level"/> up as the active scene without playing it; false when it did not come up.</summary>
+    public bool Begin(string level) => Start(level);
+
     /// <summary>Runs one frame of the fixed step.</summary>
     public void RunFrame()
     {

@@ -37,6 +37,16 @@ public sealed class RecordingTouchSource : ITouchSource
         {
             RawTouch t = into[i];
             List<TouchStep> steps = Recording.Steps;
+
+            // Down with both edges: the last touch ended and a new one began in this frame, in that order.
+            if (t.Pressed && t.Down && (t.Released || t.Canceled))
+            {
+                steps.Add(new TouchStep(Frame, t.Released ? TouchAction.Up : TouchAction.Cancel, t.FingerId, t.Position));
+                steps.Add(new TouchStep(Frame, TouchAction.Down, t.FingerId, t.Position));
+                _down[t.FingerId] = t.Position;
+                continue;
+            }
+
             if (t.Pressed)
             {
                 steps.Add(new TouchStep(Frame, TouchAction.Down, t.FingerId, t.Position));
