@@ -155,7 +155,7 @@ public sealed partial class Autoplayer
             _plannedTargetAt = goal;
             bool planned = target is not null
                 ? PlanJumpAt(view, goal, out Vec2 again, fullSearch: true)
-                : PlanHopToward(view, goal, out again);
+                : PlanHopToward(view, goal, out again, 0f);
             if (!planned)
             {
                 Exclude(target);
@@ -310,13 +310,13 @@ public sealed partial class Autoplayer
     }
 
     // A jump that lands on open ground nearer to goal, for obstacles no walk leads around.
-    private bool PlanHopToward(View view, Vec3 goal, out Vec2 stick)
+    private bool PlanHopToward(View view, Vec3 goal, out Vec2 stick, float leastGain = 1.5f)
     {
         PlayerMovement m = view.Movement;
         Vec3 start = view.Position;
         float now = UtilClass.DistanceIgnoreY(goal, start);
         float straight = MathF.Atan2(goal.Z - start.Z, goal.X - start.X);
-        float bestGain = 1.5f;
+        float bestGain = leastGain;
         stick = default;
         bool found = false;
         for (int i = 0; i <= 12; i++)

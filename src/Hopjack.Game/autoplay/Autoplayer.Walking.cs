@@ -25,6 +25,7 @@ public sealed partial class Autoplayer
 
     private readonly NavPath _path = new();
     private Vec3 _walkGoal;
+    private bool _walkAway;
     private Vec3 _rideCheckPos;
     private int _rideStuckFrames;
     private int _rideBlindFrames;
@@ -45,6 +46,9 @@ public sealed partial class Autoplayer
         }
 
         _walkGoal = goal.Node.Position;
+
+        // Nearer than the shortest jump: step back first to make room for one.
+        _walkAway = UtilClass.DistanceIgnoreY(_walkGoal, view.Position) < view.Movement.maxShootForce * view.Movement.minValueToJump * 1.3f;
         if (PressAt(at))
         {
             SetPhase(Phase.Walking);
@@ -73,10 +77,12 @@ public sealed partial class Autoplayer
             return;
         }
 
-        Vec2 dir = WalkDirection(view.Movement.agent, view.Position, _walkGoal);
+        float distance = UtilClass.DistanceIgnoreY(view.Position, _walkGoal);
+        Vec2 dir = _walkAway ? -WalkDirection(null, view.Position, _walkGoal) : WalkDirection(view.Movement.agent, view.Position, _walkGoal);
         DragTo(StickPoint(stick, dir));
         bool lookForJump = _phaseFrames % WalkCheckFrames == 0 && JumpLooksPossible(view);
-        if (lookForJump || _phaseFrames >= WalkLimitFrames || UtilClass.DistanceIgnoreY(view.Position, _walkGoal) < 1.5f)
+        bool arrived = _walkAway ? distance > view.Movement.maxShootForce * view.Movement.minValueToJump * 1.8f : distance < 1.5f;
+        if (lookForJump || arrived || _phaseFrames >= WalkLimitFrames)
         {
             LiftFinger();
             SetPhase(Phase.Idle);
@@ -105,11 +111,16 @@ public sealed partial class Autoplayer
         {
             // Nobody this NPC can walk up to and shoot: ride on to one that can, or wait for the win.
             LiftFinger();
-            if (_phaseFrames > 30 && _phaseFrames % 30 == 0 && TryBeginJump(view))
+            if (_phaseFrames > 30 && _phaseFrames % 30 == 0)
             {
-                return;
+                TryJumpOff(view, ridden);
             }
 
+            return;
+        }
+
+        if (_phaseFrames % 30 == 0 && ShouldChangeRide(view, ridden) && TryBeginJump(view))
+        {
             return;
         }
 
@@ -128,7 +139,7 @@ public sealed partial class Autoplayer
         if (_rideBlindFrames >= RideBlindFrames && _rideBlindFrames % 30 == 0)
         {
             LiftFinger();
-            if (TryBeginJump(view))
+            if (TryJumpOff(view, ridden))
             {
                 _rideBlindFrames = 0;
                 return;
@@ -147,7 +158,7 @@ public sealed partial class Autoplayer
             _rideStuckFrames = 0;
             _unreachable[enemy] = ExclusionFrames * 2;
             LiftFinger();
-            if (TryBeginJump(view))
+            if (TryJumpOff(view, ridden))
             {
                 return;
             }
@@ -183,6 +194,50 @@ public sealed partial class Autoplayer
         }
 
         DragTo(StickPoint(stick, RideDirection(ridden, enemy)));
+    }
+
+    // Onto another NPC if one can be reached; else down to the ground toward the nearest enemy (leaving costs
+    // the ridden NPC health, and the landing lets the creature take it again later).
+    private bool TryJumpOff(View view, NpcController ridden)
+    {
+        if (TryBeginJump(view))
+        {
+            return true;
+        }
+
+        NpcController? other = NearestNpc(view.Position, npc =>
+            npc != ridden && npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive });
+        return other is not null && PlanHopToward(view, other.Node.Position, out Vec2 hop, 0f) && BeginAim(view, null, other.Node.Position, hop);
+    }
+
+    // Hatted NPCs can only be beaten by another NPC's shots, so a ride must stay at hand while they last:
+    // when the ridden NPC is nearly down, or the last NPC without a hat is about to be shot, move onto that one.
+    private bool ShouldChangeRide(View view, NpcController ridden)
+    {
+        int hatted = 0;
+        int rideable = 0;
+        bool rideableWeak = false;
+        for (int i = 0; i < _npcs.Count; i++)
+        {
+            NpcController npc = _npcs[i];
+            if (npc == ridden || !npc.IsAlive() || npc.Hittable is not { CurrentHealthState: HealthStates.Alive } health)
+            {
+                continue;
+            }
+
+            if (npc.HasHat)
+            {
+                hatted++;
+            }
+            else if (CanAimAt(view, npc, allowHat: false))
+            {
+                rideable++;
+                rideableWeak |= health.CurrentHealth <= 2;
+            }
+        }
+
+        bool riddenWeak = ridden.Hittable is { CurrentHealth: <= 1 };
+        return hatted > 0 && rideable > 0 && (riddenWeak || (rideable == 1 && rideableWeak));
     }
 
     // Toward the enemy along the path; away from it when the two stand too close to see each other (a sight
