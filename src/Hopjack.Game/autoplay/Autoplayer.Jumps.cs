@@ -21,6 +21,9 @@ public sealed partial class Autoplayer
     // Frames an aim may wait for its lock before it is called off.
     private const int AimTimeoutFrames = 300;
 
+    // Ground units added to an NPC's distance for each failed attempt in which it was jumped at.
+    private const float BlamePenalty = 8f;
+
     // Frames an NPC stays out of the choice after a jump at it came to nothing.
     private const int ExclusionFrames = 240;
 
@@ -56,9 +59,9 @@ public sealed partial class Autoplayer
 
                 float d = UtilClass.DistanceIgnoreY(npc.Node.Position, view.Position);
                 // A jump scares the NPCs near its take-off, and a scared NPC taken over looks for no targets:
-                // NPCs out of that range come first, and those that went with a failed attempt last.
+                // NPCs out of that range come first, and those jumped at in failed attempts later.
                 float score = d + (d <= view.Player.ScareRange ? 6f : 0f)
-                    + (_failedFirstTargets.GetValueOrDefault(Key(npc.GameObject.Name)) * 50f);
+                    + (_blame.GetValueOrDefault(Key(npc.GameObject.Name)) * BlamePenalty);
                 if (d > reach || score >= bestScore)
                 {
                     continue;
@@ -109,7 +112,7 @@ public sealed partial class Autoplayer
         _plannedTargetAt = goal;
         if (target is not null)
         {
-            _firstTargetThisAttempt ??= target.GameObject.Name;
+            _attemptTargets.Add(Key(target.GameObject.Name));
         }
 
         PressAt(at);
@@ -173,7 +176,7 @@ public sealed partial class Autoplayer
         }
 
         bool ready = target is not null
-            ? movement.NPCLocked == target || (_phaseFrames > AimTimeoutFrames / 2 && PathPassesOver(movement.PositionList, goal))
+            ? movement.NPCLocked == target || (FacingError(view) < 2f && PathPassesOver(movement.PositionList, goal))
             : FacingError(view) < 1.5f;
         if (ready)
         {

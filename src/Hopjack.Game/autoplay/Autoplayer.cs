@@ -29,7 +29,8 @@ public sealed partial class Autoplayer : ITouchSource
     private const int PressAcceptFrames = 3;
 
     private readonly ScriptedTouchSource _finger = new();
-    private readonly Dictionary<string, int> _failedFirstTargets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _blame = new(StringComparer.Ordinal);
+    private readonly List<string> _attemptTargets = new(8);
     private Engine? _engine;
     private Phase _phase = Phase.Idle;
     private int _phaseFrames;
@@ -40,7 +41,6 @@ public sealed partial class Autoplayer : ITouchSource
     private string _sceneName = "";
     private Scene? _scene;
     private GameStates _lastState = GameStates.None;
-    private string? _firstTargetThisAttempt;
 
     private enum Phase
     {
@@ -96,16 +96,20 @@ public sealed partial class Autoplayer : ITouchSource
             _waitFrames = 20;
             _excluded.Clear();
             _unreachable.Clear();
-            _firstTargetThisAttempt = null;
+            _attemptTargets.Clear();
         }
 
         GameStates state = GameManager.CurrentGameState;
         if (state != _lastState)
         {
             bool failed = state == GameStates.Fail || (state == GameStates.Pause && _givingUp);
-            if (failed && _firstTargetThisAttempt is { } blamed)
+            if (failed)
             {
-                _failedFirstTargets[Key(blamed)] = _failedFirstTargets.GetValueOrDefault(Key(blamed)) + 1;
+                // Every NPC jumped at in a failed attempt weighs against choosing it next time.
+                for (int i = 0; i < _attemptTargets.Count; i++)
+                {
+                    _blame[_attemptTargets[i]] = _blame.GetValueOrDefault(_attemptTargets[i]) + 1;
+                }
             }
 
             _lastState = state;
