@@ -63,7 +63,10 @@ public sealed class LevelRunner
 
         double gameTime = 0;
         int failFrames = 0;
-        while (gameTime < budgetSeconds)
+
+        // Game time stands still in a pause and crawls in an aim: the frames are capped too.
+        long frameLimit = (long)(budgetSeconds / Dt * 4f);
+        for (long frame = 0; gameTime < budgetSeconds && frame < frameLimit; frame++)
         {
             RunFrame();
             gameTime += _engine.Time.DeltaTime;
@@ -74,7 +77,7 @@ public sealed class LevelRunner
             }
 
             // A scene outside the list has no loader to take the retry: load it again as the button would.
-            failFrames = state == GameStates.Fail ? failFrames + 1 : 0;
+            failFrames = state is GameStates.Fail or GameStates.Pause ? failFrames + 1 : 0;
             if (failFrames > 240 && LevelLoader.Instance is null)
             {
                 failFrames = 0;
