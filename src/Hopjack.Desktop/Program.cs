@@ -9,6 +9,7 @@ internal static class Program
     {
         [InitBonesCommand.Verb, ..] => InitBonesCommand.Run(args[1..], Console.Out, Console.Error),
         [BenchCommand.Verb, ..] => BenchCommand.Run(args[1..], Console.Out, Console.Error),
+        [SoakCommand.Verb, ..] => SoakCommand.Run(args[1..], Console.Out, Console.Error),
         _ => GameLauncher.Run(args, Console.Out, Console.Error),
     };
 }

@@ -39,6 +39,18 @@ internal sealed record HostOptions
     /// <summary>Draw every level and the stress scene in a 1280×720 window, uncapped, and print frames per second.</summary>
     public bool BenchRender { get; init; }
 
+    /// <summary>Let the autoplayer play (an attract mode in the window; headless, the level to its end).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless: the autoplayer plays every level of the list in order, one result line each.</summary>
+    public bool AutoplayAll { get; init; }
+
+    /// <summary>Write the run's touches with their frame numbers to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the touches of this recording instead of the mouse.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

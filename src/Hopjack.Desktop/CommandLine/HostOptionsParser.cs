@@ -20,10 +20,17 @@ internal static class HostOptionsParser
                                  (window pixels from the top-left; FRAME counts from 1)
           --watch                reload the level when its file or a template it uses is saved
           --bench-render         draw each level and the stress scene at 1280x720 uncapped, print fps per scene
+          --autoplay             the autoplayer plays (with --headless: the level to its end, one result line)
+          --autoplay-all         with --headless: the autoplayer plays every level of the list in order and
+                                 prints 'NAME result=won|lost game_s=SECONDS retries=N' for each
+          --record FILE          write the run's touches with their frame numbers to FILE (see docs/autoplay.md)
+          --replay FILE          play the touches of a recording; headless, check that it ends as recorded
           --version              show the game's version and the versions of the libraries it runs on
           --help                 show this text
-        Measuring:
+        Measuring and checks:
           bench [--frames N]     play each level and the stress scenes headless, print frame cost per scene
+          soak --minutes N       headless: the autoplayer cycles through the levels for N minutes of game time;
+                                 prints live objects, timers and the managed heap at the start and the end
         Level tools:
           init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
                                  lay out their handles and write the template back
@@ -54,6 +61,26 @@ internal static class HostOptionsParser
                     break;
                 case "--bench-render":
                     options = options with { BenchRender = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--autoplay-all":
+                    options = options with { AutoplayAll = true };
+                    break;
+                case "--record":
+                    if (!TryValue(args, ref i, out string record, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out string replay, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { ReplayPath = replay };
                     break;
                 case "--debug-views":
                     options = options with { ShowDebugViews = true };
@@ -141,7 +168,24 @@ internal static class HostOptionsParser
             error = "--screenshot needs a window; it cannot be combined with --headless or --frame-cost";
             return false;
         }
-        return true;
+        return TryCheckAutoplay(options, out error);
+    }
+
+    private static bool TryCheckAutoplay(HostOptions options, out string error)
+    {
+        error = options switch
+        {
+            { AutoplayAll: true, Headless: false } => "--autoplay-all needs --headless",
+            { ReplayPath: not null } when options.Autoplay || options.AutoplayAll || options.TouchScript is not null =>
+                "--replay plays recorded touches; it cannot be combined with --autoplay, --autoplay-all or --touch-script",
+            { ReplayPath: not null, RecordPath: not null } => "--replay and --record cannot be combined",
+            { Autoplay: true, TouchScript: not null } or { AutoplayAll: true, TouchScript: not null } =>
+                "--autoplay plays by itself; it cannot be combined with --touch-script",
+            { RecordPath: not null, Headless: true, Autoplay: false, AutoplayAll: false, Frames: null } =>
+                "--record without --autoplay needs --frames N when headless (the run's length)",
+            _ => "",
+        };
+        return error.Length == 0;
     }
 
     private static bool TryWindowSize(string text, out (int Width, int Height) size)

@@ -42,6 +42,12 @@ internal static class GameLauncher
             return ExitOk;
         }
 
+        if (!AutoplaySession.TryCreate(options, out AutoplaySession? autoplay, out options, out problem))
+        {
+            error.WriteLine("hopjack: " + problem);
+            return ExitFailure;
+        }
+
         bool windowed = !options.Headless && options.FrameCost is null;
         if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
@@ -64,7 +70,7 @@ internal static class GameLauncher
         Audio.VolumeControl volume;
         try
         {
-            engine = StartEngine(options, mouse, device, error, out sounds, out volume);
+            engine = StartEngine(options, mouse, device, autoplay, error, out sounds, out volume);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -89,9 +95,16 @@ internal static class GameLauncher
                     FrameCostReport.Measure(engine, frames).WriteTo(output);
                     return ExitOk;
                 }
-                return windowed
+                if (autoplay is not null && !windowed)
+                {
+                    return autoplay.RunHeadless(engine, output, error);
+                }
+
+                int code = windowed
                     ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, volume, output, error)
                     : HeadlessLoop.Run(engine, options.Frames);
+                autoplay?.Finish(engine, output, error);
+                return code;
             }
             catch (SceneDataException e)
             {
@@ -121,12 +134,16 @@ internal static class GameLauncher
     /// </summary>
     internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume)
+    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume)
     {
-        string? dataFolder = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        // An autoplayed, recorded or replayed run starts from a fresh game and leaves the player's progress alone.
+        string? dataFolder = autoplay is { RunsFresh: true } ? null : Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            if (dataFolder is not null)
+            {
+                Directory.CreateDirectory(dataFolder);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -150,7 +167,7 @@ internal static class GameLauncher
             AssetRoot = assets,
             ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
             DataFolder = dataFolder,
-            TouchSource = Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0),
+            TouchSource = Choose(autoplay, Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0)),
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds is null ? null : volume,
             Log = line => error.WriteLine("hopjack: " + line),
@@ -164,6 +181,7 @@ internal static class GameLauncher
         }
         volume.Settings = engine.Settings;
         started = engine;
+        autoplay?.Attach(engine);
         try
         {
             engine.Scenes.LoadScene(LevelChoice.StartScene(engine, options.Level));
@@ -184,6 +202,9 @@ internal static class GameLauncher
         error.WriteLine("hopjack: " + problem);
         return ExitUsage;
     }
+
+    private static Platform.Input.ITouchSource? Choose(AutoplaySession? autoplay, Platform.Input.ITouchSource? usual) =>
+        autoplay is null ? usual : autoplay.Touches(usual);
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -1,0 +1,316 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Input;
+using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
+using Hopjack.Platform.Rendering;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.Autoplay;
+
+/// <summary>
+/// A player made of code: a touch source that looks at the scene before each frame's input sample and
+/// answers with one finger, exactly as a person's finger would reach the game (press, drag, release in
+/// screen pixels from the bottom-left). It walks the creature with the floating stick, aims jumps at the
+/// NPC it can possess (banking off walls when the straight line is blocked), steers a possessed NPC toward
+/// the nearest enemy and lets it shoot, presses "Retry" after a failure (trying another first target) and
+/// "Next" after a win.
+/// </summary>
+/// <remarks>
+/// Contract: it reads the scene (the creature, the NPCs, the walls through the physics queries the aim
+/// itself uses, the stick's ring, the buttons) and changes nothing in it; everything it does goes through
+/// the touches it reports. <see cref="Attach"/> gives it the engine whose scene it reads; until then it
+/// reports no touch. Main thread only, inside the engine's input sample.
+/// </remarks>
+public sealed partial class Autoplayer : ITouchSource
+{
+    // Frames a press is given to be accepted (the stick shown, the aim begun) before it is let go.
+    private const int PressAcceptFrames = 3;
+
+    private readonly ScriptedTouchSource _finger = new();
+    private readonly Dictionary<string, int> _blame = new(StringComparer.Ordinal);
+    private readonly List<string> _attemptTargets = new(8);
+    private Engine? _engine;
+    private Phase _phase = Phase.Idle;
+    private int _phaseFrames;
+    private int _waitFrames;
+    private bool _fingerDown;
+    private bool _liftedThisFrame;
+    private Vec2 _fingerAt;
+    private string _sceneName = "";
+    private Scene? _scene;
+    private GameStates _lastState = GameStates.None;
+
+    private enum Phase
+    {
+        Idle,
+        Walking,
+        Aiming,
+        Flying,
+        Riding,
+        Cancelling,
+        Tapping,
+    }
+
+    /// <summary>Whether a won level is left with its "Next" button (true) or left as it is (false).</summary>
+    public bool PressNext { get; set; } = true;
+
+    /// <summary>How many times "Retry" was pressed since the autoplayer started.</summary>
+    public int Retries { get; private set; }
+
+    /// <summary>How many times "Next" was pressed since the autoplayer started.</summary>
+    public int NextPresses { get; private set; }
+
+    /// <summary>What the autoplayer is doing: idle, walking, aiming, flying, riding, cancelling or tapping.</summary>
+    public string Activity => _phase.ToString();
+
+    /// <summary>Gives the autoplayer the engine whose scene it reads (the engine it feeds touches to).</summary>
+    public void Attach(Engine engine) => _engine = engine;
+
+    /// <inheritdoc/>
+    public void Read(List<RawTouch> into)
+    {
+        if (_engine is { } engine)
+        {
+            Think(engine);
+        }
+
+        _finger.Read(into);
+    }
+
+    private void Think(Engine engine)
+    {
+        _liftedThisFrame = false;
+        Scene scene = engine.Scenes.ActiveScene;
+        if (scene != _scene)
+        {
+            // A new level (or the same one again): every plan of the last one is void.
+            _scene = scene;
+            _sceneName = scene.Name;
+            _progressFrames = 0;
+            _flightFrames = 0;
+            _hopelessFrames = 0;
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            _waitFrames = 20;
+            _excluded.Clear();
+            _unreachable.Clear();
+            _attemptTargets.Clear();
+        }
+
+        GameStates state = GameManager.CurrentGameState;
+        if (state != _lastState)
+        {
+            bool failed = state == GameStates.Fail || (state == GameStates.Pause && _givingUp);
+            if (failed)
+            {
+                // Every NPC jumped at in a failed attempt weighs against choosing it next time.
+                for (int i = 0; i < _attemptTargets.Count; i++)
+                {
+                    _blame[_attemptTargets[i]] = _blame.GetValueOrDefault(_attemptTargets[i]) + 1;
+                }
+            }
+
+            _lastState = state;
+            LiftFinger();
+            SetPhase(Phase.Idle);
+        }
+
+        _phaseFrames++;
+        if (_phase == Phase.Tapping)
+        {
+            // The second frame of a tap: the finger comes up over the same button.
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            _waitFrames = 30;
+            return;
+        }
+
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return;
+        }
+
+        switch (state)
+        {
+            case GameStates.Fail:
+                if (TapButton(engine, RetryCall, RetryLabel))
+                {
+                    Retries++;
+                }
+
+                return;
+            case GameStates.Win:
+                if (PressNext && TapButton(engine, NextCall, NextLabel))
+                {
+                    NextPresses++;
+                }
+
+                return;
+            case GameStates.Pause:
+                // Only a pause the autoplayer asked for is its to end, with the pause window's retry.
+                if (_givingUp && TapButton(engine, RetryCall, RetryLabel))
+                {
+                    _givingUp = false;
+                    Retries++;
+                }
+
+                return;
+            case GameStates.Playing:
+                Play(engine);
+                return;
+            default:
+                LiftFinger();
+                return;
+        }
+    }
+
+    private void Play(Engine engine)
+    {
+        PlayerController? player = LevelController.Player;
+        PlayerMovement? movement = player?.Movement;
+        InputController? input = InputController.Instance;
+        Camera? camera = UtilClass.MainCamera ?? Camera.MainOf(engine);
+        if (player is null || movement is null || input is null || camera is null
+            || player.Hittable is not { CurrentHealthState: HealthStates.Alive } || !input.InputEnabled)
+        {
+            LiftFinger();
+            SetPhase(Phase.Idle);
+            return;
+        }
+
+        ExpireExclusions();
+        ExpireUnreachable();
+        var view = new View(engine, player, movement, input, camera);
+        if (ShouldGiveUp(view))
+        {
+            GiveUp(engine);
+            return;
+        }
+
+        switch (_phase)
+        {
+            case Phase.Aiming:
+                ContinueAim(view);
+                return;
+            case Phase.Flying:
+                ContinueFlight(view);
+                return;
+            case Phase.Walking:
+                ContinueWalk(view);
+                return;
+            case Phase.Riding:
+                ContinueRide(view);
+                return;
+            case Phase.Cancelling:
+                LiftFinger();
+                SetPhase(Phase.Idle);
+                _waitFrames = 3;
+                return;
+            default:
+                Decide(view);
+                return;
+        }
+    }
+
+    // What to do from a standstill: ride on, jump at an NPC, or walk toward one.
+    private void Decide(View view)
+    {
+        PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
+        if (mode is PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack)
+        {
+            LiftFinger();
+            SetPhase(Phase.Flying);
+            return;
+        }
+
+        if (view.Player.PossessedNpc is not null)
+        {
+            if (view.Player.PossessTimer is null)
+            {
+                SetPhase(Phase.Riding);
+                ContinueRide(view);
+            }
+
+            return;
+        }
+
+        if (TryBeginJump(view))
+        {
+            return;
+        }
+
+        BeginWalk(view);
+    }
+
+    private void SetPhase(Phase phase)
+    {
+        if (phase == Phase.Riding && _phase != Phase.Riding)
+        {
+            _rideBlindFrames = 0;
+            _rideStuckFrames = 0;
+        }
+
+        _phase = phase;
+        _phaseFrames = 0;
+    }
+
+    // A finger lifted in this frame goes down again in a later one, as a real finger would (a lift and a
+    // press in one frame would read as one touch that went on).
+    private bool PressAt(Vec2 at)
+    {
+        if (_liftedThisFrame)
+        {
+            return false;
+        }
+
+        _finger.Press(at);
+        _fingerDown = true;
+        _fingerAt = at;
+        return true;
+    }
+
+    private void DragTo(Vec2 at)
+    {
+        if (_fingerDown && at != _fingerAt)
+        {
+            _finger.MoveTo(at);
+            _fingerAt = at;
+        }
+    }
+
+    private void LiftFinger()
+    {
+        if (_fingerDown)
+        {
+            _finger.Release();
+            _fingerDown = false;
+            _liftedThisFrame = true;
+        }
+    }
+
+    // The screen point where the finger deflects the stick by stick (ring radii on each axis); its centre
+    // is the one the stick took at the press.
+    private static Vec2 StickPoint(Joystick stick, Vec2 deflection)
+    {
+        Vec2 radius = stick.background is { } ring && ring.IsAlive() ? ring.Size * 0.5f : new Vec2(100f, 100f);
+        float scale = stick.canvas is { } c && c.IsAlive() ? c.ScaleFactor : 1f;
+        return stick.InitialPosition + new Vec2(deflection.X * radius.X * scale, deflection.Y * radius.Y * scale);
+    }
+
+    private static bool IsOnScreen(Engine engine, Vec2 p, float margin) =>
+        p.X >= margin && p.Y >= margin && p.X <= engine.Screen.Width - margin && p.Y <= engine.Screen.Height - margin;
+
+    private static bool IsOverUi(Engine engine, Vec2 p) => engine.GetSystem<UISystem>().HitTest(p) is not null;
+
+    private string Key(string npcName) => _sceneName + "/" + npcName;
+
+    private readonly record struct View(Engine Engine, PlayerController Player, PlayerMovement Movement, InputController Input, Camera Camera)
+    {
+        public Vec3 Position => Player.Node.Position;
+
+        public Joystick? Stick => Input.Joystick;
+    }
+}
