@@ -1,22 +1,50 @@
+using Hopjack.Game.Autoplay;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 
 namespace Hopjack.Desktop.CommandLine;
 
 /// <summary>
-/// Where the touches of a bench run come from. By default a fixed walk (<see cref="BenchWalk"/>); an
-/// autoplayer that plays a level like a player hooks in through <see cref="Player"/>.
+/// Where the touches of a bench run come from: the levels are played by the autoplayer, as a player
+/// plays them (walking, aiming, jumps, rides and fights, a retry after a failure); the stress scenes,
+/// whose crowd fights by itself, get a fixed walk (<see cref="BenchWalk"/>). <see cref="Player"/>
+/// replaces the choice for a run.
 /// </summary>
 internal static class BenchInput
 {
     /// <summary>
     /// Makes the touch source for one measured scene from its name and its engine (given as a function
-    /// because the source is made before the engine is). Null, or a null result, plays the fixed walk.
+    /// because the source is made before the engine is). Null, or a null result, plays the usual choice.
     /// </summary>
-    /// <remarks>The autoplayer sets this once at start-up; the bench then plays every level with it.</remarks>
     public static Func<string, Func<Engine?>, ITouchSource?>? Player { get; set; }
 
     /// <summary>The touch source for the scene <paramref name="scene"/>.</summary>
     public static ITouchSource For(string scene, Func<Engine?> engine)
-        => Player?.Invoke(scene, engine) ?? new BenchWalk(engine);
+    {
+        if (Player?.Invoke(scene, engine) is { } chosen)
+        {
+            return chosen;
+        }
+
+        bool stress = Array.Exists(BenchCommand.StressScenes, s => s.Scene == scene);
+        return stress ? new BenchWalk(engine) : new AttachedAutoplayer(engine);
+    }
+
+    /// <summary>An autoplayer that reads the engine it plays in from its first frame on.</summary>
+    private sealed class AttachedAutoplayer(Func<Engine?> engine) : ITouchSource
+    {
+        private readonly Autoplayer _player = new();
+        private bool _attached;
+
+        public void Read(List<RawTouch> into)
+        {
+            if (!_attached && engine() is { } running)
+            {
+                _player.Attach(running);
+                _attached = true;
+            }
+
+            _player.Read(into);
+        }
+    }
 }
