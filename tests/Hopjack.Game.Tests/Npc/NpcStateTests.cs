@@ -123,6 +123,23 @@ public sealed class NpcStateTests : IDisposable
     }
 
     [Fact]
+    public void AnNpcScaredBeforeItIsPossessedSearchesAgainAndTakesAimAtTheOtherNpc()
+    {
+        // A jump scares the NPCs near its take-off, which ends their search; one ridden right after must
+        // still find an enemy, or the player rides a guard that never fights.
+        _yard.Load(NpcScenes.Creature(0, -1.5f), NpcScenes.Npc("Guard", 0, 0), NpcScenes.Npc("Other", 0, 4, yaw: 180f));
+        _yard.Seconds(0.2f);
+        NpcController npc = _yard.Npc("Guard");
+        npc.SetBeginScared();
+        _yard.Seconds(0.5f);
+
+        npc.SetState(NpcState.Possessed);
+        _yard.Seconds(0.5f);
+
+        Assert.Same(_yard.Npc("Other").GetComponent<Hittable>(), npc.GetTarget());
+    }
+
+    [Fact]
     public void TheScaredFlightCountsOneFrameOfTimePerHopAndLastsFarBeyondTwoSeconds()
     {
         _yard.Load(NpcScenes.Creature(0, -1.5f), NpcScenes.Npc("Guard", 0, 0, fields: "\"_runAwayWhileScared\": true, \"fleeSpeed\": 1"));
