@@ -86,7 +86,7 @@ internal static class GameLauncher
                 }
                 return windowed
                     ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, volume, output, error)
-                    : HeadlessLoop.Run(engine, options.Frames);
+                    : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
             }
             catch (SceneDataException e)
             {
