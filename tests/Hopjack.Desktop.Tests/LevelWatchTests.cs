@@ -1,4 +1,5 @@
 using Hopjack.Desktop.Hosting;
+using Hopjack.Platform.CameraRig;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
 
@@ -116,27 +117,35 @@ public sealed class LevelWatchTests : IDisposable
 
     [Theory]
     // A save that leaves the hero's start alone keeps the hero, and so the view, where they were.
-    [InlineData(false, 20f, 14.5f)]
+    [InlineData(false, 20f)]
     // One that moves the start puts the hero there; the view glides toward it from where it was.
-    [InlineData(true, 3f, 14.5f)]
-    public void TheViewStaysWhereItWasAcrossAReload(bool moveStart, float heroZAfter, float cameraZFirstFrame)
+    [InlineData(true, 3f)]
+    public void TheViewStaysWhereItWasAcrossAReload(bool moveStart, float heroZAfter)
     {
         Scene running = Start(Yard());
-        // The hero walks up the yard and the camera follows it there.
+        // The hero walks up the yard, the game leans the camera a unit ahead, and the camera follows.
         Node("Hero").Position = new Vec3(0, 0, 20);
+        Node("Ground Camera").GameObject.GetComponent<FollowBody>()!.FollowOffset = new Vec3(0, 15, -4.5f);
         RunFrames(120);
         Vec3 before = Node("Main Camera").Position;
-        Assert.Equal(14.5f, before.Z, 0.05f);
+        Assert.Equal(15.5f, before.Z, 0.05f);
 
         _assets.Level("Yard", Yard(""", {"name": "Crate"}""", moveStart ? 3f : 0f));
         Assert.InRange(FramesUntilReloaded(running), 1, ReloadFrames);
 
         Assert.Equal(heroZAfter, Node("Hero").Position.Z, 1e-4f);
-        Assert.Equal(cameraZFirstFrame, Node("Main Camera").Position.Z, 0.05f);
         Assert.Equal(before.X, Node("Main Camera").Position.X, 0.05f);
-        RunFrames(2);
-        // Never back at the level start in one step: it starts from the old view and moves on smoothly.
-        Assert.InRange(Node("Main Camera").Position.Z, 5f, 14.6f);
+        Assert.Equal(before.Z, Node("Main Camera").Position.Z, 0.05f);
+        RunFrames(moveStart ? 2 : ReloadFrames);
+        if (moveStart)
+        {
+            // Never back at the level start in one step: it moves on smoothly from the old view.
+            Assert.InRange(Node("Main Camera").Position.Z, 5f, before.Z);
+        }
+        else
+        {
+            Assert.Equal(before.Z, Node("Main Camera").Position.Z, 0.05f);
+        }
     }
 
     [Theory]

@@ -37,6 +37,10 @@ internal sealed class LevelWatcher
     private readonly List<(string Path, Vec3 Position, Quat Rotation)> _cameraPoses = [];
     private readonly List<(string Path, Vec3 Position, Quat Rotation)> _brainViews = [];
     private readonly List<(string Camera, string Volume)> _confinerVolumes = [];
+    // The follow bodies as the level was built, and how far the game has moved their offsets since
+    // (the look-ahead along the stick): a reload carries the shift over onto the offsets of the file.
+    private readonly List<(FollowBody Body, Vec3 Built)> _builtOffsets = [];
+    private readonly List<(string Path, Vec3 Shift)> _offsetShifts = [];
     private readonly Func<Scene> _loadWatched;
     private Scene? _watched;
     private bool _settling;
@@ -51,8 +55,8 @@ internal sealed class LevelWatcher
         _engine = engine;
         _error = error;
         _loadWatched = () => _engine.Scenes.LoadScene(_watched!.Name);
-        engine.Scenes.ActiveSceneChanged.Subscribe((_, scene) => _creatureStart = Creature(scene)?.Node.Position);
-        _creatureStart = Creature(engine.Scenes.ActiveScene)?.Node.Position;
+        engine.Scenes.ActiveSceneChanged.Subscribe((_, scene) => NoteBuilt(scene));
+        NoteBuilt(engine.Scenes.ActiveScene);
     }
 
     /// <summary>Why the last save of the watched level could not be loaded; null when it loaded.</summary>
@@ -135,6 +139,31 @@ internal sealed class LevelWatcher
                 node.SetPositionAndRotation(position, rotation);
                 brain.ActiveCamera?.Node.SetPositionAndRotation(position, rotation);
             }
+        }
+
+        // After the level's own start, which reads the offsets of the file as its base.
+        foreach ((string path, Vec3 shift) in _offsetShifts)
+        {
+            if (Find(scene, path)?.GameObject.GetComponent<FollowBody>() is { } body && body.IsAlive())
+            {
+                body.FollowOffset += shift;
+            }
+        }
+    }
+
+    private void NoteBuilt(Scene scene)
+    {
+        _creatureStart = Creature(scene)?.Node.Position;
+        _builtOffsets.Clear();
+        var bodies = new List<FollowBody>();
+        foreach (GameObject root in scene.Roots)
+        {
+            root.GetComponentsInChildren(bodies, includeInactive: true);
+        }
+
+        foreach (FollowBody body in bodies)
+        {
+            _builtOffsets.Add((body, body.FollowOffset));
         }
     }
 
@@ -288,9 +317,18 @@ internal sealed class LevelWatcher
         _cameraPoses.Clear();
         _brainViews.Clear();
         _confinerVolumes.Clear();
+        _offsetShifts.Clear();
         foreach (GameObject root in scene.Roots)
         {
             KeepView(root.Node);
+        }
+
+        foreach ((FollowBody body, Vec3 built) in _builtOffsets)
+        {
+            if (body.IsAlive() && body.FollowOffset != built)
+            {
+                _offsetShifts.Add((body.GameObject.Path, body.FollowOffset - built));
+            }
         }
     }
 
