@@ -102,7 +102,7 @@ internal static class GameLauncher
 
                 int code = windowed
                     ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, volume, output, error)
-                    : HeadlessLoop.Run(engine, options.Frames);
+                    : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
                 autoplay?.Finish(engine, output, error);
                 return code;
             }

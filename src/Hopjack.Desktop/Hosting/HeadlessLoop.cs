@@ -7,15 +7,19 @@ internal static class HeadlessLoop
 {
     /// <summary>
     /// With a frame count, runs that many frames of one target-frame-rate step each, as fast as
-    /// possible; without one, runs in real time until the process is interrupted.
+    /// possible; without one, runs in real time until the process is interrupted. A
+    /// <paramref name="watcher"/> (<c>--watch</c>) looks at the level's files between frames.
     /// </summary>
-    public static int Run(Engine engine, int? frames)
+    public static int Run(Engine engine, int? frames, LevelWatcher? watcher = null)
     {
+        Action? afterUpdates = watcher is null ? null : watcher.BeforeRender;
         if (frames is int n)
         {
             for (int i = 0; i < n; i++)
             {
-                engine.RunFrame(1f / FrameRate(engine));
+                float dt = 1f / FrameRate(engine);
+                watcher?.Poll(dt);
+                engine.RunFrame(dt, afterUpdates);
             }
             return GameLauncher.ExitOk;
         }
@@ -30,7 +34,9 @@ internal static class HeadlessLoop
         Action poll = () => { };
         while (!stop.IsSet)
         {
-            engine.RunFrame((float)pacer.WaitForNextFrame(engine.Time.TargetFrameRate, poll));
+            double dt = pacer.WaitForNextFrame(engine.Time.TargetFrameRate, poll);
+            watcher?.Poll(dt);
+            engine.RunFrame((float)dt, afterUpdates);
         }
         return GameLauncher.ExitOk;
     }

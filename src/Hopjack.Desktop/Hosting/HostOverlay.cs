@@ -18,6 +18,9 @@ internal sealed class HostOverlay
     private const int Margin = 12;
 
     private readonly List<string> _lines = [];
+    // The problem and the width its lines were wrapped for: a lasting problem is wrapped once, not every frame.
+    private string? _wrapped;
+    private int _wrappedWidth;
     private string? _notice;
     private double _noticeAge;
 
@@ -28,14 +31,19 @@ internal sealed class HostOverlay
         _noticeAge = 0;
     }
 
-    /// <summary>Draws the notice (if still showing) and the problem line (if any), then ages the notice.</summary>
-    public void Draw(string? problem, double realSeconds)
+    /// <summary>Draws the problem line at the top (if any); a screenshot taken after it shows it.</summary>
+    public void DrawProblem(string? problem)
     {
-        int width = Raylib.GetRenderWidth();
-        int height = Raylib.GetRenderHeight();
         if (problem is not null)
         {
-            TextWrap.Wrap(problem, width - 2 * Margin, static s => Raylib.MeasureText(s, FontSize), _lines);
+            int width = Raylib.GetRenderWidth();
+            if (!ReferenceEquals(problem, _wrapped) || width != _wrappedWidth)
+            {
+                TextWrap.Wrap(problem, width - (2 * Margin), static s => Raylib.MeasureText(s, FontSize), _lines);
+                _wrapped = problem;
+                _wrappedWidth = width;
+            }
+
             int band = (_lines.Count * (FontSize + 4)) + (2 * Margin);
             Raylib.DrawRectangle(0, 0, width, band, new Color(120, 20, 24, 225));
             for (int i = 0; i < _lines.Count; i++)
@@ -43,9 +51,15 @@ internal sealed class HostOverlay
                 Raylib.DrawText(_lines[i], Margin, Margin + (i * (FontSize + 4)), FontSize, Color.White);
             }
         }
+    }
 
+    /// <summary>Draws the notice (if still showing), then ages it.</summary>
+    public void DrawNotice(double realSeconds)
+    {
         if (_notice is not null)
         {
+            int width = Raylib.GetRenderWidth();
+            int height = Raylib.GetRenderHeight();
             double fade = Math.Clamp((NoticeSeconds + FadeSeconds - _noticeAge) / FadeSeconds, 0, 1);
             int textWidth = Raylib.MeasureText(_notice, FontSize);
             int x = (width - textWidth) / 2;

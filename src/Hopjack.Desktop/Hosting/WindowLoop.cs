@@ -33,6 +33,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly PlacementFile? _placementFile;
     private readonly Audio.VolumeControl _volume;
     private readonly HostOverlay _overlay = new();
+    private readonly LevelWatcher? _watcher;
     // Sound keys (M, minus, plus) pressed since the last frame, in order.
     private readonly Queue<int> _soundKeys = new();
     private double _lastFrameSeconds;
@@ -61,6 +62,7 @@ internal sealed class WindowLoop : IDisposable
         _focus = new FocusWatch(new RaylibFocus(), _pause.RequestPause, setMuted);
         // A scripted run (a screenshot, a frame count) leaves the player's remembered window alone.
         _placementFile = engine.DataFolder is { } data && options.Frames is null ? new PlacementFile(data) : null;
+        _watcher = options.Watch ? new LevelWatcher(engine, error) : null;
     }
 
     /// <summary>Plays until the window closes; <paramref name="setMuted"/> silences the game (true) or brings its sound back (false).</summary>
@@ -112,6 +114,7 @@ internal sealed class WindowLoop : IDisposable
             _engine.Screen.Width = Raylib.GetRenderWidth();
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
+            _watcher?.Poll(dt);
             _engine.RunFrame((float)dt, _render);
             if (_screenshotProblem is not null)
             {
@@ -226,7 +229,9 @@ internal sealed class WindowLoop : IDisposable
     private void Render()
     {
         Raylib.BeginDrawing();
+        _watcher?.BeforeRender();
         _renderer!.Draw(_engine);
+        _overlay.DrawProblem(_watcher?.Problem);
         if (_options.ScreenshotPath is { } path && _options.Frames == _frame)
         {
             if (!SaveScreen(path))
@@ -239,7 +244,7 @@ internal sealed class WindowLoop : IDisposable
             _screenshotKey = false;
             SaveKeyScreenshot();
         }
-        _overlay.Draw(null, _lastFrameSeconds);
+        _overlay.DrawNotice(_lastFrameSeconds);
         // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
         // screenshot into the working folder.
         Rlgl.DrawRenderBatchActive();
