@@ -7,18 +7,20 @@ using Xunit.Abstractions;
 namespace Hopjack.Game.Tests.Levels;
 
 /// <summary>
-/// Each of the first levels can be won with touches alone by the plain strategy of <see cref="LevelBot"/>
+/// Every listed level can be won with touches alone by the plain strategy of <see cref="LevelBot"/>
 /// (jump onto the nearest guard it can lock, walk it toward the others), well inside the level's time.
 /// </summary>
 public sealed class LevelPlayTests(ITestOutputHelper output)
 {
+    /// <summary>Every level of the game's list, read from the list itself so that a new level is played too.</summary>
+    public static TheoryData<string> ListedLevels()
+    {
+        using var levels = new ShippedLevels();
+        return [.. levels.Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels];
+    }
+
     [Theory]
-    [InlineData("Tutorial")]
-    [InlineData("Level01")]
-    [InlineData("Level02")]
-    [InlineData("Level03")]
-    [InlineData("Level04")]
-    [InlineData("Level05")]
+    [MemberData(nameof(ListedLevels))]
     public void TheLevelIsWonByJumpingOntoTheNearestGuardAndShootingTheOthers(string level)
     {
         using var levels = new ShippedLevels();
@@ -33,12 +35,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("Tutorial")]
-    [InlineData("Level01")]
-    [InlineData("Level02")]
-    [InlineData("Level03")]
-    [InlineData("Level04")]
-    [InlineData("Level05")]
+    [MemberData(nameof(ListedLevels))]
     public void ACreatureThatWaitsAtTheStartIsNeitherSeenNorHit(string level)
     {
         using var levels = new ShippedLevels();
