@@ -208,14 +208,15 @@ internal sealed class LevelBot
             return false;
         }
 
-        Vec3 flat = Flat(target.Node.Position - creature);
-        float distance = flat.Length();
-        Vec3 dir = flat / Math.Max(distance, 1e-4f);
         float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
         Vec2 centre = stick.InitialPosition;
         bool locked = false;
         for (int frame = 0; frame < 240 && !locked; frame++)
         {
+            // The target keeps moving (slowly, while the aim slows time): follow it, frame by frame.
+            Vec3 flat = Flat(target.Node.Position - creature);
+            float distance = flat.Length();
+            Vec3 dir = flat / Math.Max(distance, 1e-4f);
             float pull = Math.Clamp(distance / movement.maxShootForce, 0.25f, 1f);
 
             // Pull a little past the target when the lock misses, then a little short of it.
@@ -223,6 +224,7 @@ internal sealed class LevelBot
             _levels.Touch.MoveTo(centre - (new Vec2(dir.X, dir.Z) * (pull * radius)));
             Frame();
             Vec3 facing = Flat(player.Node.Forward);
+            dir = Vec3.Normalize(Flat(target.Node.Position - creature));
             bool aligned = Vec3.Dot(Vec3.Normalize(facing), dir) > 0.9995f;
             locked = aligned && movement.NPCLocked == target;
             if (GameManager.CurrentGameState != GameStates.Playing)
