@@ -96,9 +96,10 @@ internal sealed class LevelBot
         if (ridden is not null)
         {
             NpcController? closest = Nearest(enemies, self, _ => true);
-            if (ridden.TargetIsOnSight && closest is not null && Flat(closest.Node.Position - self).Length() < TooCloseToShoot)
+            if (closest is not null && Flat(closest.Node.Position - self).Length() < TooCloseToShoot)
             {
-                // Too close: a grenadier's rounds would burst behind the target. Back off a little.
+                // Too close: a grenadier's rounds would burst behind the target, and two guards side by
+                // side do not take each other in their sights. Back off a little.
                 Walk(self, self + (Vec3.Normalize(Flat(self - closest.Node.Position)) * 3f), ridden.Agent?.Radius ?? 0.4f, 15);
                 return;
             }
@@ -211,29 +212,54 @@ internal sealed class LevelBot
         float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
         Vec2 centre = stick.InitialPosition;
         bool locked = false;
+        float closestMiss = float.MaxValue;
+        Vec3 closestEnd = Vec3.Zero;
+
+        Vec3 last = target.Node.Position;
+        Vec3 velocity = Vec3.Zero;
         for (int frame = 0; frame < 240 && !locked; frame++)
         {
-            // The target keeps moving (slowly, while the aim slows time): follow it, frame by frame.
-            Vec3 flat = Flat(target.Node.Position - creature);
+            // The target keeps moving (slowly, while the aim slows time) and the creature turns after the
+            // stick with a lag of about half a second: aim where the target will be by then.
+            Vec3 now = target.Node.Position;
+            velocity = Vec3.Lerp(velocity, Flat(now - last), 0.3f);
+            last = now;
+            Vec3 ahead = now + (velocity * 30f);
+            Vec3 flat = Flat(ahead - player.Node.Position);
             float distance = flat.Length();
             Vec3 dir = flat / Math.Max(distance, 1e-4f);
             float pull = Math.Clamp(distance / movement.maxShootForce, 0.25f, 1f);
 
-            // Pull a little past the target when the lock misses, then a little short of it.
-            pull *= frame < 150 ? 1f : frame < 195 ? 1.04f : 0.96f;
+            // When the lock misses at the plain pull (a landing on higher ground ends the arc early, a
+            // wall bends it), sweep the pull from a little short of the target to well past it.
+            if (frame >= 60)
+            {
+                pull = Math.Clamp(pull * (0.85f + (0.5f * (frame - 60) / 180f)), 0.25f, 1f);
+            }
+
             _levels.Touch.MoveTo(centre - (new Vec2(dir.X, dir.Z) * (pull * radius)));
             Frame();
-            Vec3 facing = Flat(player.Node.Forward);
-            dir = Vec3.Normalize(Flat(target.Node.Position - creature));
-            bool aligned = Vec3.Dot(Vec3.Normalize(facing), dir) > 0.9995f;
+            var facing = Vec3.Normalize(Flat(player.Node.Forward));
+            bool aligned = Vec3.Dot(facing, dir) > 0.999f;
             locked = aligned && movement.NPCLocked == target;
+            if (movement.PositionList.Count > 0)
+            {
+                Vec3 end = movement.PositionList[^1];
+                float miss = Flat(end - target.Node.Position).Length();
+                if (miss < closestMiss)
+                {
+                    closestMiss = miss;
+                    closestEnd = end;
+                }
+            }
+
             if (GameManager.CurrentGameState != GameStates.Playing)
             {
                 break;
             }
         }
 
-        Log.Add($"{Seconds:0.0}s aim at {target.GameObject.Name} {target.Node.Position} from {creature}: locked {locked}, facing {player.Node.Forward}, lock {movement.NPCLocked?.GameObject.Name}, mode {movement.CurrentMovement}");
+        Log.Add($"{Seconds:0.0}s aim at {target.GameObject.Name} {target.Node.Position} from {creature}: locked {locked}, facing {player.Node.Forward}, lock {movement.NPCLocked?.GameObject.Name}, mode {movement.CurrentMovement}, nearest end {closestEnd} ({closestMiss:0.00} off)");
         if (!locked)
         {
             _levels.Touch.MoveTo(centre);
