@@ -217,6 +217,7 @@ internal sealed class LevelBot
 
         Vec3 last = target.Node.Position;
         Vec3 velocity = Vec3.Zero;
+        Vec3 bias = Vec3.Zero;
         for (int frame = 0; frame < 240 && !locked; frame++)
         {
             // The target keeps moving (slowly, while the aim slows time) and the creature turns after the
@@ -224,7 +225,7 @@ internal sealed class LevelBot
             Vec3 now = target.Node.Position;
             velocity = Vec3.Lerp(velocity, Flat(now - last), 0.3f);
             last = now;
-            Vec3 ahead = now + (velocity * 30f);
+            Vec3 ahead = now + (velocity * 30f) + bias;
             Vec3 flat = Flat(ahead - player.Node.Position);
             float distance = flat.Length();
             Vec3 dir = flat / Math.Max(distance, 1e-4f);
@@ -245,11 +246,19 @@ internal sealed class LevelBot
             if (movement.PositionList.Count > 0)
             {
                 Vec3 end = movement.PositionList[^1];
-                float miss = Flat(end - target.Node.Position).Length();
+                Vec3 error = Flat(target.Node.Position - end);
+                float miss = error.Length();
                 if (miss < closestMiss)
                 {
                     closestMiss = miss;
                     closestEnd = end;
+                }
+
+                // Once the creature faces the stick, a miss to the side is steered out slowly.
+                if (Vec3.Dot(facing, dir) > 0.9995f)
+                {
+                    Vec3 side = new(-dir.Z, 0f, dir.X);
+                    bias += side * (Vec3.Dot(error, side) * 0.1f);
                 }
             }
 
