@@ -3,7 +3,9 @@ using Hopjack.Game.Input;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Navigation;
+using Hopjack.Platform.Physics;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Tests.Levels;
@@ -32,6 +34,7 @@ internal sealed class LevelBot
     private readonly ShippedLevels _levels;
     private readonly NavPath _path = new();
     private bool _walking;
+    private int _misses;
     private Vec2 _walkOrigin;
     private float _nextNote;
 
@@ -151,10 +154,26 @@ internal sealed class LevelBot
             return;
         }
 
+        if (gap <= JumpReach && ridden is null && WallBetween(self, next.Node.Position))
+        {
+            // A wall higher than any jump stands between: walk around it along the nav mesh first.
+            Walk(self, next.Node.Position, 0.35f, 30);
+            return;
+        }
+
         if (gap <= JumpReach)
         {
             if (TryJump(player, movement, next))
             {
+                _misses = 0;
+                return;
+            }
+
+            if (ridden is null && ++_misses % 2 == 0)
+            {
+                // Stepping back did not help either: a wall stands between, and the bent line misses.
+                // Walk around it along the nav mesh, toward the target.
+                Walk(self, next.Node.Position, 0.35f, 30);
                 return;
             }
 
@@ -262,7 +281,8 @@ internal sealed class LevelBot
                 }
             }
 
-            if (GameManager.CurrentGameState != GameStates.Playing)
+            // A line bent far off by a wall will not come round: let go rather than hold the aim.
+            if (GameManager.CurrentGameState != GameStates.Playing || (frame >= 150 && closestMiss > 2.5f))
             {
                 break;
             }
@@ -337,6 +357,16 @@ internal sealed class LevelBot
             _walking = false;
             Frame();
         }
+    }
+
+    // True when a wall taller than a jump's top stands on the straight line between two points.
+    private bool WallBetween(Vec3 from, Vec3 to)
+    {
+        LayerBits wall = GameManager.Instance?.wallLayer.Mask ?? LayerBits.None;
+        Vec3 lift = new(0f, 1.8f, 0f);
+        Vec3 d = Flat(to - from);
+        float length = d.Length();
+        return length > 1e-3f && Engine.GetSystem<PhysicsWorld>().Raycast(from + lift, d / length, out _, length, wall);
     }
 
     private static List<NpcController> Enemies(NpcController? ridden)

@@ -29,7 +29,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
 
         GameStates outcome = bot.Play(120f);
 
-        output.WriteLine($"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps");
+        output.WriteLine($"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps, the creature at {LevelController.Player?.Hittable?.CurrentHealth} of {LevelController.Player?.Hittable?.MaxHealth}");
         output.WriteLine(string.Join("\n", bot.Log));
         Assert.True(outcome == GameStates.Win, $"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps\n" + string.Join("\n", bot.Log.TakeLast(30)));
     }
