@@ -260,7 +260,7 @@ internal sealed class LevelBot
             _levels.Touch.MoveTo(centre - (new Vec2(dir.X, dir.Z) * (pull * radius)));
             Frame();
             var facing = Vec3.Normalize(Flat(player.Node.Forward));
-            bool aligned = Vec3.Dot(facing, dir) > 0.999f;
+            bool aligned = Vec3.Dot(facing, dir) > 0.998f;
             locked = aligned && movement.NPCLocked == target;
             if (movement.PositionList.Count > 0)
             {
