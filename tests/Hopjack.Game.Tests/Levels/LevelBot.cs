@@ -14,8 +14,9 @@ namespace Hopjack.Game.Tests.Levels;
 /// Plays a shipped level with touches only, the plain way a first-time player would: jump onto the
 /// nearest guard it can lock (walking along the nav mesh until the aim line locks one), then walk the
 /// ridden guard toward the nearest guard at its height and let it shoot. Guards with a hat are left for
-/// last; a guard at another height is jumped to from the ridden one. It reads the game's state to choose,
-/// but acts only through the finger: press, drag and release at screen points.
+/// last; a guard at another height is jumped to from the ridden one. It aims as a player does, watching
+/// where the dashed line ends and correcting the pull, and walks round a wall too high to jump. It reads
+/// the game's state to choose, but acts only through the finger: press, drag and release at screen points.
 /// </summary>
 internal sealed class LevelBot
 {
