@@ -3,7 +3,9 @@ using Hopjack.Game.Input;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Navigation;
+using Hopjack.Platform.Physics;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Tests.Levels;
@@ -12,8 +14,9 @@ namespace Hopjack.Game.Tests.Levels;
 /// Plays a shipped level with touches only, the plain way a first-time player would: jump onto the
 /// nearest guard it can lock (walking along the nav mesh until the aim line locks one), then walk the
 /// ridden guard toward the nearest guard at its height and let it shoot. Guards with a hat are left for
-/// last; a guard at another height is jumped to from the ridden one. It reads the game's state to choose,
-/// but acts only through the finger: press, drag and release at screen points.
+/// last; a guard at another height is jumped to from the ridden one. It aims as a player does, watching
+/// where the dashed line ends and correcting the pull, and walks round a wall too high to jump. It reads
+/// the game's state to choose, but acts only through the finger: press, drag and release at screen points.
 /// </summary>
 internal sealed class LevelBot
 {
@@ -32,6 +35,7 @@ internal sealed class LevelBot
     private readonly ShippedLevels _levels;
     private readonly NavPath _path = new();
     private bool _walking;
+    private int _misses;
     private Vec2 _walkOrigin;
     private float _nextNote;
 
@@ -96,9 +100,10 @@ internal sealed class LevelBot
         if (ridden is not null)
         {
             NpcController? closest = Nearest(enemies, self, _ => true);
-            if (ridden.TargetIsOnSight && closest is not null && Flat(closest.Node.Position - self).Length() < TooCloseToShoot)
+            if (closest is not null && Flat(closest.Node.Position - self).Length() < TooCloseToShoot)
             {
-                // Too close: a grenadier's rounds would burst behind the target. Back off a little.
+                // Too close: a grenadier's rounds would burst behind the target, and two guards side by
+                // side do not take each other in their sights. Back off a little.
                 Walk(self, self + (Vec3.Normalize(Flat(self - closest.Node.Position)) * 3f), ridden.Agent?.Radius ?? 0.4f, 15);
                 return;
             }
@@ -150,10 +155,26 @@ internal sealed class LevelBot
             return;
         }
 
+        if (gap <= JumpReach && ridden is null && WallBetween(self, next.Node.Position))
+        {
+            // A wall higher than any jump stands between: walk around it along the nav mesh first.
+            Walk(self, next.Node.Position, 0.35f, 30);
+            return;
+        }
+
         if (gap <= JumpReach)
         {
             if (TryJump(player, movement, next))
             {
+                _misses = 0;
+                return;
+            }
+
+            if (ridden is null && ++_misses % 2 == 0)
+            {
+                // Stepping back did not help either: a wall stands between, and the bent line misses.
+                // Walk around it along the nav mesh, toward the target.
+                Walk(self, next.Node.Position, 0.35f, 30);
                 return;
             }
 
@@ -208,30 +229,67 @@ internal sealed class LevelBot
             return false;
         }
 
-        Vec3 flat = Flat(target.Node.Position - creature);
-        float distance = flat.Length();
-        Vec3 dir = flat / Math.Max(distance, 1e-4f);
         float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
         Vec2 centre = stick.InitialPosition;
         bool locked = false;
+        float closestMiss = float.MaxValue;
+        Vec3 closestEnd = Vec3.Zero;
+
+        Vec3 last = target.Node.Position;
+        Vec3 velocity = Vec3.Zero;
+        Vec3 bias = Vec3.Zero;
         for (int frame = 0; frame < 240 && !locked; frame++)
         {
+            // The target keeps moving (slowly, while the aim slows time) and the creature turns after the
+            // stick with a lag of about half a second: aim where the target will be by then.
+            Vec3 now = target.Node.Position;
+            velocity = Vec3.Lerp(velocity, Flat(now - last), 0.3f);
+            last = now;
+            Vec3 ahead = now + (velocity * 30f) + bias;
+            Vec3 flat = Flat(ahead - player.Node.Position);
+            float distance = flat.Length();
+            Vec3 dir = flat / Math.Max(distance, 1e-4f);
             float pull = Math.Clamp(distance / movement.maxShootForce, 0.25f, 1f);
 
-            // Pull a little past the target when the lock misses, then a little short of it.
-            pull *= frame < 150 ? 1f : frame < 195 ? 1.04f : 0.96f;
+            // When the lock misses at the plain pull (a landing on higher ground ends the arc early, a
+            // wall bends it), sweep the pull from a little short of the target to well past it.
+            if (frame >= 60)
+            {
+                pull = Math.Clamp(pull * (0.85f + (0.5f * (frame - 60) / 180f)), 0.25f, 1f);
+            }
+
             _levels.Touch.MoveTo(centre - (new Vec2(dir.X, dir.Z) * (pull * radius)));
             Frame();
-            Vec3 facing = Flat(player.Node.Forward);
-            bool aligned = Vec3.Dot(Vec3.Normalize(facing), dir) > 0.9995f;
+            var facing = Vec3.Normalize(Flat(player.Node.Forward));
+            bool aligned = Vec3.Dot(facing, dir) > 0.998f;
             locked = aligned && movement.NPCLocked == target;
-            if (GameManager.CurrentGameState != GameStates.Playing)
+            if (movement.PositionList.Count > 0)
+            {
+                Vec3 end = movement.PositionList[^1];
+                Vec3 error = Flat(target.Node.Position - end);
+                float miss = error.Length();
+                if (miss < closestMiss)
+                {
+                    closestMiss = miss;
+                    closestEnd = end;
+                }
+
+                // Once the creature faces the stick, a miss to the side is steered out slowly.
+                if (Vec3.Dot(facing, dir) > 0.9995f)
+                {
+                    Vec3 side = new(-dir.Z, 0f, dir.X);
+                    bias += side * (Vec3.Dot(error, side) * 0.1f);
+                }
+            }
+
+            // A line bent far off by a wall will not come round: let go rather than hold the aim.
+            if (GameManager.CurrentGameState != GameStates.Playing || (frame >= 150 && closestMiss > 2.5f))
             {
                 break;
             }
         }
 
-        Log.Add($"{Seconds:0.0}s aim at {target.GameObject.Name} {target.Node.Position} from {creature}: locked {locked}, facing {player.Node.Forward}, lock {movement.NPCLocked?.GameObject.Name}, mode {movement.CurrentMovement}");
+        Log.Add($"{Seconds:0.0}s aim at {target.GameObject.Name} {target.Node.Position} from {creature}: locked {locked}, facing {player.Node.Forward}, lock {movement.NPCLocked?.GameObject.Name}, mode {movement.CurrentMovement}, nearest end {closestEnd} ({closestMiss:0.00} off)");
         if (!locked)
         {
             _levels.Touch.MoveTo(centre);
@@ -300,6 +358,16 @@ internal sealed class LevelBot
             _walking = false;
             Frame();
         }
+    }
+
+    // True when a wall taller than a jump's top stands on the straight line between two points.
+    private bool WallBetween(Vec3 from, Vec3 to)
+    {
+        LayerBits wall = GameManager.Instance?.wallLayer.Mask ?? LayerBits.None;
+        Vec3 lift = new(0f, 1.8f, 0f);
+        Vec3 d = Flat(to - from);
+        float length = d.Length();
+        return length > 1e-3f && Engine.GetSystem<PhysicsWorld>().Raycast(from + lift, d / length, out _, length, wall);
     }
 
     private static List<NpcController> Enemies(NpcController? ridden)

@@ -7,18 +7,20 @@ using Xunit.Abstractions;
 namespace Hopjack.Game.Tests.Levels;
 
 /// <summary>
-/// Each of the first levels can be won with touches alone by the plain strategy of <see cref="LevelBot"/>
+/// Every listed level can be won with touches alone by the plain strategy of <see cref="LevelBot"/>
 /// (jump onto the nearest guard it can lock, walk it toward the others), well inside the level's time.
 /// </summary>
 public sealed class LevelPlayTests(ITestOutputHelper output)
 {
+    /// <summary>Every level of the game's list, read from the list itself so that a new level is played too.</summary>
+    public static TheoryData<string> ListedLevels()
+    {
+        using var levels = new ShippedLevels();
+        return [.. levels.Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels];
+    }
+
     [Theory]
-    [InlineData("Tutorial")]
-    [InlineData("Level01")]
-    [InlineData("Level02")]
-    [InlineData("Level03")]
-    [InlineData("Level04")]
-    [InlineData("Level05")]
+    [MemberData(nameof(ListedLevels))]
     public void TheLevelIsWonByJumpingOntoTheNearestGuardAndShootingTheOthers(string level)
     {
         using var levels = new ShippedLevels();
@@ -27,18 +29,13 @@ public sealed class LevelPlayTests(ITestOutputHelper output)
 
         GameStates outcome = bot.Play(120f);
 
-        output.WriteLine($"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps");
+        output.WriteLine($"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps, the creature at {LevelController.Player?.Hittable?.CurrentHealth} of {LevelController.Player?.Hittable?.MaxHealth}");
         output.WriteLine(string.Join("\n", bot.Log));
         Assert.True(outcome == GameStates.Win, $"{level}: {outcome} after {bot.Seconds:0.0} s and {bot.Jumps} jumps\n" + string.Join("\n", bot.Log.TakeLast(30)));
     }
 
     [Theory]
-    [InlineData("Tutorial")]
-    [InlineData("Level01")]
-    [InlineData("Level02")]
-    [InlineData("Level03")]
-    [InlineData("Level04")]
-    [InlineData("Level05")]
+    [MemberData(nameof(ListedLevels))]
     public void ACreatureThatWaitsAtTheStartIsNeitherSeenNorHit(string level)
     {
         using var levels = new ShippedLevels();
