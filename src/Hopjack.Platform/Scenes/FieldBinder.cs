@@ -31,6 +31,11 @@ internal static partial class FieldBinder
         return map;
     });
 
+    // A field's range, looked up once: reading attributes allocates, and every copy of a template binds its fields.
+    private static readonly ConcurrentDictionary<FieldInfo, SceneRangeAttribute?> RangeCache = new();
+
+    private static SceneRangeAttribute? RangeOf(FieldInfo info) => RangeCache.GetOrAdd(info, static f => f.GetCustomAttribute<SceneRangeAttribute>());
+
     /// <summary>Sets <paramref name="target"/>'s fields; unknown fields and wrong values fail with the place named.</summary>
     public static void BindPlain(object target, IReadOnlyList<FieldSpec> fields, SceneReadContext ctx, string prefix = "")
     {
@@ -52,7 +57,7 @@ internal static partial class FieldBinder
                 value = EmptyValue(info.FieldType) ?? throw fctx.Expected(Expectation(info.FieldType), f.Value);
             }
 
-            if (info.GetCustomAttribute<SceneRangeAttribute>() is { } range)
+            if (RangeOf(info) is { } range)
             {
                 CheckRange(value, range, fctx);
             }
