@@ -6,7 +6,7 @@ namespace Hopjack.Desktop.CommandLine;
 
 /// <summary>
 /// Where the touches of a bench run come from: the levels are played by the autoplayer, as a player
-/// plays them (walking, aiming, jumps, rides and fights, a retry after a failure); the stress scenes,
+/// plays them (walking, aiming, jumps, rides and fights, a retry after a failure, no "Next" after a win); the stress scenes,
 /// whose crowd fights by itself, get a fixed walk (<see cref="BenchWalk"/>). <see cref="Player"/>
 /// replaces the choice for a run.
 /// </summary>
@@ -30,10 +30,13 @@ internal static class BenchInput
         return stress ? new BenchWalk(engine) : new AttachedAutoplayer(engine);
     }
 
-    /// <summary>An autoplayer that reads the engine it plays in from its first frame on.</summary>
+    /// <summary>
+    /// An autoplayer that reads the engine it plays in from its first frame on. A won level stays on its
+    /// win window: the frames measured under a level's name are that level's, not the next one's load.
+    /// </summary>
     private sealed class AttachedAutoplayer(Func<Engine?> engine) : ITouchSource
     {
-        private readonly Autoplayer _player = new();
+        private readonly Autoplayer _player = new() { PressNext = false };
         private bool _attached;
 
         public void Read(List<RawTouch> into)

@@ -82,7 +82,7 @@ public sealed partial class Autoplayer
         }
 
         // Nothing to land on: hop toward the nearest NPC when no walk leads there.
-        NpcController? nearest = NearestNpc(view.Position, npc => CanAimAt(view, npc, allowHat: true));
+        NpcController? nearest = NearestNpc(view, NpcChoice.AimableWithHat);
         if (nearest is not null && !HasWalkTo(view, nearest.Node.Position) && PlanHopToward(view, nearest.Node.Position, out Vec2 hop))
         {
             return BeginAim(view, null, nearest.Node.Position, hop);
@@ -428,15 +428,32 @@ public sealed partial class Autoplayer
         engine.FindAll(_npcs);
     }
 
-    private NpcController? NearestNpc(Vec3 from, Func<NpcController, bool> accept)
+    // Which NPCs a nearest-NPC look accepts (an enum rather than a predicate: no closure per look).
+    private enum NpcChoice
     {
+        // One a jump may land on and ride (no hat).
+        Aimable,
+
+        // One a jump may land on, hatted or not.
+        AimableWithHat,
+
+        // Any alive one.
+        Alive,
+
+        // Any alive one but the one given.
+        AliveOther,
+    }
+
+    private NpcController? NearestNpc(View view, NpcChoice choice, NpcController? other = null)
+    {
+        Vec3 from = view.Position;
         NpcController? best = null;
         float least = float.MaxValue;
         for (int i = 0; i < _npcs.Count; i++)
         {
             NpcController npc = _npcs[i];
             float d = UtilClass.DistanceIgnoreY(npc.Node.Position, from);
-            if (d < least && accept(npc))
+            if (d < least && Accepts(view, npc, choice, other))
             {
                 best = npc;
                 least = d;
@@ -445,6 +462,16 @@ public sealed partial class Autoplayer
 
         return best;
     }
+
+    private bool Accepts(View view, NpcController npc, NpcChoice choice, NpcController? other) => choice switch
+    {
+        NpcChoice.Aimable => CanAimAt(view, npc, allowHat: false),
+        NpcChoice.AimableWithHat => CanAimAt(view, npc, allowHat: true),
+        NpcChoice.AliveOther => npc != other && IsAliveNpc(npc),
+        _ => IsAliveNpc(npc),
+    };
+
+    private static bool IsAliveNpc(NpcController npc) => npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive };
 
     private void Exclude(NpcController? npc)
     {

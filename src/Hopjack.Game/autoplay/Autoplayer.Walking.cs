@@ -36,8 +36,7 @@ public sealed partial class Autoplayer
     private void BeginWalk(View view)
     {
         CollectNpcs(view.Engine);
-        NpcController? goal = NearestNpc(view.Position, npc => CanAimAt(view, npc, allowHat: false))
-            ?? NearestNpc(view.Position, npc => npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive });
+        NpcController? goal = NearestNpc(view, NpcChoice.Aimable) ?? NearestNpc(view, NpcChoice.Alive);
         if (goal is null || view.Stick is null || !FindWalkPress(view, view.Position, out Vec2 at))
         {
             LiftFinger();
@@ -205,8 +204,7 @@ public sealed partial class Autoplayer
             return true;
         }
 
-        NpcController? other = NearestNpc(view.Position, npc =>
-            npc != ridden && npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive });
+        NpcController? other = NearestNpc(view, NpcChoice.AliveOther, ridden);
         return other is not null && PlanHopToward(view, other.Node.Position, out Vec2 hop, 0f) && BeginAim(view, null, other.Node.Position, hop);
     }
 

@@ -29,8 +29,9 @@ public sealed partial class Autoplayer : ITouchSource
     private const int PressAcceptFrames = 3;
 
     private readonly ScriptedTouchSource _finger = new();
-    private readonly Dictionary<string, int> _blame = new(StringComparer.Ordinal);
-    private readonly List<string> _attemptTargets = new(8);
+    // Failed attempts per NPC, by level name and NPC name: a retry builds the level anew, with new objects.
+    private readonly Dictionary<(string Scene, string Npc), int> _blame = [];
+    private readonly List<(string Scene, string Npc)> _attemptTargets = new(8);
     private Engine? _engine;
     private Phase _phase = Phase.Idle;
     private int _phaseFrames;
@@ -305,7 +306,8 @@ public sealed partial class Autoplayer : ITouchSource
 
     private static bool IsOverUi(Engine engine, Vec2 p) => engine.GetSystem<UISystem>().HitTest(p) is not null;
 
-    private string Key(string npcName) => _sceneName + "/" + npcName;
+    // A key made of the two names as they are: nothing is built per look-up.
+    private (string Scene, string Npc) Key(string npcName) => (_sceneName, npcName);
 
     private readonly record struct View(Engine Engine, PlayerController Player, PlayerMovement Movement, InputController Input, Camera Camera)
     {

@@ -11,6 +11,8 @@ public sealed partial class Engine
     private readonly List<EngineObject> _endOfFrame = [];
     private readonly List<(EngineObject Target, float At)> _delayed = [];
     private readonly List<Component> _hookScratch = [];
+    private readonly Stack<List<GameObject>> _destroyObjects = new();
+    private readonly Stack<List<Component>> _destroyComponents = new();
 
     // Batches of hook calls nest (a hook may activate or create objects), so each takes its own
     // list from a pool rather than sharing one.
@@ -267,16 +269,18 @@ public sealed partial class Engine
         }
 
         _objects.Add(go);
-        foreach (Component c in go.Components)
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
             _hookScratch.Add(c);
         }
 
-        foreach (SceneNode child in go.Node.Children)
+        for (int i = 0; i < go.Node.ChildCount; i++)
         {
-            Register(child.GameObject);
+            Register(go.Node.GetChild(i).GameObject);
         }
     }
 
@@ -374,32 +378,39 @@ public sealed partial class Engine
     {
         // Disable hooks for the whole tree first, then destruction hooks, parents before children.
         // Hooks may add or destroy components, so each pass walks a copy of the lists.
-        var all = new List<GameObject>();
+        // The copies come from a small stack of lists: a hook may destroy another object now, inside this one.
+        List<GameObject> all = _destroyObjects.Count > 0 ? _destroyObjects.Pop() : [];
+        List<Component> components = _destroyComponents.Count > 0 ? _destroyComponents.Pop() : [];
         CollectTree(go, all);
-        var components = new List<Component>();
-        foreach (GameObject o in all)
+        for (int i = 0; i < all.Count; i++)
         {
-            components.AddRange(o.Components);
+            components.AddRange(all[i].Components);
         }
 
-        foreach (Component c in components)
+        for (int i = 0; i < components.Count; i++)
         {
-            DisableHook(c);
+            DisableHook(components[i]);
         }
 
-        foreach (GameObject o in all)
+        for (int i = 0; i < all.Count; i++)
         {
+            GameObject o = all[i];
             components.Clear();
             components.AddRange(o.Components);
-            foreach (Component c in components)
+            for (int j = 0; j < components.Count; j++)
             {
                 // A component that a disable hook added is still enabled.
-                DisableHook(c);
-                FinishComponent(c);
+                DisableHook(components[j]);
+                FinishComponent(components[j]);
             }
 
             o.IsDestroyed = true;
         }
+
+        all.Clear();
+        components.Clear();
+        _destroyObjects.Push(all);
+        _destroyComponents.Push(components);
 
         Scenes.OnDestroyed(go);
         if (go.Node.Parent is { } parent)
@@ -412,9 +423,9 @@ public sealed partial class Engine
     private static void CollectTree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (SceneNode c in go.Node.Children)
+        for (int i = 0; i < go.Node.ChildCount; i++)
         {
-            CollectTree(c.GameObject, into);
+            CollectTree(go.Node.GetChild(i).GameObject, into);
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class NavWorld : EngineSystem
     private readonly List<NavAgent> _agents = [];
     private readonly List<INavSource> _sources = [];
     private readonly List<Vec2> _footprint = [];
+    private readonly List<NavAgent> _sceneAgents = [];
     private NavBakeInput _input = new();
     private NavBakeSettings _settings = new();
     private Scene? _bakedScene;
@@ -138,6 +139,26 @@ public sealed class NavWorld : EngineSystem
         _bakedFromInput = false;
         _baked = true;
         Invalidate();
+        BakeAgentRadii(_bakedScene);
+    }
+
+    // An agent enabled later in the level (the creature's, once it lands) would bake the mesh for its radius
+    // in the middle of play: the radii of every agent in the scene, enabled or not, are baked while it loads.
+    private void BakeAgentRadii(Scene scene)
+    {
+        _sceneAgents.Clear();
+        IReadOnlyList<GameObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(_sceneAgents, includeInactive: true);
+        }
+
+        for (int i = 0; i < _sceneAgents.Count; i++)
+        {
+            GetMesh(_sceneAgents[i].Radius);
+        }
+
+        _sceneAgents.Clear();
     }
 
     /// <summary>

@@ -188,6 +188,15 @@ public sealed class ParticleEffect : Component
     }
 
     /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        // The storage goes to the next effect of its size; nothing reads this one's particles any more.
+        Engine.FindSystem<ParticleStorage>()?.Return(_particles);
+        _particles = [];
+        _count = 0;
+    }
+
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (!IsPlaying)
@@ -212,7 +221,9 @@ public sealed class ParticleEffect : Component
         int capacity = Math.Max(1, maxParticles);
         if (_particles.Length != capacity)
         {
-            _particles = new Particle[capacity];
+            ParticleStorage storage = Engine.GetSystem<ParticleStorage>();
+            storage.Return(_particles);
+            _particles = storage.Rent(capacity);
             _count = Math.Min(_count, capacity);
         }
     }

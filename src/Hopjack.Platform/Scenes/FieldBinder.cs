@@ -31,14 +31,19 @@ internal static partial class FieldBinder
         return map;
     });
 
+    // A field's range, looked up once: reading attributes allocates, and every copy of a template binds its fields.
+    private static readonly ConcurrentDictionary<FieldInfo, SceneRangeAttribute?> RangeCache = new();
+
+    private static SceneRangeAttribute? RangeOf(FieldInfo info) => RangeCache.GetOrAdd(info, static f => f.GetCustomAttribute<SceneRangeAttribute>());
+
     /// <summary>Sets <paramref name="target"/>'s fields; unknown fields and wrong values fail with the place named.</summary>
-    public static void BindPlain(object target, IReadOnlyList<FieldSpec> fields, SceneReadContext ctx, string prefix = "")
+    public static void BindPlain(object target, IReadOnlyList<FieldSpec> fields, SceneReadContext ctx, string prefix = "", SceneReadContext? prefixOf = null)
     {
         Dictionary<string, FieldInfo> known = FieldsOf(target.GetType());
-        foreach (FieldSpec f in fields)
+        for (int i = 0; i < fields.Count; i++)
         {
-            string label = prefix.Length == 0 ? f.Name : $"{prefix}.{f.Name}";
-            SceneReadContext fctx = ctx.WithField(label, f.Source);
+            FieldSpec f = fields[i];
+            SceneReadContext fctx = ctx.WithField(f.Name, f.Source, prefix, prefixOf);
             if (!known.TryGetValue(f.Name, out FieldInfo? info))
             {
                 throw fctx.Fail($"unknown field of {target.GetType().Name}{Suggest(f.Name, known.Keys)}");
@@ -52,7 +57,7 @@ internal static partial class FieldBinder
                 value = EmptyValue(info.FieldType) ?? throw fctx.Expected(Expectation(info.FieldType), f.Value);
             }
 
-            if (info.GetCustomAttribute<SceneRangeAttribute>() is { } range)
+            if (RangeOf(info) is { } range)
             {
                 CheckRange(value, range, fctx);
             }
@@ -231,7 +236,7 @@ internal static partial class FieldBinder
                 fields.Add(new FieldSpec(p.Name, p.Value, ctx.Document ?? new SceneDocumentInfo(ctx.File)));
             }
 
-            BindPlain(target, fields, ctx, ctx.Field);
+            BindPlain(target, fields, ctx, prefixOf: ctx);
             return target;
         }
 
@@ -252,7 +257,7 @@ internal static partial class FieldBinder
         int i = 0;
         foreach (JsonElement e in v.EnumerateArray())
         {
-            SceneReadContext ictx = ctx.WithField($"{ctx.Field}[{i}]");
+            SceneReadContext ictx = ctx.WithItem(i);
             if (e.ValueKind == JsonValueKind.Null)
             {
                 throw ictx.Fail($"expected {Expectation(et)}, got null (list items cannot be null)");

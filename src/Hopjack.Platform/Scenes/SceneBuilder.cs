@@ -233,7 +233,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         foreach ((Component c, ComponentSpec written, BuildScope scope) in _pending)
         {
             GameObject go = c.GameObject;
-            var ctx = new SceneReadContext(assets, scope, scope.Document.File, go.Path, go) { Document = scope.Document, Builder = this };
+            var ctx = new SceneReadContext(assets, scope, scope.Document.File, null, go) { Document = scope.Document, Builder = this };
             FieldBinder.BindPlain(c, written.Fields, ctx, written.TypeName);
         }
 

@@ -27,7 +27,7 @@ internal static class WiredActionReader
         int i = 0;
         foreach (JsonElement e in v.EnumerateArray())
         {
-            SceneReadContext ictx = ctx.WithField($"{ctx.Field}[{i++}]");
+            SceneReadContext ictx = ctx.WithItem(i++);
             if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("action", out JsonElement name) || name.ValueKind != JsonValueKind.String)
             {
                 throw ictx.Expected("an object with \"action\"", e);
@@ -53,7 +53,7 @@ internal static class WiredActionReader
                 }
             }
 
-            FieldBinder.BindPlain(action, fields, ictx, ictx.Field);
+            FieldBinder.BindPlain(action, fields, ictx, prefixOf: ictx);
             string? problem = action.Validate() ?? (action is PlaySoundAction play ? ctx.Assets.FindSoundProblem(play.sound) : null);
             if (problem is not null)
             {

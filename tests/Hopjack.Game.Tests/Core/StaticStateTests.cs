@@ -22,6 +22,8 @@ public sealed class StaticStateTests
         ["Hopjack.Platform.Core.WiredEvent.EventFields"] = "a cache of each type's event fields",
         ["Hopjack.Platform.Scenes.FieldBinder.FieldCache"] = "a cache of each type's scene fields",
         ["Hopjack.Platform.Scenes.FieldBinder.NullableFields"] = "a cache of which scene fields may be null",
+        ["Hopjack.Platform.Scenes.FieldBinder.RangeCache"] = "a cache of each scene field's range",
+        ["Hopjack.Platform.Core.Wiring.CallAction.Operations"] = "a cache of each type's wirable operations",
         ["Hopjack.Platform.Scenes.SceneValueConverters.Converters"] = "the converters, registered once",
         ["Hopjack.Platform.Scenes.WiredActionReader.Actions"] = "the wired action kinds, fixed",
         ["Hopjack.Platform.Shapes.ShapeRendering.Drawers"] = "a scratch list emptied after every render",

@@ -34,6 +34,29 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void ACopyMadeAfterAnotherWasDestroyedStartsWithOnlyItsOwnParticles()
+    {
+        _assets.Template("Puff", """
+            { "name": "Puff", "components": { "ParticleEffect": { "duration": 0.5, "looping": true, "startLifetime": 5, "startSize": 0.1, "bursts": [ { "time": 0, "count": 8 } ] } } }
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        GameObject first = engine.Instantiate(engine.GetTemplate("Puff"), Vec3.Zero, Quat.Identity);
+        engine.RunFrames(2);
+        engine.Destroy(first);
+        engine.RunFrames(1);
+
+        // The second copy may get the first one's storage: none of the first one's particles show in it.
+        GameObject second = engine.Instantiate(engine.GetTemplate("Puff"), Vec3.Zero, Quat.Identity);
+        ParticleEffect fx = second.GetComponent<ParticleEffect>()!;
+        fx.startSize = 0.7f;
+        Assert.Equal(0, fx.ParticleCount);
+        engine.RunFrames(1);
+        Assert.Equal(8, fx.ParticleCount);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(0.7f, p.Size));
+        Assert.False(first.IsAlive());
+    }
+
+    [Fact]
     public void ASceneEffectStopsButStays()
     {
         using Engine engine = TestEngine.Create(_assets.Root);

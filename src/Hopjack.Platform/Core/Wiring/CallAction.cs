@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Hopjack.Platform.Core.Wiring;
@@ -10,6 +11,10 @@ public sealed class CallAction : WiredAction
 
     /// <summary>The operation's name.</summary>
     public string method = "";
+
+    // Each type's operation of each name, looked up once: reflection allocates, and every copy of a
+    // template that wires a call validates it. Null: no public parameterless operation of that name.
+    private static readonly ConcurrentDictionary<(Type Type, string Method), MethodInfo?> Operations = new();
 
     private Action? _call;
 
@@ -29,8 +34,8 @@ public sealed class CallAction : WiredAction
             return "a Call action needs \"target\" and \"method\"";
         }
 
-        MethodInfo? m = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-        if (m is null || m.GetCustomAttribute<WirableAttribute>() is null)
+        MethodInfo? m = Operations.GetOrAdd((target.GetType(), method), static k => k.Type.GetMethod(k.Method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
+        if (m is null || !m.IsDefined(typeof(WirableAttribute), inherit: true))
         {
             return $"{target.GetType().Name} has no operation '{method}' open to wiring";
         }
