@@ -58,7 +58,14 @@ internal sealed class SkinBatch
     /// Appends a posed limb (positions and normals in the game's space, indices into them). The
     /// caller has checked <see cref="Fits"/>.
     /// </summary>
-    public void Add(ReadOnlySpan<Vec3> positions, ReadOnlySpan<Vec3> normals, ReadOnlySpan<ushort> indices, in SkinColors colors)
+    public void Add(ReadOnlySpan<Vec3> positions, ReadOnlySpan<Vec3> normals, ReadOnlySpan<ushort> indices, in SkinColors colors) =>
+        Add(positions, normals, [], indices, colors);
+
+    /// <summary>
+    /// Appends the vertices of a posed limb named by <paramref name="vertices"/> (all of them when
+    /// empty), with <paramref name="indices"/> counting in that selection. The caller has checked <see cref="Fits"/>.
+    /// </summary>
+    public void Add(ReadOnlySpan<Vec3> positions, ReadOnlySpan<Vec3> normals, ReadOnlySpan<ushort> vertices, ReadOnlySpan<ushort> indices, in SkinColors colors)
     {
         if (!_slots.TryGetValue(colors, out int slot))
         {
@@ -70,10 +77,12 @@ internal sealed class SkinBatch
         }
         int first = VertexCount;
         var slotCoord = new Vector2(slot, 0f);
-        for (int i = 0; i < positions.Length; i++)
+        int count = vertices.IsEmpty ? positions.Length : vertices.Length;
+        for (int i = 0; i < count; i++)
         {
-            Positions[first + i] = RenderSpace.ToRaylib(positions[i]);
-            Normals[first + i] = RenderSpace.ToRaylib(normals[i]);
+            int v = vertices.IsEmpty ? i : vertices[i];
+            Positions[first + i] = RenderSpace.ToRaylib(positions[v]);
+            Normals[first + i] = RenderSpace.ToRaylib(normals[v]);
             Slots[first + i] = slotCoord;
         }
         // The z mirror turns the game's clockwise triangles into Raylib's counter-clockwise front faces,
@@ -83,7 +92,7 @@ internal sealed class SkinBatch
         {
             Indices[at + i] = (ushort)(first + indices[i]);
         }
-        VertexCount = first + positions.Length;
+        VertexCount = first + count;
         IndexCount = at + indices.Length;
     }
 

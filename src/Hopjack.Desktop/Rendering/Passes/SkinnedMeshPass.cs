@@ -16,6 +16,9 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
+    /// <summary>Limbs thinner than this on screen are drawn with their far level of detail (see <see cref="LimbLod"/>).</summary>
+    private const float FarThicknessPixels = 11f;
+
     private readonly List<SkinnedMeshRenderer> _renderers = [];
     private readonly List<GpuBatch> _gpu = [];
     private readonly SkinBatch _batch = new();
@@ -57,12 +60,19 @@ internal sealed class SkinnedMeshPass : IRenderPass
                 ToVector(m.GetColor(SurfaceMaterial.BaseColor)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDim)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
-            if (!_batch.Fits(mesh.VertexCount, mesh.Indices.Length, colors))
+            // A limb only a few pixels thick shows no more of its roundness than its far version keeps.
+            LimbLod.Far? far = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height) < FarThicknessPixels
+                ? LimbLod.For(mesh, r.sides)
+                : null;
+            ushort[] indices = far?.Indices ?? mesh.Indices;
+            ReadOnlySpan<ushort> vertices = far is null ? [] : far.Vertices;
+            int vertexCount = far is null ? mesh.VertexCount : far.Vertices.Length;
+            if (!_batch.Fits(vertexCount, indices.Length, colors))
             {
                 Flush();
             }
             r.Deform();
-            _batch.Add(r.DeformedPositions, r.DeformedNormals, mesh.Indices, colors);
+            _batch.Add(r.DeformedPositions, r.DeformedNormals, vertices, indices, colors);
         }
         Flush();
     }
