@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Rendering;
@@ -7,17 +8,28 @@ namespace Hopjack.Desktop.Rendering;
 /// soft directional light over the hemisphere ambient, where the side turned from the light takes
 /// the material's "_ColorDim" tint and the ground-facing shade its "_ColorDimExtra" tint instead of
 /// a plain darkening of "_BaseColor". Values above 1 (HDR) pass through to the clamp of the frame.
+/// Limbs are drawn in batches (see <see cref="SkinBatch"/>): each vertex names the slot of its
+/// limb's colours in the <c>palette</c> uniform, which holds a batch's colour sets three entries each.
 /// </summary>
 internal sealed class SurfaceShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform vec4 palette[PALETTE_SIZE];
         out vec3 fragNormal;
+        flat out vec4 baseColor;
+        flat out vec4 dimColor;
+        flat out vec4 dimExtraColor;
         void main()
         {
+            int slot = int(vertexTexCoord.x + 0.5) * 3;
+            baseColor = palette[slot];
+            dimColor = palette[slot + 1];
+            dimExtraColor = palette[slot + 2];
             fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -26,9 +38,9 @@ internal sealed class SurfaceShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 baseColor;
-        uniform vec4 dimColor;
-        uniform vec4 dimExtraColor;
+        flat in vec4 baseColor;
+        flat in vec4 dimColor;
+        flat in vec4 dimExtraColor;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -47,9 +59,7 @@ internal sealed class SurfaceShader : IDisposable
         }
         """;
 
-    private readonly int _base;
-    private readonly int _dim;
-    private readonly int _dimExtra;
+    private readonly int _palette;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _skyColor;
@@ -57,14 +67,13 @@ internal sealed class SurfaceShader : IDisposable
 
     public SurfaceShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string vertex = VertexSource.Replace("PALETTE_SIZE", (SkinBatch.MaxMaterials * SkinBatch.PaletteStride).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
         }
-        _base = Raylib.GetShaderLocation(Shader, "baseColor");
-        _dim = Raylib.GetShaderLocation(Shader, "dimColor");
-        _dimExtra = Raylib.GetShaderLocation(Shader, "dimExtraColor");
+        _palette = Raylib.GetShaderLocation(Shader, "palette");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -82,12 +91,13 @@ internal sealed class SurfaceShader : IDisposable
         Raylib.SetShaderValue(Shader, _groundColor, light.Ground, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Sets the material colours for the next draw.</summary>
-    public void SetColors(Vector4 baseColor, Vector4 dim, Vector4 dimExtra)
+    /// <summary>Sets the colour sets of the next batch (<see cref="SkinBatch.Palette"/>, <paramref name="materialCount"/> sets).</summary>
+    public void SetPalette(Vector4[] palette, int materialCount)
     {
-        Raylib.SetShaderValue(Shader, _base, baseColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _dim, dim, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _dimExtra, dimExtra, ShaderUniformDataType.Vec4);
+        if (materialCount > 0)
+        {
+            Raylib.SetShaderValueV(Shader, _palette, palette, ShaderUniformDataType.Vec4, materialCount * SkinBatch.PaletteStride);
+        }
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -31,4 +31,14 @@ internal readonly struct ViewFrustum
             && MathF.Abs(v.X) <= v.Z * _tanX + radius * _secX
             && MathF.Abs(v.Y) <= v.Z * _tanY + radius * _secY;
     }
+
+    /// <summary>
+    /// About how many pixels of a view <paramref name="heightPixels"/> tall a length seen across at
+    /// <paramref name="centre"/> covers; infinite at or behind the eye.
+    /// </summary>
+    public float PixelsAcross(Vec3 centre, float length, int heightPixels)
+    {
+        float z = Vector3.Transform(centre, _worldToView).Z;
+        return z <= 1e-4f ? float.PositiveInfinity : length * heightPixels / (2f * z * _tanY);
+    }
 }

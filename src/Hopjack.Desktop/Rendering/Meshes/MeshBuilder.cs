@@ -58,7 +58,7 @@ internal static class MeshBuilder
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static MeshData Sphere(int rings = 8)
+    public static MeshData Sphere(int rings = 8, int segments = RoundSegments)
     {
         var profile = new ProfilePoint[rings + 1];
         for (int i = 0; i <= rings; i++)
@@ -66,8 +66,8 @@ internal static class MeshBuilder
             float a = MathF.PI * (i / (float)rings - 0.5f);
             profile[i] = new ProfilePoint(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
         }
-        var b = new Builder(profile.Length * (RoundSegments + 1), rings * RoundSegments * 6);
-        b.Lathe(profile);
+        var b = new Builder(profile.Length * (segments + 1), rings * segments * 6);
+        b.Lathe(profile, segments);
         return b.Build();
     }
 
@@ -210,16 +210,16 @@ internal static class MeshBuilder
         }
 
         /// <summary>Revolves a bottom-to-top profile around y; the seam repeats its first column.</summary>
-        public readonly void Lathe(ProfilePoint[] profile)
+        public readonly void Lathe(ProfilePoint[] profile, int segments = RoundSegments)
         {
             int start = _positions.Count;
-            int columns = RoundSegments + 1;
+            int columns = segments + 1;
             for (int i = 0; i < profile.Length; i++)
             {
                 ProfilePoint p = profile[i];
                 for (int j = 0; j < columns; j++)
                 {
-                    float t = 2f * MathF.PI * j / RoundSegments;
+                    float t = 2f * MathF.PI * j / segments;
                     float c = MathF.Cos(t), s = MathF.Sin(t);
                     Vertex(new Vec3(p.Radius * c, p.Y, p.Radius * s), new Vec3(p.NormalRadial * c, p.NormalY, p.NormalRadial * s));
                 }
@@ -229,7 +229,7 @@ internal static class MeshBuilder
                 // At a pole the ring collapses to a point and one triangle of each quad vanishes.
                 bool bottomPole = profile[i].Radius < 1e-5f;
                 bool topPole = profile[i + 1].Radius < 1e-5f;
-                for (int j = 0; j < RoundSegments; j++)
+                for (int j = 0; j < segments; j++)
                 {
                     int lower = start + i * columns + j;
                     int upper = lower + columns;

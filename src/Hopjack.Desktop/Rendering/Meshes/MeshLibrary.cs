@@ -22,6 +22,7 @@ internal sealed class MeshLibrary : IDisposable
         RoundedBox = Add(MeshBuilder.RoundedBox());
         Torus = Add(MeshBuilder.Torus());
         Disc = Add(MeshBuilder.Disc());
+        FarSphere = Add(MeshBuilder.Sphere(rings: 5, segments: 8));
     }
 
     public int Box { get; }
@@ -39,6 +40,9 @@ internal sealed class MeshLibrary : IDisposable
     public int Torus { get; }
 
     public int Disc { get; }
+
+    /// <summary>A sphere of about a third of the triangles, for spheres a few pixels across.</summary>
+    public int FarSphere { get; }
 
     /// <summary>The uploaded mesh of an id.</summary>
     public Mesh this[int id] => _meshes[id];

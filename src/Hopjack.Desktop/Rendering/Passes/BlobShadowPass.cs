@@ -1,24 +1,49 @@
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
-using Hopjack.Platform.Shapes;
+using Raylib_cs;
 
 namespace Hopjack.Desktop.Rendering.Passes;
 
-/// <summary>Draws a soft dark disc on the ground under every active <see cref="BlobShadow"/>, darkest at the centre.</summary>
+/// <summary>
+/// Draws a soft dark disc on the ground under every active <see cref="BlobShadow"/>, darkest at the
+/// centre. Every shadow is the same unit disc, so they all go out in one instanced draw: a crowd's
+/// shadows cost one call, not a stream of immediate-mode vertices. Alpha-blended over the floor,
+/// depth-tested without writing depth, both faces shown. Buffers are kept between frames, so a
+/// steady scene allocates nothing.
+/// </summary>
 internal sealed class BlobShadowPass : IRenderPass
 {
     private const int Segments = 20;
 
+    /// <summary>Where the dark core starts to fade, as a share of the radius.</summary>
+    private const float InnerRadius = 0.55f;
+
+    /// <summary>The core's opacity at the inner ring, as a share of the shadow's.</summary>
+    private const float InnerOpacity = 0.55f;
+
+    private static readonly Color ShadowColor = RenderSpace.ToColor(new Rgba(0.08f, 0.08f, 0.12f));
+
     private readonly List<BlobShadow> _shadows = [];
-    private readonly ShapeBatch _batch = new();
+    private readonly BlobShader _shader = new();
+    private readonly Material _material;
+    private readonly Mesh _disc;
+    private Matrix4x4[] _transforms = new Matrix4x4[64];
+
+    public BlobShadowPass()
+    {
+        Material material = Raylib.LoadMaterialDefault();
+        material.Shader = _shader.Shader;
+        _material = material;
+        _disc = UploadDisc();
+    }
 
     public RenderStage Stage => RenderStage.World;
 
-    public void Render(RenderContext context)
+    public unsafe void Render(RenderContext context)
     {
         _shadows.Clear();
         context.Engine.FindAll(_shadows);
-        _batch.Clear();
+        int count = 0;
         for (int i = 0; i < _shadows.Count; i++)
         {
             (Vec3 centre, float radius, float opacity) = _shadows[i].Current;
@@ -28,28 +53,106 @@ internal sealed class BlobShadowPass : IRenderPass
             }
             // Just above the floor, so the floor's own depth does not hide it.
             centre.Y += 0.012f;
-            Rgba core = new(0.08f, 0.08f, 0.12f, opacity);
-            Rgba mid = core.WithAlpha(opacity * 0.55f);
-            Rgba edge = core.WithAlpha(0f);
-            float inner = radius * 0.55f;
-            Vec3 prevInner = centre + new Vec3(inner, 0f, 0f);
-            Vec3 prevOuter = centre + new Vec3(radius, 0f, 0f);
-            for (int s = 1; s <= Segments; s++)
+            if (count == _transforms.Length)
             {
-                float a = 2f * MathF.PI * s / Segments;
-                var d = new Vec3(MathF.Cos(a), 0f, MathF.Sin(a));
-                Vec3 pInner = centre + (d * inner);
-                Vec3 pOuter = centre + (d * radius);
-                _batch.Triangle(centre, prevInner, pInner, core, mid, mid);
-                _batch.Quad(prevInner, prevOuter, pOuter, pInner, mid, edge, edge, mid);
-                prevInner = pInner;
-                prevOuter = pOuter;
+                Array.Resize(ref _transforms, count * 2);
             }
+            _transforms[count++] = Placement(centre, radius, opacity);
         }
-        ShapeBatchDrawer.Draw(_batch);
+        if (count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* transforms = _transforms)
+        {
+            Raylib.DrawMeshInstanced(_disc, _material, transforms, count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The disc's placement in Raylib's space and layout, with the shadow's colour and opacity in the
+    /// projective row that <see cref="BlobShader"/> reads back (as <see cref="InstanceBatches"/> does).
+    /// </summary>
+    internal static Matrix4x4 Placement(Vec3 centre, float radius, float opacity)
+    {
+        var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(RenderSpace.ToRaylib(centre)));
+        m.M41 = ShadowColor.R / 255f;
+        m.M42 = ShadowColor.G / 255f;
+        m.M43 = ShadowColor.B / 255f;
+        m.M44 = Math.Clamp(opacity, 0f, 1f);
+        return m;
+    }
+
+    /// <summary>
+    /// The unit disc in the ground plane: a centre, an inner ring and the rim, with the share of the
+    /// shadow's opacity each vertex keeps in its alpha (full, <see cref="InnerOpacity"/>, none).
+    /// </summary>
+    internal static (Vec3[] Positions, byte[] Alphas, ushort[] Indices) BuildDisc()
+    {
+        var positions = new Vec3[1 + (2 * Segments)];
+        byte[] alphas = new byte[positions.Length];
+        ushort[] indices = new ushort[Segments * 9];
+        alphas[0] = 255;
+        for (int s = 0; s < Segments; s++)
+        {
+            float a = 2f * MathF.PI * s / Segments;
+            var d = new Vec3(MathF.Cos(a), 0f, MathF.Sin(a));
+            positions[1 + s] = d * InnerRadius;
+            alphas[1 + s] = (byte)MathF.Round(InnerOpacity * 255f);
+            positions[1 + Segments + s] = d;
+            alphas[1 + Segments + s] = 0;
+        }
+        int k = 0;
+        for (int s = 0; s < Segments; s++)
+        {
+            ushort inner0 = (ushort)(1 + s);
+            ushort inner1 = (ushort)(1 + ((s + 1) % Segments));
+            ushort outer0 = (ushort)(inner0 + Segments);
+            ushort outer1 = (ushort)(inner1 + Segments);
+            indices[k++] = 0;
+            indices[k++] = inner1;
+            indices[k++] = inner0;
+            indices[k++] = inner0;
+            indices[k++] = inner1;
+            indices[k++] = outer1;
+            indices[k++] = inner0;
+            indices[k++] = outer1;
+            indices[k++] = outer0;
+        }
+        return (positions, alphas, indices);
+    }
+
+    private static unsafe Mesh UploadDisc()
+    {
+        (Vec3[] positions, byte[] alphas, ushort[] indices) = BuildDisc();
+        var mesh = new Mesh(positions.Length, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Span<Vec3> vertices = mesh.VerticesAs<Vec3>();
+        Span<Color> colors = mesh.ColorsAs<Color>();
+        for (int i = 0; i < positions.Length; i++)
+        {
+            vertices[i] = positions[i];
+            colors[i] = new Color((byte)255, (byte)255, (byte)255, alphas[i]);
+        }
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Dispose()
     {
+        Raylib.UnloadMesh(_disc);
+        Material material = _material;
+        material.Shader = default;
+        Raylib.UnloadMaterial(material);
+        _shader.Dispose();
     }
 }

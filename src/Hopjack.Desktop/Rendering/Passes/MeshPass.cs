@@ -8,6 +8,9 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class MeshPass : IRenderPass
 {
+    /// <summary>Spheres whose bounds are narrower than this on screen are drawn with the far sphere.</summary>
+    private const float FarSpherePixels = 18f;
+
     private readonly List<MeshRenderer> _renderers = [];
     private readonly InstanceBatches _batches = new();
 
@@ -24,9 +27,16 @@ internal sealed class MeshPass : IRenderPass
             MeshRenderer r = _renderers[i];
             int meshId = MeshFor(context, r, out Vec3 meshScale, out float heightFactor);
             Matrix4x4 world = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(r.offset) * r.Node.LocalToWorld;
-            if (!frustum.MaySee(world.Translation, BoundingRadius(world, heightFactor)))
+            float radius = BoundingRadius(world, heightFactor);
+            if (!frustum.MaySee(world.Translation, radius))
             {
                 continue;
+            }
+            // A small sphere shows no more of its roundness than the far mesh keeps (the radius of the
+            // unit box around it is about 0.87 of its diameter).
+            if (meshId == context.Meshes.Sphere && frustum.PixelsAcross(world.Translation, radius, context.Height) < FarSpherePixels)
+            {
+                meshId = context.Meshes.FarSphere;
             }
             _batches.Add(meshId, RenderSpace.ToColor(r.color), RenderSpace.ToRaylib(world));
         }

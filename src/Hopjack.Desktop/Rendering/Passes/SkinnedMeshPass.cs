@@ -1,4 +1,3 @@
-using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
 using Raylib_cs;
@@ -7,18 +6,25 @@ using PlatformMesh = Hopjack.Platform.Rendering.SkinnedMesh;
 namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
-/// Draws every active <see cref="SkinnedMeshRenderer"/>: poses its mesh on the CPU for its bones and
-/// blend-shape weights, streams the vertices into its own GPU mesh and draws it with
-/// <see cref="SurfaceShader"/> in its material's colours. GPU meshes are made when a renderer first
-/// shows and freed when it is destroyed; a steady scene allocates nothing.
+/// Draws every active <see cref="SkinnedMeshRenderer"/> the camera may see: poses its mesh on the
+/// CPU for its bones and blend-shape weights and gathers it into a <see cref="SkinBatch"/>; each
+/// full batch (and the last one) is streamed into a GPU mesh of its own and drawn with
+/// <see cref="SurfaceShader"/>, so a crowd of a few hundred characters costs a handful of uploads
+/// and draws rather than two uploads and a draw per limb. Limbs keep the order they are found in,
+/// so overlapping translucent limbs blend as they did one by one. The GPU meshes are made when a
+/// frame first needs them and kept; a steady scene allocates nothing.
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
+    /// <summary>Limbs thinner than this on screen are drawn with their far level of detail (see <see cref="LimbLod"/>).</summary>
+    private const float FarThicknessPixels = 11f;
+
     private readonly List<SkinnedMeshRenderer> _renderers = [];
-    private readonly Dictionary<SkinnedMeshRenderer, GpuSkin> _skins = [];
-    private readonly List<SkinnedMeshRenderer> _gone = [];
+    private readonly List<GpuBatch> _gpu = [];
+    private readonly SkinBatch _batch = new();
     private readonly SurfaceShader _shader = new();
     private readonly Material _material;
+    private int _drawn;
 
     public SkinnedMeshPass()
     {
@@ -31,7 +37,6 @@ internal sealed class SkinnedMeshPass : IRenderPass
 
     public void Render(RenderContext context)
     {
-        ReleaseDestroyed();
         _renderers.Clear();
         context.Engine.FindAll(_renderers);
         if (_renderers.Count == 0)
@@ -39,102 +44,106 @@ internal sealed class SkinnedMeshPass : IRenderPass
             return;
         }
         _shader.SetLight(context.Light);
+        _drawn = 0;
+        _batch.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             SkinnedMeshRenderer r = _renderers[i];
             PlatformMesh? mesh = r.Mesh;
-            if (mesh is null || !r.GetBounds(out Vec3 centre, out float radius) || !context.Frustum.MaySee(centre, radius))
+            if (mesh is null || !SkinBatch.CanHold(mesh.VertexCount, mesh.Indices.Length)
+                || !r.GetBounds(out Vec3 centre, out float radius) || !context.Frustum.MaySee(centre, radius))
             {
                 continue;
             }
-            if (!_skins.TryGetValue(r, out GpuSkin? skin) || skin.Source != mesh)
+            SurfaceMaterial m = r.SharedMaterial;
+            var colors = new SkinColors(
+                ToVector(m.GetColor(SurfaceMaterial.BaseColor)),
+                ToVector(m.GetColor(SurfaceMaterial.ColorDim)),
+                ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
+            // A limb only a few pixels thick shows no more of its roundness than its far version keeps.
+            LimbLod.Far? far = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height) < FarThicknessPixels
+                ? LimbLod.For(mesh, r.sides)
+                : null;
+            ushort[] indices = far?.Indices ?? mesh.Indices;
+            ReadOnlySpan<ushort> vertices = far is null ? [] : far.Vertices;
+            int vertexCount = far is null ? mesh.VertexCount : far.Vertices.Length;
+            if (!_batch.Fits(vertexCount, indices.Length, colors))
             {
-                skin?.Dispose();
-                skin = new GpuSkin(mesh);
-                _skins[r] = skin;
+                Flush();
             }
             r.Deform();
-            skin.Upload(r.DeformedPositions, r.DeformedNormals);
-            SurfaceMaterial m = r.SharedMaterial;
-            _shader.SetColors(ToVector(m.GetColor(SurfaceMaterial.BaseColor)), ToVector(m.GetColor(SurfaceMaterial.ColorDim)), ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
-            Raylib.DrawMesh(skin.Mesh, _material, Matrix4x4.Identity);
+            _batch.Add(r.DeformedPositions, r.DeformedNormals, vertices, indices, colors);
         }
+        Flush();
     }
 
-    private void ReleaseDestroyed()
+    /// <summary>Draws the gathered limbs from a GPU mesh not yet used this frame, and empties the batch.</summary>
+    private void Flush()
     {
-        foreach (SkinnedMeshRenderer r in _skins.Keys)
+        if (_batch.IsEmpty)
         {
-            if (!r.IsAlive())
-            {
-                _gone.Add(r);
-            }
+            return;
         }
-        for (int i = 0; i < _gone.Count; i++)
+        if (_drawn == _gpu.Count)
         {
-            _skins[_gone[i]].Dispose();
-            _skins.Remove(_gone[i]);
+            _gpu.Add(new GpuBatch());
         }
-        _gone.Clear();
+        GpuBatch gpu = _gpu[_drawn++];
+        _shader.SetPalette(_batch.Palette, _batch.MaterialCount);
+        Raylib.DrawMesh(gpu.Upload(_batch), _material, Matrix4x4.Identity);
+        _batch.Clear();
     }
 
     private static Vector4 ToVector(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
-        foreach (GpuSkin skin in _skins.Values)
+        foreach (GpuBatch gpu in _gpu)
         {
-            skin.Dispose();
+            gpu.Dispose();
         }
-        _skins.Clear();
+        _gpu.Clear();
         Material material = _material;
         material.Shader = default;
         Raylib.UnloadMaterial(material);
         _shader.Dispose();
     }
 
-    /// <summary>A renderer's mesh on the GPU, with vertex and normal buffers rewritten every frame.</summary>
-    private sealed class GpuSkin : IDisposable
+    /// <summary>A dynamic GPU mesh as large as a full batch; each frame rewrites the part a batch uses.</summary>
+    private sealed class GpuBatch : IDisposable
     {
-        private readonly Vec3[] _positions;
-        private readonly Vec3[] _normals;
+        // Raylib's buffer slots.
+        private const int PositionSlot = 0;
+        private const int TexCoordSlot = 1;
+        private const int NormalSlot = 2;
+        private const int IndexSlot = 6;
 
-        public unsafe GpuSkin(PlatformMesh source)
+        private readonly Mesh _mesh;
+
+        public GpuBatch()
         {
-            Source = source;
-            var mesh = new Mesh(source.VertexCount, source.Indices.Length / 3);
+            var mesh = new Mesh(SkinBatch.MaxVertices, SkinBatch.MaxIndices / 3);
             mesh.AllocVertices();
+            mesh.AllocTexCoords();
             mesh.AllocNormals();
             mesh.AllocIndices();
-            for (int i = 0; i < source.VertexCount; i++)
-            {
-                mesh.VerticesAs<Vec3>()[i] = RenderSpace.ToRaylib(source.Positions[i]);
-                mesh.NormalsAs<Vec3>()[i] = RenderSpace.ToRaylib(source.Normals[i]);
-            }
-            // The z mirror turns the game's clockwise triangles into Raylib's counter-clockwise front faces.
-            source.Indices.CopyTo(mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, true);
-            Mesh = mesh;
-            _positions = new Vec3[source.VertexCount];
-            _normals = new Vec3[source.VertexCount];
+            _mesh = mesh;
         }
 
-        public PlatformMesh Source { get; }
-
-        public Mesh Mesh { get; }
-
-        public void Upload(ReadOnlySpan<Vec3> positions, ReadOnlySpan<Vec3> normals)
+        /// <summary>Streams the batch in and returns the mesh set to draw just its triangles.</summary>
+        public Mesh Upload(SkinBatch batch)
         {
-            for (int i = 0; i < _positions.Length; i++)
-            {
-                _positions[i] = RenderSpace.ToRaylib(positions[i]);
-                _normals[i] = RenderSpace.ToRaylib(normals[i]);
-            }
-            // Raylib's buffer slots: 0 positions, 2 normals.
-            Raylib.UpdateMeshBuffer(Mesh, 0, (ReadOnlySpan<Vec3>)_positions, 0);
-            Raylib.UpdateMeshBuffer(Mesh, 2, (ReadOnlySpan<Vec3>)_normals, 0);
+            int v = batch.VertexCount;
+            Raylib.UpdateMeshBuffer(_mesh, PositionSlot, (ReadOnlySpan<Vec3>)batch.Positions.AsSpan(0, v), 0);
+            Raylib.UpdateMeshBuffer(_mesh, TexCoordSlot, (ReadOnlySpan<Vector2>)batch.Slots.AsSpan(0, v), 0);
+            Raylib.UpdateMeshBuffer(_mesh, NormalSlot, (ReadOnlySpan<Vec3>)batch.Normals.AsSpan(0, v), 0);
+            Raylib.UpdateMeshBuffer(_mesh, IndexSlot, (ReadOnlySpan<ushort>)batch.Indices.AsSpan(0, batch.IndexCount), 0);
+            Mesh draw = _mesh;
+            draw.TriangleCount = batch.IndexCount / 3;
+            return draw;
         }
 
-        public void Dispose() => Raylib.UnloadMesh(Mesh);
+        public void Dispose() => Raylib.UnloadMesh(_mesh);
     }
 }
