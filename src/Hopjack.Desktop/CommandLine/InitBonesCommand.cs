@@ -145,10 +145,10 @@ internal static class InitBonesCommand
             ((IBoneInitializer)solver).InitializeBones();
             fields.Clear();
             ((IBoneInitializer)solver).GetMeasuredFields(fields);
-            JsonObject spec = ComponentOf(ObjectAt(document, solver.Node), solver.GetType().Name);
+            JsonObject entry = ComponentOf(ObjectAt(document, solver.Node), solver.GetType().Name);
             foreach ((string field, float value) in fields)
             {
-                spec[field] = Round(value, 5);
+                entry[field] = Round(value, 5);
             }
             changes.Add($"{solver.GetType().Name} on {solver.GameObject.Path}: " + string.Join(", ", fields.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Key} {Round(f.Value, 5)}"))));
         }
@@ -161,9 +161,9 @@ internal static class InitBonesCommand
             {
                 continue;
             }
-            JsonObject spec = ObjectAt(document, n);
-            spec["position"] = Triple(n.LocalPosition, 5);
-            spec["rotation"] = Triple(QuatUtil.ToEuler(n.LocalRotation), 4);
+            JsonObject entry = ObjectAt(document, n);
+            entry["position"] = Triple(n.LocalPosition, 5);
+            entry["rotation"] = Triple(QuatUtil.ToEuler(n.LocalRotation), 4);
             changes.Add($"moved handle {n.GameObject.Path}");
         }
         return changes;
@@ -208,15 +208,15 @@ internal static class InitBonesCommand
         return current;
     }
 
-    private static string? NameOf(JsonObject spec)
-        => (spec["name"] as JsonValue)?.GetValue<string>() ?? (spec["template"] as JsonValue)?.GetValue<string>();
+    private static string? NameOf(JsonObject entry)
+        => (entry["name"] as JsonValue)?.GetValue<string>() ?? (entry["template"] as JsonValue)?.GetValue<string>();
 
-    private static JsonObject ComponentOf(JsonObject spec, string type)
+    private static JsonObject ComponentOf(JsonObject entry, string type)
     {
-        if (spec["components"] is not JsonObject components)
+        if (entry["components"] is not JsonObject components)
         {
             components = [];
-            spec["components"] = components;
+            entry["components"] = components;
         }
         if (components[type] is not JsonObject fields)
         {
