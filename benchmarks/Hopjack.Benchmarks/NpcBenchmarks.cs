@@ -6,7 +6,8 @@ using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Game.Projectiles;
 using Hopjack.Platform.Core;
-using Hopjack.Platform.Scenes;
+
+using Hopjack.Tests.Support;
 
 namespace Hopjack.Benchmarks;
 
@@ -26,6 +27,7 @@ public class NpcBenchmarks
 
     private readonly List<BaseProjectile> _shots = [];
     private readonly List<Vec3> _muzzles = [];
+    private TempAssets _assets = null!;
     private string _root = null!;
     private Engine _engine = null!;
     private PlayerController _creature = null!;
@@ -37,21 +39,9 @@ public class NpcBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "hopjack-bench-npc-" + Guid.NewGuid().ToString("N"));
-        string assets = AssetLibrary.FindAssetRoot()!;
-        foreach (string file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
-        {
-            string rel = Path.GetRelativePath(assets, file);
-            if (rel.StartsWith("levels", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, rel))!);
-            File.Copy(file, Path.Combine(_root, rel));
-        }
-
-        Directory.CreateDirectory(Path.Combine(_root, "levels"));
+        // The shipped templates, animation and sounds, without the shipped levels.
+        _assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds");
+        _root = _assets.Root;
         File.WriteAllText(Path.Combine(_root, "levels", "Crowd.json"), Scene(Npcs));
         _engine = new Engine(new EngineOptions { AssetRoot = _root, ComponentAssemblies = [typeof(NpcController).Assembly] });
         _engine.Scenes.LoadScene("Crowd");
@@ -91,7 +81,7 @@ public class NpcBenchmarks
     public void Cleanup()
     {
         _engine.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _assets.Dispose();
     }
 
     /// <summary>One engine frame of the crowd.</summary>

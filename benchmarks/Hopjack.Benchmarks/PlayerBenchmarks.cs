@@ -6,8 +6,9 @@ using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
-using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Shapes;
+
+using Hopjack.Tests.Support;
 
 namespace Hopjack.Benchmarks;
 
@@ -37,6 +38,7 @@ public class PlayerBenchmarks
 
     private readonly ScriptedTouchSource _touches = new();
     private readonly ShapeBatch _batch = new();
+    private TempAssets _assets = null!;
     private string _root = null!;
     private Engine _aimEngine = null!;
     private Engine _flightEngine = null!;
@@ -48,21 +50,9 @@ public class PlayerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "hopjack-bench-player-" + Guid.NewGuid().ToString("N"));
-        string assets = AssetLibrary.FindAssetRoot()!;
-        foreach (string file in Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories))
-        {
-            string rel = Path.GetRelativePath(assets, file);
-            if (rel.StartsWith("levels", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, rel))!);
-            File.Copy(file, Path.Combine(_root, rel));
-        }
-
-        Directory.CreateDirectory(Path.Combine(_root, "levels"));
+        // The shipped templates, animation and sounds, without the shipped levels.
+        _assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds");
+        _root = _assets.Root;
         File.WriteAllText(Path.Combine(_root, "levels", "Corridor.json"), Scene);
 
         _aimEngine = Start(new ScriptedTouchSource());
@@ -103,7 +93,7 @@ public class PlayerBenchmarks
     {
         _aimEngine.Dispose();
         _flightEngine.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _assets.Dispose();
     }
 
     /// <summary>One aiming frame: the bounced path rebuilt and laid into line sections, then drawn.</summary>
