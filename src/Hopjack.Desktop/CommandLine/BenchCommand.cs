@@ -165,7 +165,7 @@ internal static class BenchCommand
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = root,
-            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
+            ComponentAssemblies = GameLauncher.GameAssemblies,
             DataFolder = null,
             TouchSource = BenchInput.For(scene, () => started),
             Analytics = new MemoryAnalytics(),

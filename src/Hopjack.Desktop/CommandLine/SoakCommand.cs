@@ -70,7 +70,7 @@ internal static class SoakCommand
         using var engine = new Engine(new EngineOptions
         {
             AssetRoot = root,
-            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
+            ComponentAssemblies = GameLauncher.GameAssemblies,
             TouchSource = player,
             Analytics = new MemoryAnalytics(),
             FinishLoadsInTheirFrame = true,

@@ -20,6 +20,9 @@ internal static class GameLauncher
     /// <summary>The scene the game starts in: it loads the level the player reached.</summary>
     public const string LoaderScene = LevelLoader.LoaderSceneName;
 
+    /// <summary>The assemblies whose components scene files name: the engine's, the game's and the host's own.</summary>
+    internal static readonly System.Reflection.Assembly[] GameAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly];
+
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
@@ -165,7 +168,7 @@ internal static class GameLauncher
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
-            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(GameLauncher).Assembly],
+            ComponentAssemblies = GameLauncher.GameAssemblies,
             DataFolder = dataFolder,
             TouchSource = Choose(autoplay, Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0)),
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),

@@ -29,7 +29,7 @@ public sealed class NPCFlameThrower : NpcController
         _targets.Clear();
         GameManager? gm = GameManager.Instance;
         LayerBits layers = gm is null ? LayerBits.None : gm.npcLayer.Mask | gm.playerLayer.Mask;
-        Engine.GetSystem<PhysicsWorld>().OverlapSphere(Node.Position, DetectionRange, layers, _flameColliders);
+        Physics.OverlapSphere(Node.Position, DetectionRange, layers, _flameColliders);
         for (int i = 0; i < _flameColliders.Count; i++)
         {
             Hittable? h = _flameColliders[i].GameObject.GetComponent<Hittable>();
@@ -50,14 +50,7 @@ public sealed class NPCFlameThrower : NpcController
 
             Vec3 p = entry.Node.Position;
             FaceAtOnce(p);
-            Vec3 dir = UtilClass.DirectionIgnoreY(p, Node.Position);
-            float len = dir.Length();
-            dir = len > 1e-5f ? dir / len : Vec3.Zero;
-            Vec3 fwd = Node.Forward;
-            float flen = fwd.Length();
-            fwd = flen > 1e-5f ? fwd / flen : Vec3.Zero;
-            float angle = MathF.Acos(MathF.Min(Vec3.Dot(dir, fwd), 1f)) * 57.29578f;
-            if (angle < _flameThrowerAngle * 0.5f)
+            if (AngleToTarget(p) < _flameThrowerAngle * 0.5f)
             {
                 entry.Damage(_tickDamage);
             }

@@ -1,5 +1,6 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
+using Hopjack.Game.Projectiles;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
@@ -11,7 +12,7 @@ namespace Hopjack.Game.Npc;
 public partial class NpcController
 {
     /// <summary>The tag of every projectile.</summary>
-    public const string ProjectileTag = "Projectile";
+    public const string ProjectileTag = BaseProjectile.ProjectileTag;
 
     private const float RadToDeg = 57.29578f;
 
@@ -68,7 +69,7 @@ public partial class NpcController
                         continue;
                     }
 
-                    Hittable? h = other.GameObject.GetComponent<Hittable>();
+                    Hittable? h = other.Hittable;
                     if (h.IsAlive() && MathF.Abs(y - other.Node.Position.Y) <= _maxVerticalDistance)
                     {
                         _nearbyTargets.Add(h);
@@ -224,7 +225,7 @@ public partial class NpcController
 
     // Degrees between the NPC's forward axis and the ground direction to the point; a point straight
     // above or below the NPC gives a zero direction, which counts as 90.
-    private float AngleToTarget(Vec3 point)
+    protected float AngleToTarget(Vec3 point)
     {
         Vec3 dir = SafeNormalize(UtilClass.DirectionIgnoreY(point, Node.Position));
         Vec3 fwd = SafeNormalize(Node.Forward);
@@ -251,7 +252,7 @@ public partial class NpcController
         }
     }
 
-    private PhysicsWorld Physics => _physics ??= Engine.GetSystem<PhysicsWorld>();
+    protected PhysicsWorld Physics => _physics ??= Engine.GetSystem<PhysicsWorld>();
 
     /// <summary>
     /// The target search chain: whether it was ever started, whether a pass is waiting for the next one,

@@ -153,11 +153,7 @@ public partial class NpcController
     protected void EndScare()
     {
         SetNPCEnabled(true);
-        if (_runAwayRoutine is not null)
-        {
-            StopRoutine(_runAwayRoutine);
-        }
-
+        StopRunAway();
         Anim?.SetScared(false);
     }
 

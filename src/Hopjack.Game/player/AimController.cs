@@ -140,7 +140,8 @@ public sealed class AimController : Component
         }
     }
 
-    // Degrees between two segments; 0 when either has no length.
+    // Degrees between two segments; 0 when either has no length. Not QuatUtil.Angle: its exact
+    // radian factor puts a turn of exactly 45 degrees a hair below the threshold that splits the path.
     private static float Angle(Vec3 w, Vec3 v)
     {
         float denom = MathF.Sqrt(w.LengthSquared() * v.LengthSquared());

@@ -12,7 +12,7 @@ namespace Hopjack.Game.Player;
 public partial class PlayerMovement
 {
     /// <summary>The tag on every NPC's colliders.</summary>
-    public const string NpcTag = "Npc";
+    public const string NpcTag = NpcController.NpcTag;
 
     /// <summary>Spacing of the path's points along the ground, in world units.</summary>
     public const float PathStep = 0.5f;

@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
-            if (IsSelfOrBelow(c.Node, root) && FindBody(c) != c.AttachedBody)
+            if (c.Node.IsChildOf(root) && FindBody(c) != c.AttachedBody)
             {
                 _scratchColliders.Add(c);
             }
@@ -201,19 +201,6 @@ public sealed partial class PhysicsWorld
             Detach(_scratchColliders[i]);
             Attach(_scratchColliders[i]);
         }
-    }
-
-    private static bool IsSelfOrBelow(SceneNode node, SceneNode root)
-    {
-        for (SceneNode? n = node; n is not null; n = n.Parent)
-        {
-            if (n == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Removes the solver's standing contacts of a body so changed filters apply at once.</summary>
