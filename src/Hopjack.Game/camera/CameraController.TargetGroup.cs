@@ -112,7 +112,7 @@ public sealed partial class CameraController
         }
 
         TargetGroupMember[] snapshot = group.Members;
-        int index = IndexIn(snapshot, node);
+        int index = group.FindMember(node);
         if (index < 0)
         {
             group.AddMember(node, 0f, 1f);
@@ -130,7 +130,7 @@ public sealed partial class CameraController
         timer.OnStep.Subscribe(p =>
         {
             TargetGroupMember[] members = group.Members;
-            int i = IndexIn(members, node);
+            int i = group.FindMember(node);
             if (i >= 0)
             {
                 members[i].weight = initial + (Math.Clamp(p, 0f, 1f) * (goal - initial));
@@ -139,7 +139,7 @@ public sealed partial class CameraController
         timer.OnComplete.Subscribe(() =>
         {
             TargetGroupMember[] members = group.Members;
-            int i = IndexIn(members, node);
+            int i = group.FindMember(node);
             if (i >= 0)
             {
                 members[i].weight = goal;
@@ -168,7 +168,7 @@ public sealed partial class CameraController
         timer.OnStep.Subscribe(p =>
         {
             TargetGroupMember[] members = group.Members;
-            int i = IndexIn(members, node);
+            int i = group.FindMember(node);
             if (i < 0)
             {
                 // The member went with its node: nothing is left to fade, and nothing of it stays pending.
@@ -203,18 +203,5 @@ public sealed partial class CameraController
         {
             _smoothRemovalTimers.Remove(node);
         }
-    }
-
-    private static int IndexIn(TargetGroupMember[] members, SceneNode node)
-    {
-        for (int i = 0; i < members.Length; i++)
-        {
-            if (members[i].node == node)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

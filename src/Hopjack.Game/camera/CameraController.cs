@@ -179,7 +179,7 @@ public sealed partial class CameraController : Component
     }
 
     /// <summary>True while the slingshot camera is live (priority above 9).</summary>
-    public bool IsSlingShotCamera() => _slingShotCamera.IsAlive() && _slingShotCamera.Priority > 9;
+    public bool IsSlingShotCamera() => IsLive(_slingShotCamera);
 
     /// <summary>The follow body of the current camera, or null.</summary>
     public FollowBody? GetCurrentCamera() => CurrentConfig().camBody;
