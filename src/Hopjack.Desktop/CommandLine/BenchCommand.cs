@@ -31,6 +31,7 @@ internal static class BenchCommand
           plays each level of the level list, then the stress scenes of 200 and 400 NPCs, headless at
           1/60 s for N frames (default 600) after a warm-up, and prints per scene
           NAME median_ms=... p99_ms=... max_ms=... bytes_per_frame=...
+          (what the autoplayer spends choosing its touches is not counted)
           --warm-up N   frames played before measuring (default 120)
           --only NAME   measure only the level or stress scene NAME
         """;
@@ -58,6 +59,8 @@ internal static class BenchCommand
 
         try
         {
+            // Start-up work a player's game does behind the loader scene, done before anything is measured.
+            CodeWarmUp.Run();
             List<(string Scene, string Name)> scenes = ScenesToMeasure(root, error);
             if (only is not null)
             {
@@ -101,7 +104,7 @@ internal static class BenchCommand
     public static List<(string Scene, string Name)> ScenesToMeasure(string root, TextWriter error, int stressUpTo = int.MaxValue)
     {
         var scenes = new List<(string, string)>();
-        using (Engine probe = NewEngine(root, "", error))
+        using (Engine probe = NewEngine(root, "", error, out _))
         {
             if (File.Exists(Path.Combine(root, "levels", LevelChoice.LevelListName + ".json")))
             {
@@ -126,7 +129,7 @@ internal static class BenchCommand
 
     private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error)
     {
-        using Engine engine = StartScene(root, scene, error);
+        using Engine engine = StartScene(root, scene, error, out MeteredTouchSource input);
 
         // Half the warm-up, a pause in which the runtime re-compiles what ran hot, the other half, another
         // pause: the measured frames run the code a player gets after a few seconds of play.
@@ -139,13 +142,19 @@ internal static class BenchCommand
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return FrameCostReport.Measure(engine, frames, 0);
+        return FrameCostReport.Measure(engine, frames, 0, input);
     }
 
     /// <summary>A fresh engine playing <paramref name="scene"/> (a level through the loader scene) with the bench's touches.</summary>
-    public static Engine StartScene(string root, string scene, TextWriter error)
+    public static Engine StartScene(string root, string scene, TextWriter error) => StartScene(root, scene, error, out _);
+
+    /// <summary>
+    /// A fresh engine playing <paramref name="scene"/> with the bench's touches, read through
+    /// <paramref name="input"/>, which counts what producing them costs.
+    /// </summary>
+    public static Engine StartScene(string root, string scene, TextWriter error, out MeteredTouchSource input)
     {
-        Engine engine = NewEngine(root, scene, error);
+        Engine engine = NewEngine(root, scene, error, out input);
         try
         {
             GameLauncher.EndRunOnFailedLoads(engine);
@@ -159,15 +168,16 @@ internal static class BenchCommand
         }
     }
 
-    private static Engine NewEngine(string root, string scene, TextWriter error)
+    private static Engine NewEngine(string root, string scene, TextWriter error, out MeteredTouchSource input)
     {
         Engine? started = null;
+        input = new MeteredTouchSource(BenchInput.For(scene, () => started));
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = root,
             ComponentAssemblies = GameLauncher.GameAssemblies,
             DataFolder = null,
-            TouchSource = BenchInput.For(scene, () => started),
+            TouchSource = input,
             Analytics = new MemoryAnalytics(),
             Log = line => error.WriteLine("hopjack bench: " + line),
             FinishLoadsInTheirFrame = true,

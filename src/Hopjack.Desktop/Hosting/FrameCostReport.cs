@@ -28,7 +28,12 @@ internal sealed class FrameCostReport
     /// <summary>Bytes allocated in each frame, in frame order.</summary>
     public long[] Allocated { get; }
 
-    public static FrameCostReport Measure(Engine engine, int frames, int warmUpFrames = WarmUpFrames)
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames of <paramref name="engine"/> after <paramref name="warmUpFrames"/>
+    /// and records each one's time and bytes, less what <paramref name="input"/> (the engine's touch source,
+    /// when it is metered) spent producing the frame's touches.
+    /// </summary>
+    public static FrameCostReport Measure(Engine engine, int frames, int warmUpFrames = WarmUpFrames, MeteredTouchSource? input = null)
     {
         const float dt = 1f / 60f;
         engine.RunFrames(warmUpFrames, dt);
@@ -36,12 +41,14 @@ internal sealed class FrameCostReport
         long[] bytes = new long[frames];
         for (int i = 0; i < frames; i++)
         {
+            long inputTicks = input?.Ticks ?? 0;
+            long inputBytes = input?.Bytes ?? 0;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             engine.RunFrame(dt);
             long end = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            ms[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - ((input?.Bytes ?? 0) - inputBytes);
+            ms[i] = (end - start - ((input?.Ticks ?? 0) - inputTicks)) * 1000.0 / Stopwatch.Frequency;
         }
         return new FrameCostReport(engine.Scenes.ActiveScene.Name, ms, bytes);
     }

@@ -58,6 +58,16 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
+        // The game's code compiles while the loader scene shows, not in the frame of a level's first shot.
+        if (windowed)
+        {
+            CodeWarmUp.Start();
+        }
+        else if (options.FrameCost is not null)
+        {
+            CodeWarmUp.Run();
+        }
+
         if (options.BenchRender)
         {
             return windowed ? BenchRender.Run(options, output, error) : Fail(error, "--bench-render needs a window; it cannot be combined with --headless or --frame-cost");
