@@ -33,7 +33,7 @@ internal static class LevelChoice
         }
 
         // An unsafe name goes to the scene loader, which refuses it with its own message.
-        if (!AssetLibrary.IsSafeName(level) || File.Exists(Path.Combine(engine.Assets.Root, "levels", level + ".json")))
+        if (!AssetLibrary.IsSafeName(level) || File.Exists(engine.Assets.PathOf("levels", level, "level")))
         {
             return level;
         }
@@ -44,7 +44,7 @@ internal static class LevelChoice
 
     private static List<string> ReadLevels(Engine engine)
     {
-        if (!File.Exists(Path.Combine(engine.Assets.Root, "levels", LevelListName + ".json")))
+        if (!File.Exists(engine.Assets.PathOf("levels", LevelListName, "level list")))
         {
             return [];
         }

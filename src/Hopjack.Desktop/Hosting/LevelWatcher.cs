@@ -206,10 +206,9 @@ internal sealed class LevelWatcher
         _settling = false;
         _files.Clear();
         _named.Clear();
-        string root = _engine.Assets.Root;
-        string sceneFile = Path.Combine(root, "levels", scene.Name + ".json");
+        string sceneFile = _engine.Assets.PathOf("levels", scene.Name, "level");
         _files.Add(new WatchedFile(sceneFile));
-        AddNamedFiles(sceneFile, root, depth: 0);
+        AddNamedFiles(sceneFile, depth: 0);
     }
 
     /// <summary>
@@ -217,7 +216,7 @@ internal sealed class LevelWatcher
     /// or material file counts (a copy's template, a projectile or effect field), which may watch a file
     /// too many but never misses one the level is built from.
     /// </summary>
-    private void AddNamedFiles(string file, string root, int depth)
+    private void AddNamedFiles(string file, int depth)
     {
         if (depth > 16 || !TryRead(file, out JsonDocument? document))
         {
@@ -235,12 +234,12 @@ internal sealed class LevelWatcher
                     continue;
                 }
 
-                foreach (string candidate in (string[])[Path.Combine(root, "templates", name + ".json"), Path.Combine(root, "templates", "materials", name + ".json")])
+                foreach (string candidate in (string[])[_engine.Assets.PathOf("templates", name, "template"), _engine.Assets.PathOf("templates/materials", name, "material")])
                 {
                     if (File.Exists(candidate))
                     {
                         _files.Add(new WatchedFile(candidate));
-                        AddNamedFiles(candidate, root, depth + 1);
+                        AddNamedFiles(candidate, depth + 1);
                     }
                 }
             }

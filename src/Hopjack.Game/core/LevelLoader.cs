@@ -235,19 +235,22 @@ public sealed class LevelLoader : Component
 
     private void Launch()
     {
-        int start = -1;
+        // A stored index outside the list (the list got shorter) counts as none.
+        int stored = Engine.Settings.HasKey(LEVEL_SAVE_KEY) ? Engine.Settings.GetInt(LEVEL_SAVE_KEY) : -1;
+        if (!IsValidIndex(stored))
+        {
+            stored = -1;
+        }
+
+        int start = stored;
         if (_startLevelName is { } name && IndexOf(name) is int requested and >= 0)
         {
             start = requested;
         }
-        else if (Engine.Settings.HasKey(LEVEL_SAVE_KEY) && IsValidIndex(Engine.Settings.GetInt(LEVEL_SAVE_KEY)))
-        {
-            start = Engine.Settings.GetInt(LEVEL_SAVE_KEY);
-        }
 
-        if (Engine.Settings.HasKey(LEVEL_SAVE_KEY) && IsValidIndex(Engine.Settings.GetInt(LEVEL_SAVE_KEY)))
+        if (stored >= 0)
         {
-            _reachedIndex = Engine.Settings.GetInt(LEVEL_SAVE_KEY);
+            _reachedIndex = stored;
         }
 
         if (start < 0)
