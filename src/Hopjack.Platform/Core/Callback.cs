@@ -28,6 +28,13 @@ public sealed class Callback
     /// <summary>Unsubscribes <paramref name="handler"/>.</summary>
     public void operator -=(Action handler) => _list.Remove(handler);
 
+    /// <summary>The entries as they are now; setting puts back entries read earlier.</summary>
+    internal Action[] Items
+    {
+        get => _list.Snapshot;
+        set => _list.Set(value);
+    }
+
     /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
     public void Invoke()
     {

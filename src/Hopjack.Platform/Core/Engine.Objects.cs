@@ -197,6 +197,7 @@ public sealed partial class Engine
     {
         c.Sequence = _nextSequence++;
         _components.Add(c);
+        c.Listed = true;
         RunCreationHooks(c);
     }
 
@@ -275,6 +276,7 @@ public sealed partial class Engine
             Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
+            c.Listed = true;
             _hookScratch.Add(c);
         }
 
@@ -477,7 +479,17 @@ public sealed partial class Engine
 
     private void Compact()
     {
-        _components.RemoveAll(static c => c.IsDestroyed);
+        // Parked copies leave the frame passes too; a copy taken again joins at the end, as a new one would.
+        _components.RemoveAll(static c =>
+        {
+            if (c.IsDestroyed || c.Parked)
+            {
+                c.Listed = false;
+                return true;
+            }
+
+            return false;
+        });
         _objects.RemoveAll(static o => o.IsDestroyed);
     }
 }

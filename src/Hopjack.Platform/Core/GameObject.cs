@@ -45,6 +45,15 @@ public sealed class GameObject : EngineObject
     /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> (effects remove such copies when they finish).</summary>
     public bool IsTemplateCopy { get; internal set; }
 
+    /// <summary>The pooled copy this object is part of (root or below), or null for an object that no pool holds.</summary>
+    internal PooledCopy? PoolCopy { get; set; }
+
+    /// <summary>
+    /// True while the object is part of a copy parked in its template's pool (see <see cref="Engine.Despawn"/>):
+    /// it is inactive and out of play until the pool hands the copy out again, put back as new.
+    /// </summary>
+    public bool IsParked => PoolCopy is { Parked: true };
+
     /// <summary>The scene the object belongs to (the kept-across-loads scene once kept).</summary>
     public Scene? Scene { get; internal set; }
 
