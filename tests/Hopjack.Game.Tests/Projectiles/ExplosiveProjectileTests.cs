@@ -83,6 +83,32 @@ public sealed class ExplosiveProjectileTests : IDisposable
     }
 
     [Fact]
+    public void ARoundTakenAgainFromItsPoolFliesCountsDownAndExplodesAsItsFirstUseDid()
+    {
+        Yard(NpcScenes.Npc("Victim", 2.5f, 1.5f, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        (ExplosiveProjectile first, string firstUse) = FireAndExplode();
+
+        // The blast plays out for 4 s on its own; then the whole round is back in its pool.
+        Frames(300);
+        Assert.True(first.GameObject.IsParked);
+        (ExplosiveProjectile second, string secondUse) = FireAndExplode();
+
+        Assert.Same(first, second);
+        Assert.Equal(firstUse, secondUse);
+    }
+
+    private (ExplosiveProjectile Round, string Use) FireAndExplode()
+    {
+        int health = Health("Victim").CurrentHealth;
+        ExplosiveProjectile round = Fire("TestRoundDistance", Health("Creature"));
+        bool visible = _yard.World.Find($"{round.GameObject.Name}/Visual").ActiveSelf;
+        Frames(24);
+        string countdown = $"{round.IsCountingDown} {round.Node.Position.X:F2} {round.RangeIndicator is not null} {_yard.World.Find($"{round.GameObject.Name}/Visual").ActiveSelf}";
+        Frames(32);
+        return (round, $"{visible} | {countdown} | {round.IsExploding} {health - Health("Victim").CurrentHealth} {round.RangeIndicator is null}");
+    }
+
+    [Fact]
     public void ASecondCauseDoesNotRestartTheCountdown()
     {
         Yard(NpcScenes.Npc("Victim", 3f, 0.5f, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
