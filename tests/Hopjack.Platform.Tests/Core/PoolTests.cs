@@ -142,10 +142,13 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(["wall"], found.Select(c => c.GameObject.Name));
         Assert.False(physics.Raycast(new Vec3(0, 5, 0), -Vec3.UnitY, out _, 3.5f, LayerBits.All, includeTriggers: true));
 
-        Take("Sensor", new Vec3(10, 0, 0));
+        PhysicsScene.Box("far wall", new Vec3(10, 0, 0), new Vec3(2, 2, 2), PhysicsScene.Wall);
+        Assert.Same(sensor, Take("Sensor", new Vec3(10, 0, 0)));
         found.Clear();
         physics.OverlapSphere(new Vec3(10, 0, 0), 0.1f, LayerBits.All, found, includeTriggers: true);
-        Assert.Equal(["Sensor"], found.Select(c => c.GameObject.Name));
+        Assert.Equal(["Sensor", "far wall"], found.Select(c => c.GameObject.Name).Order(StringComparer.Ordinal));
+        _engine.RunFrames(2);
+        Assert.Equal(["TriggerEnter:far wall"], log.Events);
     }
 
     [Fact]
