@@ -24,6 +24,8 @@ public sealed class StaticStateTests
         ["Hopjack.Platform.Scenes.FieldBinder.NullableFields"] = "a cache of which scene fields may be null",
         ["Hopjack.Platform.Scenes.FieldBinder.RangeCache"] = "a cache of each scene field's range",
         ["Hopjack.Platform.Scenes.ComponentSnapshot.FieldsByType"] = "a cache of each type's fields that a pooled copy puts back",
+        ["Hopjack.Platform.Physics.PhysicsWorld._warmedUp"] = "the solver's contact code runs once per process, before the first level",
+        ["Hopjack.Platform.Physics.PhysicsWorld.WarmUpLock"] = "guards that one run",
         ["Hopjack.Platform.Core.Wiring.CallAction.Operations"] = "a cache of each type's wirable operations",
         ["Hopjack.Platform.Scenes.SceneValueConverters.Converters"] = "the converters, registered once",
         ["Hopjack.Platform.Scenes.WiredActionReader.Actions"] = "the wired action kinds, fixed",
