@@ -17,8 +17,8 @@ namespace Hopjack.Platform.Scenes;
 /// belongs to the systems they join, or is put back by <see cref="Component.OnReused"/>). The engine's
 /// bookkeeping on <see cref="Component"/> itself is not a field of the snapshot.
 /// How: a field gets its value back (a reference field its reference); a list gets back its items, an
-/// array its elements and a <see cref="WiredEvent"/> its code listeners, in the same list, array or
-/// event object. Other objects that a component owns and changes in place are not copied.
+/// array its elements, a <see cref="WiredEvent"/> its code listeners and a <see cref="Callback"/> its
+/// subscribers, in the same list, array, event or callback object. Other objects that a component owns and changes in place are not copied.
 /// Taking a snapshot allocates (at load time); writing one back allocates nothing.
 /// </remarks>
 internal sealed class ComponentSnapshot
@@ -46,6 +46,7 @@ internal sealed class ComponentSnapshot
                 SnapshotKind.List when v is IList list => CopyItems(list),
                 SnapshotKind.Array when v is Array array => array.Clone(),
                 SnapshotKind.Event when v is WiredEvent e => e.CodeListeners,
+                SnapshotKind.Callback when v is ICallbackEntries cb => cb.Entries,
                 _ => null,
             };
         }
@@ -57,6 +58,7 @@ internal sealed class ComponentSnapshot
         List,
         Array,
         Event,
+        Callback,
     }
 
     /// <summary>Takes the values of <paramref name="component"/>'s fields as they are now.</summary>
@@ -86,6 +88,9 @@ internal sealed class ComponentSnapshot
                     break;
                 case SnapshotKind.Event when v is WiredEvent e:
                     e.CodeListeners = (Action[]?)_contents[i];
+                    break;
+                case SnapshotKind.Callback when v is ICallbackEntries cb && _contents[i] is Delegate[] entries:
+                    cb.Entries = entries;
                     break;
             }
         }
@@ -133,6 +138,11 @@ internal sealed class ComponentSnapshot
         if (t == typeof(WiredEvent))
         {
             return SnapshotKind.Event;
+        }
+
+        if (typeof(ICallbackEntries).IsAssignableFrom(t))
+        {
+            return SnapshotKind.Callback;
         }
 
         if (t.IsArray)

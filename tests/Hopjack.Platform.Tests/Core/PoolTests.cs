@@ -98,6 +98,7 @@ public sealed class PoolTests : IDisposable
         probe.marks.Add(7);
         probe.slots[0] = 0;
         probe.OnPing.AddListener(() => pings++);
+        probe.OnCount.Subscribe(n => pings += n);
         probe.AddCharge(2f);
         part.Node.LocalPosition = new Vec3(5, 5, 5);
         part.SetActive(false);
@@ -116,6 +117,7 @@ public sealed class PoolTests : IDisposable
         Assert.Equal([4, 5], probe.slots);
         Assert.Equal(0f, probe.Charge);
         probe.OnPing.Invoke();
+        probe.OnCount.Invoke(5);
         Assert.Equal(0, pings);
         Assert.True(part.ActiveSelf);
         Assert.Equal(new Vec3(2, 1, 0), part.Node.Position);
