@@ -24,7 +24,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Copies a template into the active scene (or under <paramref name="parent"/>, and into its scene),
-    /// placed at a world position and rotation; its creation hooks run before this returns.
+    /// placed at a world position and rotation; its creation hooks run before this returns. Copies that
+    /// the game makes and removes again and again during play come from a pool instead (<see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>).
     /// </summary>
     public GameObject Instantiate(Template template, Vec3 position, Quat rotation, SceneNode? parent = null)
     {

@@ -42,7 +42,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's placement in the scene graph.</summary>
     public SceneNode Node { get; }
 
-    /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> (effects remove such copies when they finish).</summary>
+    /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> or taken from a pool by <see cref="Engine.Spawn(Scenes.Template, Vec3, Quat, SceneNode?)"/> (effects remove such copies when they finish).</summary>
     public bool IsTemplateCopy { get; internal set; }
 
     /// <summary>The pooled copy this object is part of (root or below), or null for an object that no pool holds.</summary>
