@@ -80,13 +80,25 @@ public partial class NpcController
                     continue;
                 }
 
-                BaseProjectile shot = Engine.Instantiate(template, point.Position, point.Rotation);
+                BaseProjectile shot = Engine.Spawn(template, point.Position, point.Rotation);
                 shot.SetupProjectile(owner);
             }
         }
 
         Anim?.Shoot();
         OnShoot.Invoke();
+    }
+
+    // Shots parked per muzzle when the NPC loads: enough for the rounds of one NPC in flight at once.
+    private const int ShotsAtLoadPerMuzzle = 3;
+
+    /// <summary>Parks enough copies of the weapon's projectile for this NPC's shots in flight, so that its first shot builds nothing.</summary>
+    private void PrewarmShots()
+    {
+        if (projectileTemplate is not null)
+        {
+            Engine.Prewarm(projectileTemplate, ShotsAtLoadPerMuzzle * Math.Max(1, _spawnPoints.Length));
+        }
     }
 
     /// <summary>Turns the NPC at once to face <paramref name="position"/> on the ground plane; a zero direction leaves the rotation as it is.</summary>

@@ -35,6 +35,7 @@ public partial class NpcController
         // Subscribed first, so the NPC's own entry actions run before any other listener sees the new state.
         OnChangeState.Subscribe(_changeState);
         GameManager.OnWinLevel.Subscribe(_onWinLevel);
+        PrewarmShots();
         if (_hittable.IsAlive())
         {
             _subscribedHittable = _hittable;

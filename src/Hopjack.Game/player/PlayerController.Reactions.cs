@@ -63,6 +63,9 @@ public partial class PlayerController
         OnHitGround.Invoke();
     }
 
+    // Wall-hit effects parked when the creature loads.
+    private const int WallHitEffectsAtLoad = 3;
+
     /// <summary>Plays the wall-hit effect at <paramref name="collisionPoint"/>, facing along <paramref name="normal"/>.</summary>
     public void OnHitWall(Vec3 collisionPoint, Vec3 normal)
     {
@@ -71,7 +74,7 @@ public partial class PlayerController
             return;
         }
 
-        ParticleEffect fx = Engine.Instantiate(wallHitFX, collisionPoint, Quat.Identity);
+        ParticleEffect fx = Engine.Spawn(wallHitFX, collisionPoint, Quat.Identity);
         if (normal.LengthSquared() > 1e-10f)
         {
             fx.Node.Rotation = QuatUtil.LookRotation(normal);
@@ -184,6 +187,13 @@ public partial class PlayerController
     protected override void Awake()
     {
         ResetPlayer();
+
+        // Wall hits come in quick runs along a bounce: a few effects ready before the first.
+        if (wallHitFX is not null)
+        {
+            Engine.Prewarm(wallHitFX, WallHitEffectsAtLoad);
+        }
+
         _beginMoveJoystick = BeginMoveJoystick;
         _endMoveJoystick = EndMoveJoystick;
         _winLevel = WinLevel;

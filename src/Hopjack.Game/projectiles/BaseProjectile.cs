@@ -10,7 +10,8 @@ namespace Hopjack.Game.Projectiles;
 /// A bullet: a copy of a template placed at a muzzle and given an owner, it flies straight along its
 /// forward axis at constant speed (game time), damages the first <see cref="Hittable"/> whose collider it
 /// enters other than its owner's, and ends on a hit, after a time or after a distance, as configured.
-/// Its object carries a rigid body and a trigger collider, and takes its owner's layer. Set up in one
+/// Its object carries a rigid body and a trigger collider, and takes its owner's layer. Shots are taken
+/// from their template's pool and go back to it when they end; so do their effects. Set up in one
 /// frame, it takes its first step in the next: the firing NPC's update comes after this frame's
 /// projectile updates, or the copy joins the frame's updates only once they are over.
 /// </summary>
@@ -102,8 +103,8 @@ public class BaseProjectile : Component
         owner = null;
     }
 
-    /// <summary>Destroys the projectile's object at the end of the frame.</summary>
-    public void DestroyBullet() => Engine.Destroy(GameObject);
+    /// <summary>Removes the projectile's object at the end of the frame (a pooled one goes back to its pool).</summary>
+    public void DestroyBullet() => Engine.Despawn(GameObject);
 
     /// <summary>Hides the visible part.</summary>
     public void HideVisual()
@@ -236,6 +237,19 @@ public class BaseProjectile : Component
         {
             rb = GetComponent<PhysicsBody>();
         }
+
+        // One copy of each effect per round, ready before the first hit or expiry.
+        PrewarmEffect(HitFX);
+        PrewarmEffect(ExpireFX);
+    }
+
+    /// <summary>Parks <paramref name="count"/> copies of <paramref name="template"/> in its pool, when there is a template.</summary>
+    protected void PrewarmEffect(Template? template, int count = 1)
+    {
+        if (template is not null)
+        {
+            Engine.Prewarm(template, count);
+        }
     }
 
     private void PlayEffect(Template<ParticleEffect>? fx)
@@ -245,7 +259,7 @@ public class BaseProjectile : Component
             return;
         }
 
-        ParticleEffect copy = Engine.Instantiate(fx, Node.Position, Quat.Identity);
+        ParticleEffect copy = Engine.Spawn(fx, Node.Position, Quat.Identity);
         copy.Play();
     }
 }

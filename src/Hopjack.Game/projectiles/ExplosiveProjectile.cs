@@ -104,7 +104,7 @@ public sealed class ExplosiveProjectile : BaseProjectile
         if (_rangeFeedbackTemplate is not null)
         {
             Vec3 p = Node.Position;
-            _rangeFeedback = Engine.Instantiate(_rangeFeedbackTemplate, new Vec3(p.X, 0.1f, p.Z), Quat.Identity);
+            _rangeFeedback = Engine.Spawn(_rangeFeedbackTemplate, new Vec3(p.X, 0.1f, p.Z), Quat.Identity);
             _rangeFeedback.SetRange(_explosionRange);
         }
     }
@@ -142,13 +142,14 @@ public sealed class ExplosiveProjectile : BaseProjectile
         if (_explosionFX.IsAlive())
         {
             _explosionFX.Play();
+            // The blast plays out on its own and comes back to its round (or goes, for a round no pool holds).
             _explosionFX.Node.Detach();
-            Engine.Destroy(_explosionFX.GameObject, 4f);
+            Engine.Despawn(_explosionFX.GameObject, 4f);
         }
 
         DestroyIndicator();
         OnExplode.Invoke();
-        Engine.Destroy(GameObject, 1f);
+        Engine.Despawn(GameObject, 1f);
     }
 
     /// <summary>
@@ -241,14 +242,24 @@ public sealed class ExplosiveProjectile : BaseProjectile
     }
 
     /// <inheritdoc/>
-    // The indicator goes with its round, however the round ends.
+    protected override void Awake()
+    {
+        base.Awake();
+        PrewarmEffect(_rangeFeedbackTemplate);
+    }
+
+    /// <inheritdoc/>
+    // The indicator goes with its round, however the round ends (back to its pool, or destroyed).
+    protected override void OnDisable() => DestroyIndicator();
+
+    /// <inheritdoc/>
     protected override void OnDestroy() => DestroyIndicator();
 
     private void DestroyIndicator()
     {
         if (_rangeFeedback.IsAlive())
         {
-            Engine.Destroy(_rangeFeedback.GameObject);
+            Engine.Despawn(_rangeFeedback.GameObject);
         }
 
         _rangeFeedback = null;

@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Core;
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
 /// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
 /// </summary>
-public sealed class Callback<T>
+public sealed class Callback<T> : ICallbackEntries
 {
     private CallbackList<Action<T>> _list;
 
@@ -21,6 +21,12 @@ public sealed class Callback<T>
 
     /// <summary>Removes every entry.</summary>
     public void Clear() => _list.Clear();
+
+    Delegate[] ICallbackEntries.Entries
+    {
+        get => _list.Snapshot;
+        set => _list.Set((Action<T>[])value);
+    }
 
     /// <summary>Subscribes <paramref name="handler"/>.</summary>
     public void operator +=(Action<T> handler) => _list.Add(handler);

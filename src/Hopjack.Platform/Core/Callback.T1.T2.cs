@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Core;
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
 /// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
 /// </summary>
-public sealed class Callback<T1, T2>
+public sealed class Callback<T1, T2> : ICallbackEntries
 {
     private CallbackList<Action<T1, T2>> _list;
 
@@ -21,6 +21,12 @@ public sealed class Callback<T1, T2>
 
     /// <summary>Removes every entry.</summary>
     public void Clear() => _list.Clear();
+
+    Delegate[] ICallbackEntries.Entries
+    {
+        get => _list.Snapshot;
+        set => _list.Set((Action<T1, T2>[])value);
+    }
 
     /// <summary>Subscribes <paramref name="handler"/>.</summary>
     public void operator +=(Action<T1, T2> handler) => _list.Add(handler);

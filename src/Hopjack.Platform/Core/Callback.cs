@@ -6,7 +6,7 @@ namespace Hopjack.Platform.Core;
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
 /// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
 /// </summary>
-public sealed class Callback
+public sealed class Callback : ICallbackEntries
 {
     private CallbackList<Action> _list;
 
@@ -27,6 +27,19 @@ public sealed class Callback
 
     /// <summary>Unsubscribes <paramref name="handler"/>.</summary>
     public void operator -=(Action handler) => _list.Remove(handler);
+
+    /// <summary>The entries as they are now; setting puts back entries read earlier.</summary>
+    internal Action[] Items
+    {
+        get => _list.Snapshot;
+        set => _list.Set(value);
+    }
+
+    Delegate[] ICallbackEntries.Entries
+    {
+        get => _list.Snapshot;
+        set => _list.Set((Action[])value);
+    }
 
     /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
     public void Invoke()

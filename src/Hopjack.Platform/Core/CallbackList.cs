@@ -52,4 +52,7 @@ internal struct CallbackList<TDelegate>
     }
 
     public void Clear() => _items = null;
+
+    /// <summary>Puts back entries read from <see cref="Snapshot"/> (arrays are never changed in place, so sharing one is safe).</summary>
+    public void Set(TDelegate[]? items) => _items = items is { Length: > 0 } ? items : null;
 }

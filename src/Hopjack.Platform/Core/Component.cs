@@ -65,6 +65,12 @@ public abstract class Component : EngineObject
 
     internal bool StartPending { get; set; }
 
+    /// <summary>True while the component's object is parked in a template pool (the frame passes drop it at the end of the frame).</summary>
+    internal bool Parked { get; set; }
+
+    /// <summary>True while the component is on the engine's list of components that the frame passes walk.</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>
     /// Starts a routine: runs it at once up to its first wait. It may start in the creation hook of an
     /// enabled component on an active object; on a component that is not active and enabled the
@@ -208,6 +214,18 @@ public abstract class Component : EngineObject
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+
+    /// <summary>Sets the enabled flag without running hooks (a parked copy is being put back to its template's state).</summary>
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
+    /// <summary>
+    /// Called on a copy taken again from its template's pool, after its fields are back at the template's
+    /// values and before it is enabled: an engine component puts back the running state it set up when it
+    /// woke (a particle effect restarts here). Game components have nothing to do: their fields are reset.
+    /// </summary>
+    internal virtual void OnReused()
+    {
+    }
 
     /// <summary>
     /// Tells the engine's systems that the component became active and enabled, just before

@@ -7,8 +7,8 @@ public sealed partial class Engine
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds in the engine's order:
     /// clock, input, first-frame hooks, physics steps, updates and routines, after-all-updates hooks and
-    /// systems, <paramref name="render"/> (skipped headless), end-of-frame routines, destruction and
-    /// scene swaps.
+    /// systems, <paramref name="render"/> (skipped headless), end-of-frame routines, pooled copies given
+    /// back, destruction and scene swaps.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime, Action? render = null)
     {
@@ -66,9 +66,18 @@ public sealed partial class Engine
         // 8. End of frame.
         Routines.RunEndOfFrame();
 
-        // 9. Destruction, then a finished scene load. What the new scene's creation hooks destroy
-        // (a duplicate singleton) goes in this same step, before it ever starts.
+        // 9. Pooled copies given back are parked, then destruction, then a finished scene load. What
+        // the new scene's creation hooks destroy (a duplicate singleton) goes in this same step, before
+        // it ever starts. Parking comes first: a copy's disable hooks may still destroy things.
+        RunReturns();
         RunDestruction();
+        while (_returns.Count > 0)
+        {
+            // Destruction hooks gave copies back (an effect that goes with its owner): they go now too.
+            RunReturns();
+            RunDestruction();
+        }
+
         Scenes.CompleteLoads();
         if (_endOfFrame.Count > 0)
         {

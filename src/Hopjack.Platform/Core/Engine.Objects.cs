@@ -24,7 +24,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Copies a template into the active scene (or under <paramref name="parent"/>, and into its scene),
-    /// placed at a world position and rotation; its creation hooks run before this returns.
+    /// placed at a world position and rotation; its creation hooks run before this returns. Copies that
+    /// the game makes and removes again and again during play come from a pool instead (<see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>).
     /// </summary>
     public GameObject Instantiate(Template template, Vec3 position, Quat rotation, SceneNode? parent = null)
     {
@@ -197,6 +198,7 @@ public sealed partial class Engine
     {
         c.Sequence = _nextSequence++;
         _components.Add(c);
+        c.Listed = true;
         RunCreationHooks(c);
     }
 
@@ -275,6 +277,7 @@ public sealed partial class Engine
             Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
+            c.Listed = true;
             _hookScratch.Add(c);
         }
 
@@ -477,7 +480,17 @@ public sealed partial class Engine
 
     private void Compact()
     {
-        _components.RemoveAll(static c => c.IsDestroyed);
+        // Parked copies leave the frame passes too; a copy taken again joins at the end, as a new one would.
+        _components.RemoveAll(static c =>
+        {
+            if (c.IsDestroyed || c.Parked)
+            {
+                c.Listed = false;
+                return true;
+            }
+
+            return false;
+        });
         _objects.RemoveAll(static o => o.IsDestroyed);
     }
 }

@@ -42,8 +42,17 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's placement in the scene graph.</summary>
     public SceneNode Node { get; }
 
-    /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> (effects remove such copies when they finish).</summary>
+    /// <summary>True for the root object of a copy made by <see cref="Engine.Instantiate(Scenes.Template, SceneNode?)"/> or taken from a pool by <see cref="Engine.Spawn(Scenes.Template, Vec3, Quat, SceneNode?)"/> (effects remove such copies when they finish).</summary>
     public bool IsTemplateCopy { get; internal set; }
+
+    /// <summary>The pooled copy this object is part of (root or below), or null for an object that no pool holds.</summary>
+    internal PooledCopy? PoolCopy { get; set; }
+
+    /// <summary>
+    /// True while the object is part of a copy parked in its template's pool (see <see cref="Engine.Despawn"/>):
+    /// it is inactive and out of play until the pool hands the copy out again, put back as new.
+    /// </summary>
+    public bool IsParked => PoolCopy is { Parked: true };
 
     /// <summary>The scene the object belongs to (the kept-across-loads scene once kept).</summary>
     public Scene? Scene { get; internal set; }

@@ -41,6 +41,13 @@ public sealed class WiredEvent
 
     internal void SetActions(WiredAction[] actions) => _actions = actions;
 
+    /// <summary>The code listeners as they are now; setting puts back listeners read earlier (a pooled copy's reset).</summary>
+    internal Action[]? CodeListeners
+    {
+        get => _code.Items;
+        set => _code.Items = value ?? [];
+    }
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> EventFields = new();
 
     /// <summary>Gives every null <see cref="WiredEvent"/> field of <paramref name="target"/> an event without listeners.</summary>

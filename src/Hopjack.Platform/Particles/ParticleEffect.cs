@@ -9,8 +9,8 @@ namespace Hopjack.Platform.Particles;
 /// A particle effect: while playing it emits particles in bursts and at a rate over its cycle, from a
 /// cone around its object's forward axis or from a sphere, and moves them under gravity, fading their
 /// colour and size over their lifetime. Time is game time. An effect on the root of a copy made from a
-/// template destroys that copy once it has finished (every effect in the copy stopped and all its
-/// particles gone), so code that spawns effects never has to clean them up. Main thread only; the
+/// template removes that copy once it has finished (every effect in the copy stopped and all its
+/// particles gone; a pooled copy goes back to its pool, any other is destroyed), so code that spawns effects never has to clean them up. Main thread only; the
 /// per-frame update allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Component
@@ -181,6 +181,26 @@ public sealed class ParticleEffect : Component
     protected internal override void Awake()
     {
         _random = new ParticleRandom(seed != 0 ? (uint)seed : (uint)(Sequence * 2654435761L) ^ 0x5bd1e995u);
+
+        // The storage comes now, at load, also for an effect that plays later (a muzzle flash): its first
+        // play in the middle of a fight allocates nothing.
+        EnsureStorage();
+        if (playOnAwake)
+        {
+            Play();
+        }
+    }
+
+    /// <inheritdoc/>
+    internal override void OnReused()
+    {
+        // As when it woke: a seed of its own (a new copy's creation number gives a new pattern), then play.
+        _random = new ParticleRandom(seed != 0 ? (uint)seed : (uint)(Sequence * 2654435761L) ^ 0x5bd1e995u);
+        _count = 0;
+        _time = 0f;
+        _rateCarry = 0f;
+        _emitting = false;
+        IsPlaying = false;
         if (playOnAwake)
         {
             Play();
@@ -361,7 +381,8 @@ public sealed class ParticleEffect : Component
         SiblingScratch.Clear();
         if (finished)
         {
-            Engine.Destroy(n.GameObject);
+            // A pooled copy goes back to its pool; any other copy is destroyed.
+            Engine.Despawn(n.GameObject);
         }
     }
 }

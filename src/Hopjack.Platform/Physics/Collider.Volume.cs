@@ -82,6 +82,14 @@ public abstract partial class Collider
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The shape of a pooled copy's collider while it is out of the world, kept for its next use, and the scale it was built for.</summary>
+    internal ColliderShape? KeptShape { get; set; }
+
+    internal Vec3 KeptScale { get; set; }
+
+    /// <summary>False once the collider's size changed while live: a kept shape may no longer match its fields.</summary>
+    internal bool ShapeReusable { get; set; } = true;
+
     /// <summary>The Jitter2 body carrying <see cref="Shape"/>: the attached body's, or one of our own.</summary>
     internal RigidBody? Host { get; set; }
 

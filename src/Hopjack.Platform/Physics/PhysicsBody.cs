@@ -203,6 +203,9 @@ public sealed class PhysicsBody : Component
 
     internal RigidBody? JBody { get; set; }
 
+    /// <summary>The Jitter2 body of a pooled copy's body while it is out of the world, kept for its next use.</summary>
+    internal RigidBody? KeptJBody { get; set; }
+
     /// <summary>Number of ancestors of the node; parents write their pose before their children.</summary>
     internal int Depth { get; set; }
 
@@ -221,4 +224,7 @@ public sealed class PhysicsBody : Component
     internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
     internal override void LeaveSystems() => World?.Unregister(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => World?.DropKept(this);
 }

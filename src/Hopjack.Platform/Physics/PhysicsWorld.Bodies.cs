@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
 
         body.World = this;
         SceneNode node = body.Node;
-        RigidBody jbody = _world.CreateRigidBody();
+        RigidBody jbody = body.KeptJBody ?? _world.CreateRigidBody();
+        body.KeptJBody = null;
         jbody.Position = node.Position.ToJ();
         jbody.Orientation = node.Rotation.ToJ();
         jbody.Tag = body;
@@ -78,16 +79,47 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _world.Remove(jbody);
+        if (body.GameObject.PoolCopy is not null)
+        {
+            // A pooled copy comes back: its body waits out of the simulation, without shapes, for its next use.
+            jbody.MotionType = MotionType.Static;
+            body.KeptJBody = jbody;
+        }
+        else
+        {
+            _world.Remove(jbody);
+        }
+
         body.JBody = null;
         body.Node.UnwatchPhysics();
         _bodies.Remove(body);
 
-        // The colliders stay in the scene: they fall back to a body above or become static.
+        // The colliders stay in the scene: they fall back to a body above or become static. Those that
+        // leave with the body's object (it was deactivated or destroyed) leave the world now instead.
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
-            Attach(_scratchColliders[i]);
+            Collider c = _scratchColliders[i];
+            if (c.IsActiveAndEnabled && !c.GameObject.ActiveInHierarchy)
+            {
+                QueueExits(c);
+                _colliders.Remove(c);
+            }
+            else
+            {
+                Attach(c);
+            }
         }
+    }
+
+    /// <summary>Lets go of the Jitter2 body kept for a pooled copy that is destroyed.</summary>
+    internal void DropKept(PhysicsBody body)
+    {
+        if (body.KeptJBody is { } kept && !_disposed)
+        {
+            _world.Remove(kept);
+        }
+
+        body.KeptJBody = null;
     }
 
     internal void OnBodyMotionChanged(PhysicsBody body)

@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <inheritdoc />
     protected internal override void Initialize()
     {
+        WarmUpContacts();
         var settings = PhysicsSettings.Read(Engine.Assets.Project);
         Gravity = settings.Gravity;
         LayerCollisions.CopyFrom(settings.LayerCollisions);
@@ -183,6 +184,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void OnColliderGeometryChanged(Collider collider)
     {
+        collider.ShapeReusable = false;
+        collider.KeptShape = null;
         if (collider.Shape is null)
         {
             return;
@@ -213,8 +216,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool Attach(Collider collider)
     {
         Vec3 absScale = collider.AbsScale();
-        RigidBodyShape? primitive = collider.CreatePrimitive(absScale);
-        if (primitive is null)
+        ColliderShape? kept = collider.KeptShape;
+        collider.KeptShape = null;
+        RigidBodyShape? primitive = kept is not null && collider.KeptScale == absScale ? null : collider.CreatePrimitive(absScale);
+        if (primitive is null && kept is null)
         {
             return false;
         }
@@ -253,7 +258,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             _ownStatic.Add(collider);
         }
 
-        var shape = new ColliderShape(collider, primitive, translation, rotation);
+        // A pooled copy's collider takes back the shape it had, when it is built the same way.
+        ColliderShape shape = kept is not null && primitive is null && kept.Translation == translation && kept.Transformation == rotation
+            ? kept
+            : new ColliderShape(collider, primitive ?? collider.CreatePrimitive(absScale)!, translation, rotation);
+        collider.KeptScale = absScale;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.Host = host;
@@ -283,6 +292,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             DropContacts(host);
             host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             host.SetActivationState(true);
+            if (collider.GameObject.PoolCopy is not null && collider.ShapeReusable)
+            {
+                collider.KeptShape = shape;
+            }
         }
 
         PhysicsBody? body = collider.AttachedBody;

@@ -20,6 +20,9 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
     private readonly List<string> _chain = [];
     private int _built;
 
+    // Templates that the built objects will take from pools during play, and how many copies each asks for.
+    private readonly List<(Template Template, int Count)> _poolWishes = [];
+
     // The file that wrote each object, for errors found once everything is built.
     private readonly Dictionary<GameObject, string> _files = [];
 
@@ -48,6 +51,12 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 
         return built;
     }
+
+    /// <summary>Templates the built scene's data takes copies of from pools, each with a number of copies to park at load.</summary>
+    public IReadOnlyList<(Template Template, int Count)> PoolWishes => _poolWishes;
+
+    /// <summary>Notes that the objects being built take copies of <paramref name="template"/> from its pool during play.</summary>
+    public void WantPooled(Template template, int count) => _poolWishes.Add((template, count));
 
     public GameObject BuildTemplate(Template template)
     {

@@ -120,7 +120,8 @@ public sealed class SceneManager
     internal Scene Activate(ParsedScene parsed)
     {
         // Build first: a broken file throws here and the running scene is untouched.
-        List<GameObject> roots = new SceneBuilder(_engine, _engine.Assets).BuildScene(parsed.Info, parsed.Roots);
+        var builder = new SceneBuilder(_engine, _engine.Assets);
+        List<GameObject> roots = builder.BuildScene(parsed.Info, parsed.Roots);
         Scene old = ActiveScene;
 
         // Destruction hooks may destroy other roots at once, or create objects (which join the old
@@ -132,9 +133,19 @@ public sealed class SceneManager
             old.RemoveRoot(root);
         }
 
+        // The old scene's pooled copies went with it: its pools go too, and the new scene fills its own.
+        _engine.DropPools();
         var scene = new Scene(parsed.Name);
         ActiveScene = scene;
         _engine.AttachRoots(roots, scene);
+
+        // Copies the scene's data spawns during play (wired effects) are built now, not at their first use.
+        IReadOnlyList<(Template Template, int Count)> wishes = builder.PoolWishes;
+        for (int i = 0; i < wishes.Count; i++)
+        {
+            _engine.Prewarm(wishes[i].Template, wishes[i].Count);
+        }
+
         _engine.NotifySceneLoaded(scene);
         ActiveSceneChanged.Invoke(old, scene);
         return scene;

@@ -60,6 +60,11 @@ internal static class WiredActionReader
                 throw ictx.Fail(problem);
             }
 
+            if (action is SpawnEffectAction { template: { } effect })
+            {
+                ctx.Builder?.WantPooled(effect, 1);
+            }
+
             list.Add(action);
         }
 

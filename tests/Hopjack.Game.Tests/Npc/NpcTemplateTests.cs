@@ -65,13 +65,16 @@ public sealed class NpcTemplateTests : IDisposable
     {
         Load(template, distance);
         _engine.RunFrames(2);
-        int roots = _engine.Scenes.ActiveScene.Roots.Count;
+        int roots = RootsInPlay();
         _engine.Advance(3f);
         Assert.True(Get<Hittable>("Creature").CurrentHealth < 20);
 
         Get<NpcController>("Shooter").Enabled = false;
         _engine.Advance(6f);
 
-        Assert.Equal(roots, _engine.Scenes.ActiveScene.Roots.Count);
+        Assert.Equal(roots, RootsInPlay());
     }
+
+    // Copies parked in their pools wait out of play; they are not left behind.
+    private int RootsInPlay() => _engine.Scenes.ActiveScene.Roots.Count(r => !r.IsParked);
 }

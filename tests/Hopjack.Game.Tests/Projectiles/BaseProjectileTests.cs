@@ -17,7 +17,7 @@ public sealed class BaseProjectileTests : IDisposable
 
     private BaseProjectile Fire(Vec3 from, Vec3 toward, Hittable? owner, float speed = 8f)
     {
-        GameObject go = _yard.Engine.Instantiate(_yard.Engine.GetTemplate("TestBullet"), from, QuatUtil.LookRotation(toward - from));
+        GameObject go = _yard.Engine.Spawn(_yard.Engine.GetTemplate("TestBullet"), from, QuatUtil.LookRotation(toward - from));
         BaseProjectile shot = go.GetComponent<BaseProjectile>()!;
         shot.bulletSpeed = speed;
         shot.SetupProjectile(owner);
@@ -41,11 +41,11 @@ public sealed class BaseProjectileTests : IDisposable
         shot.destroyTime = 0.5f;
 
         Frames(framesAlive);
-        Assert.True(shot.IsAlive());
+        Assert.False(NpcScenes.IsGone(shot));
         Assert.Equal(0, EffectProbe.Count);
 
         Frames(1);
-        Assert.False(shot.IsAlive());
+        Assert.True(NpcScenes.IsGone(shot));
         Assert.Equal(1, EffectProbe.Count);
     }
 
@@ -108,7 +108,7 @@ public sealed class BaseProjectileTests : IDisposable
         Frames(64);
 
         Assert.Equal(effects, EffectProbe.Count);
-        Assert.Equal(flies, shot.IsAlive());
+        Assert.Equal(flies, !NpcScenes.IsGone(shot));
         Assert.Equal(npcHealth, npc.CurrentHealth);
         Assert.Equal(creatureHealth, creature.CurrentHealth);
     }

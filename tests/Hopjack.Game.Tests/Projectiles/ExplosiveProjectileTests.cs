@@ -20,7 +20,7 @@ public sealed class ExplosiveProjectileTests : IDisposable
     // A round fired along +x from x = 0 at 1 unit up; its distance limit is 2 units.
     private ExplosiveProjectile Fire(string template, Hittable? owner, float z = 0f, bool byDistance = true)
     {
-        GameObject go = _yard.Engine.Instantiate(_yard.Engine.GetTemplate(template), new Vec3(0, 1, z), QuatUtil.LookRotation(Vec3.UnitX));
+        GameObject go = _yard.Engine.Spawn(_yard.Engine.GetTemplate(template), new Vec3(0, 1, z), QuatUtil.LookRotation(Vec3.UnitX));
         ExplosiveProjectile round = go.GetComponent<ExplosiveProjectile>()!;
         round.autoDestroyByDistance = byDistance;
         round.destroyDistance = 2f;
@@ -74,12 +74,38 @@ public sealed class ExplosiveProjectileTests : IDisposable
         }
         else
         {
-            Assert.False(round.IsAlive());
+            Assert.True(NpcScenes.IsGone(round));
             Assert.Equal(5 - bullet, Health("Victim").CurrentHealth);
             Assert.Equal(1, EffectProbe.Count);
             Frames(64);
             Assert.Equal(5 - bullet, Health("Victim").CurrentHealth);
         }
+    }
+
+    [Fact]
+    public void ARoundTakenAgainFromItsPoolFliesCountsDownAndExplodesAsItsFirstUseDid()
+    {
+        Yard(NpcScenes.Npc("Victim", 2.5f, 1.5f, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        (ExplosiveProjectile first, string firstUse) = FireAndExplode();
+
+        // The blast plays out for 4 s on its own; then the whole round is back in its pool.
+        Frames(300);
+        Assert.True(first.GameObject.IsParked);
+        (ExplosiveProjectile second, string secondUse) = FireAndExplode();
+
+        Assert.Same(first, second);
+        Assert.Equal(firstUse, secondUse);
+    }
+
+    private (ExplosiveProjectile Round, string Use) FireAndExplode()
+    {
+        int health = Health("Victim").CurrentHealth;
+        ExplosiveProjectile round = Fire("TestRoundDistance", Health("Creature"));
+        bool visible = _yard.World.Find($"{round.GameObject.Name}/Visual").ActiveSelf;
+        Frames(24);
+        string countdown = $"{round.IsCountingDown} {round.Node.Position.X:F2} {round.RangeIndicator is not null} {_yard.World.Find($"{round.GameObject.Name}/Visual").ActiveSelf}";
+        Frames(32);
+        return (round, $"{visible} | {countdown} | {round.IsExploding} {health - Health("Victim").CurrentHealth} {round.RangeIndicator is null}");
     }
 
     [Fact]
@@ -114,7 +140,7 @@ public sealed class ExplosiveProjectileTests : IDisposable
 
         Frames(16);
 
-        Assert.False(round.IsAlive());
+        Assert.True(NpcScenes.IsGone(round));
         Assert.Equal(1, EffectProbe.Count);
         Assert.Equal(5, Health("Victim").CurrentHealth);
     }
@@ -133,8 +159,8 @@ public sealed class ExplosiveProjectileTests : IDisposable
         // Touched while counting down: a distance round is destroyed without a blast, its indicator with it.
         round.Node.Position = new Vec3(6, 1, 0);
         Frames(2);
-        Assert.False(round.IsAlive());
-        Assert.False(indicator.IsAlive());
+        Assert.True(NpcScenes.IsGone(round));
+        Assert.True(NpcScenes.IsGone(indicator));
         Assert.False(round.IsExploding);
     }
 

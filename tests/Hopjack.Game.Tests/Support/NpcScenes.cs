@@ -55,6 +55,9 @@ internal sealed class NpcScenes : IDisposable
 
     public GameWorld World { get; }
 
+    /// <summary>True once a copy is out of play: destroyed, or parked in its template's pool.</summary>
+    public static bool IsGone(Component c) => !c.IsAlive() || c.GameObject.IsParked;
+
     public Engine Engine => World.Engine;
 
     public const string Floor = """

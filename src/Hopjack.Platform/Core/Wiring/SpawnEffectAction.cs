@@ -2,7 +2,10 @@ using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Core.Wiring;
 
-/// <summary>Copies an effect template at a node's position and rotation (the event's own object unless set).</summary>
+/// <summary>
+/// Takes a copy of an effect template from its pool at a node's position and rotation (the event's own
+/// object unless set). A scene that wires the action fills the pool with one copy per action when it loads.
+/// </summary>
 public sealed class SpawnEffectAction : WiredAction
 {
     /// <summary>The effect to copy.</summary>
@@ -22,7 +25,7 @@ public sealed class SpawnEffectAction : WiredAction
             return;
         }
 
-        Engine.Current.Instantiate(template, at.Position, at.Rotation, attach ? at : null);
+        Engine.Current.Spawn(template, at.Position, at.Rotation, attach ? at : null);
     }
 
     internal override string? Validate() => template is null ? "a SpawnEffect action needs \"template\"" : null;
