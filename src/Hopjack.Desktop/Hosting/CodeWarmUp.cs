@@ -37,7 +37,7 @@ internal static class CodeWarmUp
         }
 
         // Most of the library's contact code is generic over its shapes: only running it compiles it.
-        PhysicsWarmUp.Run();
+        PhysicsWorld.WarmUp();
         return compiled;
     }
 

@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <inheritdoc />
     protected internal override void Initialize()
     {
-        WarmUpContacts();
+        WarmUp();
         var settings = PhysicsSettings.Read(Engine.Assets.Project);
         Gravity = settings.Gravity;
         LayerCollisions.CopyFrom(settings.LayerCollisions);
