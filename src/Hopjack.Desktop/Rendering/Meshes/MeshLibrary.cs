@@ -5,11 +5,14 @@ namespace Hopjack.Desktop.Rendering.Meshes;
 /// <summary>
 /// The primitive meshes on the GPU, made once per window and addressed by a small integer id so
 /// that draw batches can key on it. Capsules are cached per radius-to-height ratio (rounded to a
-/// hundredth) because their caps must not stretch.
+/// twentieth) because their caps must not stretch. Each mesh also has its numbered copies for
+/// drawing many placements at once (<see cref="MeshCopies"/>), made when first asked for.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly List<Mesh> _meshes = [];
+    private readonly List<MeshData> _data = [];
+    private readonly List<MeshCopies?> _copies = [];
     private readonly Dictionary<int, int> _capsules = [];
 
     public MeshLibrary()
@@ -48,6 +51,21 @@ internal sealed class MeshLibrary : IDisposable
     public Mesh this[int id] => _meshes[id];
 
     /// <summary>
+    /// The numbered copies of mesh <paramref name="id"/>, as many as <paramref name="wanted"/> or as
+    /// fit 16-bit indices.
+    /// </summary>
+    public MeshCopies Copies(int id, int wanted)
+    {
+        if (_copies[id] is not { } copies)
+        {
+            MeshData d = _data[id];
+            copies = MeshCopies.Upload(d.Positions, d.Normals, null, d.Indices, MeshCopies.Fitting(d.Positions.Length, wanted));
+            _copies[id] = copies;
+        }
+        return copies;
+    }
+
+    /// <summary>
     /// The capsule mesh whose width is 1 and whose height is <paramref name="heightOverDiameter"/>
     /// (at least 1), to the nearest step; <paramref name="meshRatio"/> is the height of the mesh returned.
     /// </summary>
@@ -74,6 +92,8 @@ internal sealed class MeshLibrary : IDisposable
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         _meshes.Add(mesh);
+        _data.Add(data);
+        _copies.Add(null);
         return _meshes.Count - 1;
     }
 
@@ -83,7 +103,16 @@ internal sealed class MeshLibrary : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
+        foreach (MeshCopies? copies in _copies)
+        {
+            if (copies is { } c)
+            {
+                Raylib.UnloadMesh(c.Mesh);
+            }
+        }
         _meshes.Clear();
+        _data.Clear();
+        _copies.Clear();
         _capsules.Clear();
     }
 }

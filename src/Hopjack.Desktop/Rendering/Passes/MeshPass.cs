@@ -4,7 +4,7 @@ namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
 /// Draws every active <see cref="MeshRenderer"/> seen by the camera, lit by the scene's light,
-/// one instanced draw per mesh (see <see cref="InstanceBatches"/>).
+/// a few draws per mesh (see <see cref="InstanceBatches"/>).
 /// </summary>
 internal sealed class MeshPass : IRenderPass
 {
@@ -40,7 +40,9 @@ internal sealed class MeshPass : IRenderPass
             }
             _batches.Add(meshId, RenderSpace.ToColor(r.color), RenderSpace.ToRaylib(world));
         }
-        _batches.Draw(context.Meshes, context.LitMaterial);
+        _batches.Draw(context.Meshes, context.LitMaterial, context.Lit);
+        // The floor and the props are most of the frame's pixels: start filling them now.
+        RasterFlush.Now();
     }
 
     /// <summary>

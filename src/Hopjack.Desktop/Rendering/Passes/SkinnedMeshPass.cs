@@ -75,6 +75,7 @@ internal sealed class SkinnedMeshPass : IRenderPass
             _batch.Add(r.DeformedPositions, r.DeformedNormals, vertices, indices, colors);
         }
         Flush();
+        RasterFlush.Now();
     }
 
     /// <summary>Draws the gathered limbs from a GPU mesh not yet used this frame, and empties the batch.</summary>
