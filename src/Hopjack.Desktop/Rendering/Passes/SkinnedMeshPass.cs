@@ -16,9 +16,6 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
-    /// <summary>Limbs thinner than this on screen are drawn with their far level of detail (see <see cref="LimbLod"/>).</summary>
-    private const float FarThicknessPixels = 11f;
-
     private readonly List<SkinnedMeshRenderer> _renderers = [];
     private readonly List<GpuBatch> _gpu = [];
     private readonly SkinBatch _batch = new();
@@ -60,10 +57,9 @@ internal sealed class SkinnedMeshPass : IRenderPass
                 ToVector(m.GetColor(SurfaceMaterial.BaseColor)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDim)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
-            // A limb only a few pixels thick shows no more of its roundness than its far version keeps.
-            LimbLod.Far? far = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height) < FarThicknessPixels
-                ? LimbLod.For(mesh, r.sides)
-                : null;
+            // A limb only a few pixels thick shows no more of its roundness than a lower level keeps.
+            float thickness = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height);
+            LimbLod.Far? far = LimbLod.For(mesh, r.sides, LimbLod.Choose(thickness));
             ushort[] indices = far?.Indices ?? mesh.Indices;
             ReadOnlySpan<ushort> vertices = far is null ? [] : far.Vertices;
             int vertexCount = far is null ? mesh.VertexCount : far.Vertices.Length;
