@@ -25,16 +25,24 @@ internal static class InstanceUniforms
     /// Compiles <paramref name="vertexSource"/> (which names <c>INSTANCE_VECTORS</c> through
     /// <see cref="Declarations"/>) with the largest array that links; <paramref name="perDraw"/> is its copy count.
     /// </summary>
-    public static Shader Load(string vertexSource, string fragmentSource, string what, out int perDraw, out int location)
+    public static Shader Load(string vertexSource, string fragmentSource, string what, out int perDraw, out int location) =>
+        Load(vertexSource, fragmentSource, what, 4, Sizes, "instances", out perDraw, out location);
+
+    /// <summary>
+    /// Compiles <paramref name="vertexSource"/> with <c>INSTANCE_VECTORS</c> set to
+    /// <paramref name="vectorsPerCopy"/> × the first of <paramref name="sizes"/> that links;
+    /// <paramref name="perDraw"/> is that size and <paramref name="location"/> the array <paramref name="array"/>'s.
+    /// </summary>
+    public static Shader Load(string vertexSource, string fragmentSource, string what, int vectorsPerCopy, ReadOnlySpan<int> sizes, string array, out int perDraw, out int location)
     {
-        foreach (int size in Sizes)
+        foreach (int size in sizes)
         {
-            string vertex = vertexSource.Replace("INSTANCE_VECTORS", (4 * size).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            string vertex = vertexSource.Replace("INSTANCE_VECTORS", (vectorsPerCopy * size).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
             Shader shader = Raylib.LoadShaderFromMemory(vertex, fragmentSource);
             if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
             {
                 perDraw = size;
-                location = Raylib.GetShaderLocation(shader, "instances");
+                location = Raylib.GetShaderLocation(shader, array);
                 return shader;
             }
         }
@@ -51,6 +59,19 @@ internal static class InstanceUniforms
         fixed (Matrix4x4* p = placements)
         {
             Raylib.SetShaderValueV(shader, location, p, ShaderUniformDataType.Vec4, 4 * placements.Length);
+        }
+    }
+
+    /// <summary>Sets the first vectors of a uniform array.</summary>
+    public static unsafe void Set(Shader shader, int location, ReadOnlySpan<Vector4> vectors)
+    {
+        if (vectors.IsEmpty)
+        {
+            return;
+        }
+        fixed (Vector4* p = vectors)
+        {
+            Raylib.SetShaderValueV(shader, location, p, ShaderUniformDataType.Vec4, vectors.Length);
         }
     }
 }

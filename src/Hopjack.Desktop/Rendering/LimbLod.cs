@@ -87,7 +87,7 @@ internal static class LimbLod
             }
             renumbered[i] = n;
         }
-        return new Far([.. vertices], renumbered);
+        return new Far([.. vertices], renumbered, indices);
     }
 
     /// <summary>
@@ -111,8 +111,11 @@ internal static class LimbLod
         return Layout(rings, sides, sideStep, full: false);
     }
 
-    /// <summary>A lower version: the limb's vertices it keeps, and its triangles as indices into those.</summary>
-    internal sealed record Far(ushort[] Vertices, ushort[] Indices);
+    /// <summary>
+    /// A lower version: the limb's vertices it keeps, its triangles as indices into those, and the
+    /// same triangles as indices into all of the limb's vertices.
+    /// </summary>
+    internal sealed record Far(ushort[] Vertices, ushort[] Indices, ushort[] FullIndices);
 
     /// <summary>The triangles of the layout with every <paramref name="step"/>-th side; the full one, or a lower one.</summary>
     private static ushort[] Layout(int rings, int sides, int step, bool full)
