@@ -11,8 +11,8 @@ namespace Hopjack.Desktop.Rendering;
 /// </summary>
 internal sealed class SkinShader : IDisposable
 {
-    /// <summary>Limb slots per draw tried first, then the size any driver's minimum uniform space holds.</summary>
-    private static readonly int[] Sizes = [64, 12];
+    /// <summary>Limb slots per draw tried in turn: the most, what fits 4096 uniform components, what fits the 1024 every driver has.</summary>
+    private static readonly int[] Sizes = [64, 48, 12];
 
     private const string VertexSource = """
         #version 330
