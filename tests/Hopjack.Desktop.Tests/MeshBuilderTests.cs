@@ -15,6 +15,10 @@ public class MeshBuilderTests
         { "roundedbox", true },
         { "torus", true },
         { "disc", false },
+        { "tinysphere", true },
+        { "farcapsule", true },
+        { "farcylinder", true },
+        { "farcone", true },
     };
 
     public static TheoryData<string> ShapeNames => new(Shapes.Select(row => (string)row[0]));
@@ -30,6 +34,10 @@ public class MeshBuilderTests
         "roundedbox" => MeshBuilder.RoundedBox(),
         "torus" => MeshBuilder.Torus(),
         "disc" => MeshBuilder.Disc(),
+        "tinysphere" => MeshBuilder.Sphere(rings: 4, segments: 6),
+        "farcapsule" => MeshBuilder.Capsule(0.5f, 2f, capRings: 2, segments: 8),
+        "farcylinder" => MeshBuilder.Cylinder(6),
+        "farcone" => MeshBuilder.Cone(6),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 

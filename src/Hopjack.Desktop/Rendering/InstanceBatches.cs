@@ -3,11 +3,12 @@ using Raylib_cs;
 namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
-/// Collects mesh instances per mesh during a pass and draws each mesh with one instanced call: a
-/// level of a few hundred boxes costs one draw call for the boxes, which is what keeps software GL
-/// fast. Each instance carries its colour in the bottom row of its matrix (unused by an affine
-/// placement; <see cref="LitShader"/> reads it back), so any number of colours, animated or not,
-/// shares the same batches. Opaque instances draw first, translucent ones after them without
+/// Collects mesh instances per mesh during a pass and draws each mesh as numbered copies placed
+/// from a uniform array (see <see cref="Meshes.MeshCopies"/>): a level of a few hundred boxes costs
+/// a few draws for the boxes, and software GL runs its vertex pipeline once per draw rather than
+/// once per instance. Each instance carries its colour in the bottom row of its matrix (unused by
+/// an affine placement; <see cref="LitShader"/> reads it back), so any number of colours, animated
+/// or not, shares the same batches. Opaque instances draw first, translucent ones after them without
 /// writing depth; mirrored placements (a negative scale) turn their triangles inside out and are
 /// drawn with the other face culled. Buffers are kept between frames, so a steady scene allocates
 /// nothing.
@@ -54,8 +55,8 @@ internal sealed class InstanceBatches
         batch.Push(raylibModel);
     }
 
-    /// <summary>Draws every group with the material's shader.</summary>
-    public unsafe void Draw(Meshes.MeshLibrary meshes, Material material)
+    /// <summary>Draws every group with the material, whose shader is <paramref name="shader"/>.</summary>
+    public void Draw(Meshes.MeshLibrary meshes, Material material, LitShader shader)
     {
         for (int pass = 0; pass < 2; pass++)
         {
@@ -76,9 +77,13 @@ internal sealed class InstanceBatches
                 {
                     Rlgl.SetCullFace(CullFront);
                 }
-                fixed (Matrix4x4* transforms = b.Transforms)
+                Meshes.MeshCopies copies = meshes.Copies(b.MeshId, shader.InstancesPerDraw);
+                int perDraw = Math.Min(copies.Copies, shader.InstancesPerDraw);
+                for (int start = 0; start < b.Count; start += perDraw)
                 {
-                    Raylib.DrawMeshInstanced(meshes[b.MeshId], material, transforms, b.Count);
+                    int n = Math.Min(perDraw, b.Count - start);
+                    shader.SetInstances(b.Transforms.AsSpan(start, n));
+                    Raylib.DrawMesh(copies.First(n), material, Matrix4x4.Identity);
                 }
                 if (b.Mirrored)
                 {

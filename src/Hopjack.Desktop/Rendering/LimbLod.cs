@@ -3,32 +3,70 @@ using PlatformMesh = Hopjack.Platform.Rendering.SkinnedMesh;
 
 namespace Hopjack.Desktop.Rendering;
 
+/// <summary>How much of a limb's mesh is drawn, chosen by its thickness on screen.</summary>
+internal enum LimbDetail
+{
+    /// <summary>Every vertex and triangle.</summary>
+    Full,
+
+    /// <summary>Every side, every other ring, caps of one ring: about half the triangles.</summary>
+    Middle,
+
+    /// <summary>Every other side as well: about a fifth of the triangles.</summary>
+    Far,
+}
+
 /// <summary>
-/// The far level of detail of a limb: the same posed vertices with fewer triangles, for limbs a few
-/// pixels thick, where a crowd's triangle count (not its draw calls) is what software GL pays for.
-/// A limb is a tube of rings of <c>sides</c> vertices, closed at each end by a cap of three rings and
-/// a tip; the far version keeps every other side and every other ring (the end rings always) and
-/// closes each end with the middle cap ring and the tip, about a quarter of the triangles. The
+/// The lower levels of detail of a limb: the same posed vertices with fewer triangles, for limbs a
+/// few pixels thick, where a crowd's triangle count (not its draw calls) is what software GL pays
+/// for. A limb is a tube of rings of <c>sides</c> vertices, closed at each end by a cap of three
+/// rings and a tip; the lower levels keep every other ring (the end rings always) and close each
+/// end with the middle cap ring and the tip, and the far one keeps every other side too. The
 /// layout is checked by rebuilding the full triangle list from it: a mesh that does not match is
-/// drawn in full. Results are kept per mesh for as long as the mesh lives.
+/// drawn in full. Results are kept per mesh, side count and level for as long as the mesh lives.
 /// </summary>
 internal static class LimbLod
 {
-    private const int CapRings = 3;
-
-    private static readonly ConditionalWeakTable<PlatformMesh, Far?> Cache = [];
+    /// <summary>
+    /// Limbs at least this many pixels thick are drawn in full. The middle level's caps are two
+    /// segments of 45° per quarter circle, whose outline lies within 7.6% of the radius of the round
+    /// one: under a pixel below this thickness.
+    /// </summary>
+    public const float FullFromPixels = 22f;
 
     /// <summary>
-    /// The far version of a limb mesh of <paramref name="sides"/> sides, or null when it has none.
-    /// It draws only the vertices it names, so software GL shades a quarter of them.
+    /// Limbs thinner than this are drawn with the far level, whose fewer sides no longer show at
+    /// that size (and the rest of the character hides most of them).
     /// </summary>
-    public static Far? For(PlatformMesh mesh, int sides)
+    public const float MiddleFromPixels = 11f;
+
+    private const int CapRings = 3;
+
+    private static readonly ConditionalWeakTable<PlatformMesh, Dictionary<(int Sides, LimbDetail Detail), Far?>> Cache = [];
+
+    /// <summary>The level of detail of a limb <paramref name="thicknessPixels"/> thick on screen.</summary>
+    public static LimbDetail Choose(float thicknessPixels) =>
+        thicknessPixels >= FullFromPixels ? LimbDetail.Full
+        : thicknessPixels >= MiddleFromPixels ? LimbDetail.Middle
+        : LimbDetail.Far;
+
+    /// <summary>
+    /// The lower version of a limb mesh of <paramref name="sides"/> sides at <paramref name="detail"/>,
+    /// or null when it has none (or <paramref name="detail"/> is full). It draws only the vertices it
+    /// names, so software GL shades only those.
+    /// </summary>
+    public static Far? For(PlatformMesh mesh, int sides, LimbDetail detail)
     {
-        if (!Cache.TryGetValue(mesh, out Far? far))
+        if (detail == LimbDetail.Full)
         {
-            ushort[]? indices = Build(mesh.Indices, mesh.VertexCount, sides);
+            return null;
+        }
+        Dictionary<(int, LimbDetail), Far?> levels = Cache.GetOrCreateValue(mesh);
+        if (!levels.TryGetValue((sides, detail), out Far? far))
+        {
+            ushort[]? indices = Build(mesh.Indices, mesh.VertexCount, sides, detail == LimbDetail.Far ? 2 : 1);
             far = indices is null ? null : Compact(indices);
-            Cache.AddOrUpdate(mesh, far);
+            levels.Add((sides, detail), far);
         }
         return far;
     }
@@ -49,16 +87,19 @@ internal static class LimbLod
             }
             renumbered[i] = n;
         }
-        return new Far([.. vertices], renumbered);
+        return new Far([.. vertices], renumbered, indices);
     }
 
-    /// <summary>The far triangle list over the full vertices, or null when the list is not a limb of this many sides.</summary>
-    internal static ushort[]? Build(ushort[] indices, int vertexCount, int sides)
+    /// <summary>
+    /// The lower triangle list over the full vertices, keeping every <paramref name="sideStep"/>-th
+    /// side (1 or 2), or null when the list is not a limb of this many sides.
+    /// </summary>
+    internal static ushort[]? Build(ushort[] indices, int vertexCount, int sides, int sideStep)
     {
         sides = Math.Max(3, sides);
         int capVertices = (CapRings * sides) + 1;
         int tubeVertices = vertexCount - (2 * capVertices);
-        if (sides % 2 != 0 || tubeVertices < 2 * sides || tubeVertices % sides != 0)
+        if (sides % sideStep != 0 || tubeVertices < 2 * sides || tubeVertices % sides != 0)
         {
             return null;
         }
@@ -67,13 +108,16 @@ internal static class LimbLod
         {
             return null;
         }
-        return Layout(rings, sides, 2, full: false);
+        return Layout(rings, sides, sideStep, full: false);
     }
 
-    /// <summary>A far version: the limb's vertices it keeps, and its triangles as indices into those.</summary>
-    internal sealed record Far(ushort[] Vertices, ushort[] Indices);
+    /// <summary>
+    /// A lower version: the limb's vertices it keeps, its triangles as indices into those, and the
+    /// same triangles as indices into all of the limb's vertices.
+    /// </summary>
+    internal sealed record Far(ushort[] Vertices, ushort[] Indices, ushort[] FullIndices);
 
-    /// <summary>The triangles of the layout with every <paramref name="step"/>-th side; the full one, or the far one.</summary>
+    /// <summary>The triangles of the layout with every <paramref name="step"/>-th side; the full one, or a lower one.</summary>
     private static ushort[] Layout(int rings, int sides, int step, bool full)
     {
         var list = new List<ushort>();
@@ -101,7 +145,7 @@ internal static class LimbLod
         for (int i = 0; i < CapRings; i++)
         {
             int ring = start + (i * sides);
-            // The far cap keeps only the middle ring.
+            // A lower cap keeps only the middle ring.
             if (!full && i != CapRings / 2)
             {
                 continue;

@@ -4,34 +4,34 @@ namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
 /// The scene's one lighting model: a directional light with soft wrap-around diffuse over a
-/// hemisphere ambient (sky colour from above, ground colour from below). Meshes are drawn
-/// instanced, so the model matrix arrives per instance in the <c>instanceTransform</c> attribute,
-/// with the instance's colour in its bottom row (see <see cref="InstanceBatches"/>).
+/// hemisphere ambient (sky colour from above, ground colour from below). Meshes are drawn as
+/// numbered copies, each placed and coloured by its entry of the <c>instances</c> array (see
+/// <see cref="InstanceUniforms"/> and <see cref="InstanceBatches"/>).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
         uniform mat4 mvp;
+        INSTANCES
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            // The instance's colour rides in the projective row of its (affine) placement.
-            mat4 model = instanceTransform;
-            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
-            model[0][3] = 0.0;
-            model[1][3] = 0.0;
-            model[2][3] = 0.0;
-            model[3][3] = 1.0;
-            mat3 m = mat3(model);
+            int at = instanceBase(vertexTexCoord.x);
+            vec4 r0 = instances[at];
+            vec4 r1 = instances[at + 1];
+            vec4 r2 = instances[at + 2];
+            fragColor = instances[at + 3];
+            mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
             // For a rotation times a scale, m * (n / s²) is the inverse-transpose normal up to length.
             vec3 invScale2 = vec3(1.0 / dot(m[0], m[0]), 1.0 / dot(m[1], m[1]), 1.0 / dot(m[2], m[2]));
             fragNormal = m * (vertexNormal * invScale2);
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
         }
         """;
 
@@ -65,15 +65,14 @@ internal sealed class LitShader : IDisposable
     private readonly int _skyColor;
     private readonly int _groundColor;
 
-    public unsafe LitShader()
+    private readonly int _instances;
+
+    public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new InvalidOperationException("The lighting shader did not compile (OpenGL 3.3 is needed).");
-        }
-        // Raylib 5.5 feeds the instance transforms through the model-matrix slot as an attribute.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader = InstanceUniforms.Load(
+            VertexSource.Replace("INSTANCES", InstanceUniforms.Declarations, StringComparison.Ordinal),
+            FragmentSource, "lighting", out int perDraw, out _instances);
+        InstancesPerDraw = perDraw;
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -81,6 +80,12 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>How many mesh copies one draw places.</summary>
+    public int InstancesPerDraw { get; }
+
+    /// <summary>Sets the placements of the next draw's copies (at most <see cref="InstancesPerDraw"/>).</summary>
+    public void SetInstances(ReadOnlySpan<Matrix4x4> placements) => InstanceUniforms.Set(Shader, _instances, placements);
 
     /// <summary>Sets the light for the draws that follow; <paramref name="direction"/> is in Raylib's space.</summary>
     public void SetLight(Vec3 direction, Vec3 color, Vec3 sky, Vec3 ground)

@@ -35,7 +35,7 @@ internal sealed class SurfaceShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
         flat in vec4 baseColor;
@@ -66,13 +66,14 @@ internal sealed class SurfaceShader : IDisposable
     private readonly int _groundColor;
 
     public SurfaceShader()
+        : this(Compile())
     {
-        string vertex = VertexSource.Replace("PALETTE_SIZE", (SkinBatch.MaxMaterials * SkinBatch.PaletteStride).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        Shader = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
-        {
-            throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
-        }
+    }
+
+    /// <summary>The light's uniforms of another shader with this one's fragment stage (see <see cref="SkinShader"/>).</summary>
+    internal SurfaceShader(Shader shader)
+    {
+        Shader = shader;
         _palette = Raylib.GetShaderLocation(Shader, "palette");
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -81,6 +82,17 @@ internal sealed class SurfaceShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    private static Shader Compile()
+    {
+        string vertex = VertexSource.Replace("PALETTE_SIZE", (SkinBatch.MaxMaterials * SkinBatch.PaletteStride).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
+        }
+        return shader;
+    }
 
     /// <summary>Sets the light for the draws that follow.</summary>
     public void SetLight(in SceneLight light)

@@ -179,6 +179,23 @@ public sealed class SkinnedMeshRenderer : Component
         return true;
     }
 
+    /// <summary>Number of bones the mesh is skinned to (its bone weights index them), 0 without a mesh.</summary>
+    public int BoneCount => Mesh is null ? 0 : _bones.Length;
+
+    /// <summary>
+    /// Writes each bone's skinning matrix for its current placement (bind pose to now, row vectors as
+    /// <see cref="Deform"/> uses them) into the first <see cref="BoneCount"/> entries of
+    /// <paramref name="into"/>, for a renderer that skins on the GPU. Allocates nothing.
+    /// </summary>
+    public void GetSkinMatrices(Span<Matrix4x4> into)
+    {
+        int n = BoneCount;
+        for (int i = 0; i < n; i++)
+        {
+            into[i] = _bindInverse[i] * _bones[i].LocalToWorld;
+        }
+    }
+
     /// <summary>
     /// Poses the mesh for the bones' current placement and the blend-shape weights into
     /// <see cref="DeformedPositions"/> and <see cref="DeformedNormals"/>. Allocates nothing.

@@ -72,7 +72,7 @@ internal static class MeshBuilder
     }
 
     /// <summary>A capsule along y of the given radius and total height (height below 2 × radius gives a sphere).</summary>
-    public static MeshData Capsule(float radius, float height, int capRings = 4)
+    public static MeshData Capsule(float radius, float height, int capRings = 4, int segments = RoundSegments)
     {
         float half = MathF.Max(height * 0.5f - radius, 0f);
         var profile = new ProfilePoint[2 * (capRings + 1)];
@@ -85,30 +85,30 @@ internal static class MeshBuilder
             float ct = MathF.Cos(top), st = MathF.Sin(top);
             profile[capRings + 1 + i] = new ProfilePoint(radius * ct, half + radius * st, ct, st);
         }
-        var b = new Builder(profile.Length * (RoundSegments + 1), profile.Length * RoundSegments * 6);
-        b.Lathe(profile);
+        var b = new Builder(profile.Length * (segments + 1), profile.Length * segments * 6);
+        b.Lathe(profile, segments);
         return b.Build();
     }
 
     /// <summary>A cylinder along y of diameter 1 and height 1, with flat caps.</summary>
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(int segments = RoundSegments)
     {
-        var b = new Builder(2 * (RoundSegments + 1) + 2 * (RoundSegments + 2), RoundSegments * 12);
-        b.Lathe([new ProfilePoint(0.5f, -0.5f, 1, 0), new ProfilePoint(0.5f, 0.5f, 1, 0)]);
-        b.Disc(0.5f, 0.5f, up: true);
-        b.Disc(0.5f, -0.5f, up: false);
+        var b = new Builder(2 * (segments + 1) + 2 * (segments + 2), segments * 12);
+        b.Lathe([new ProfilePoint(0.5f, -0.5f, 1, 0), new ProfilePoint(0.5f, 0.5f, 1, 0)], segments);
+        b.Disc(0.5f, 0.5f, up: true, segments);
+        b.Disc(0.5f, -0.5f, up: false, segments);
         return b.Build();
     }
 
     /// <summary>A cone along y, base of diameter 1 at y = −0.5, apex at y = 0.5.</summary>
-    public static MeshData Cone()
+    public static MeshData Cone(int segments = RoundSegments)
     {
         // Side normals lean up by the slope: the outward normal of a line from (0.5, −0.5) to (0, 0.5).
         float len = MathF.Sqrt(1f + 0.25f);
         float nr = 1f / len, ny = 0.5f / len;
-        var b = new Builder(2 * (RoundSegments + 1) + RoundSegments + 2, RoundSegments * 9);
-        b.Lathe([new ProfilePoint(0.5f, -0.5f, nr, ny), new ProfilePoint(0f, 0.5f, nr, ny)]);
-        b.Disc(0.5f, -0.5f, up: false);
+        var b = new Builder(2 * (segments + 1) + segments + 2, segments * 9);
+        b.Lathe([new ProfilePoint(0.5f, -0.5f, nr, ny), new ProfilePoint(0f, 0.5f, nr, ny)], segments);
+        b.Disc(0.5f, -0.5f, up: false, segments);
         return b.Build();
     }
 
@@ -247,16 +247,16 @@ internal static class MeshBuilder
         }
 
         /// <summary>A flat disc at height y facing up or down.</summary>
-        public readonly void Disc(float radius, float y, bool up)
+        public readonly void Disc(float radius, float y, bool up, int segments = RoundSegments)
         {
             Vec3 n = up ? Vec3.UnitY : -Vec3.UnitY;
             int centre = Vertex(new Vec3(0, y, 0), n);
-            for (int j = 0; j <= RoundSegments; j++)
+            for (int j = 0; j <= segments; j++)
             {
-                float t = 2f * MathF.PI * j / RoundSegments;
+                float t = 2f * MathF.PI * j / segments;
                 Vertex(new Vec3(radius * MathF.Cos(t), y, radius * MathF.Sin(t)), n);
             }
-            for (int j = 0; j < RoundSegments; j++)
+            for (int j = 0; j < segments; j++)
             {
                 int a = centre + 1 + j;
                 if (up)

@@ -6,8 +6,8 @@ namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
 /// Draws a soft dark disc on the ground under every active <see cref="BlobShadow"/>, darkest at the
-/// centre. Every shadow is the same unit disc, so they all go out in one instanced draw: a crowd's
-/// shadows cost one call, not a stream of immediate-mode vertices. Alpha-blended over the floor,
+/// centre. Every shadow is the same unit disc, so they go out as numbered copies of it placed from
+/// a uniform array (see <see cref="Meshes.MeshCopies"/>): a crowd's shadows cost a draw or two. Alpha-blended over the floor,
 /// depth-tested without writing depth, both faces shown. Buffers are kept between frames, so a
 /// steady scene allocates nothing.
 /// </summary>
@@ -26,7 +26,7 @@ internal sealed class BlobShadowPass : IRenderPass
     private readonly List<BlobShadow> _shadows = [];
     private readonly BlobShader _shader = new();
     private readonly Material _material;
-    private readonly Mesh _disc;
+    private readonly Meshes.MeshCopies _discs;
     private Matrix4x4[] _transforms = new Matrix4x4[64];
 
     public BlobShadowPass()
@@ -34,12 +34,14 @@ internal sealed class BlobShadowPass : IRenderPass
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = _shader.Shader;
         _material = material;
-        _disc = UploadDisc();
+        (Vec3[] positions, byte[] alphas, ushort[] indices) = BuildDisc();
+        float[] opacity = [.. alphas.Select(a => a / 255f)];
+        _discs = Meshes.MeshCopies.Upload(positions, null, opacity, indices, Meshes.MeshCopies.Fitting(positions.Length, _shader.InstancesPerDraw));
     }
 
     public RenderStage Stage => RenderStage.World;
 
-    public unsafe void Render(RenderContext context)
+    public void Render(RenderContext context)
     {
         _shadows.Clear();
         context.Engine.FindAll(_shadows);
@@ -66,9 +68,12 @@ internal sealed class BlobShadowPass : IRenderPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        fixed (Matrix4x4* transforms = _transforms)
+        int perDraw = Math.Min(_discs.Copies, _shader.InstancesPerDraw);
+        for (int start = 0; start < count; start += perDraw)
         {
-            Raylib.DrawMeshInstanced(_disc, _material, transforms, count);
+            int n = Math.Min(perDraw, count - start);
+            _shader.SetInstances(_transforms.AsSpan(start, n));
+            Raylib.DrawMesh(_discs.First(n), _material, Matrix4x4.Identity);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -128,28 +133,9 @@ internal sealed class BlobShadowPass : IRenderPass
         return (positions, alphas, indices);
     }
 
-    private static unsafe Mesh UploadDisc()
-    {
-        (Vec3[] positions, byte[] alphas, ushort[] indices) = BuildDisc();
-        var mesh = new Mesh(positions.Length, indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Span<Vec3> vertices = mesh.VerticesAs<Vec3>();
-        Span<Color> colors = mesh.ColorsAs<Color>();
-        for (int i = 0; i < positions.Length; i++)
-        {
-            vertices[i] = positions[i];
-            colors[i] = new Color((byte)255, (byte)255, (byte)255, alphas[i]);
-        }
-        indices.CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     public void Dispose()
     {
-        Raylib.UnloadMesh(_disc);
+        Raylib.UnloadMesh(_discs.Mesh);
         Material material = _material;
         material.Shader = default;
         Raylib.UnloadMaterial(material);

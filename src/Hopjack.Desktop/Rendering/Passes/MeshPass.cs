@@ -1,16 +1,14 @@
+using Hopjack.Desktop.Rendering.Meshes;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
 /// Draws every active <see cref="MeshRenderer"/> seen by the camera, lit by the scene's light,
-/// one instanced draw per mesh (see <see cref="InstanceBatches"/>).
+/// a few draws per mesh (see <see cref="InstanceBatches"/>).
 /// </summary>
 internal sealed class MeshPass : IRenderPass
 {
-    /// <summary>Spheres whose bounds are narrower than this on screen are drawn with the far sphere.</summary>
-    private const float FarSpherePixels = 18f;
-
     private readonly List<MeshRenderer> _renderers = [];
     private readonly InstanceBatches _batches = new();
 
@@ -32,15 +30,17 @@ internal sealed class MeshPass : IRenderPass
             {
                 continue;
             }
-            // A small sphere shows no more of its roundness than the far mesh keeps (the radius of the
-            // unit box around it is about 0.87 of its diameter).
-            if (meshId == context.Meshes.Sphere && frustum.PixelsAcross(world.Translation, radius, context.Height) < FarSpherePixels)
+            // A small round mesh shows no more of its roundness than a version of fewer segments keeps.
+            int level = MeshDetail.Level(r.mesh, frustum.PixelsAcross(world.Translation, RoundWidth(world, r.mesh), context.Height));
+            if (level > 0)
             {
-                meshId = context.Meshes.FarSphere;
+                meshId = LowerMesh(context.Meshes, r.mesh, meshId, level, heightFactor);
             }
             _batches.Add(meshId, RenderSpace.ToColor(r.color), RenderSpace.ToRaylib(world));
         }
-        _batches.Draw(context.Meshes, context.LitMaterial);
+        _batches.Draw(context.Meshes, context.LitMaterial, context.Lit);
+        // The floor and the props are most of the frame's pixels: start filling them now.
+        RasterFlush.Now();
     }
 
     /// <summary>
@@ -81,6 +81,25 @@ internal sealed class MeshPass : IRenderPass
             default:
                 return context.Meshes.Box;
         }
+    }
+
+    /// <summary>The id of the lower version <paramref name="level"/> of a round mesh (see <see cref="MeshDetail"/>).</summary>
+    private static int LowerMesh(MeshLibrary meshes, MeshKind kind, int fullId, int level, float heightFactor) => kind switch
+    {
+        MeshKind.Sphere => level >= 2 ? meshes.TinySphere : meshes.FarSphere,
+        MeshKind.Cylinder => meshes.FarCylinder,
+        MeshKind.Cone => meshes.FarCone,
+        MeshKind.Capsule => meshes.Capsule(heightFactor, far: true, out _),
+        _ => fullId,
+    };
+
+    /// <summary>The width across a round mesh's circles after the matrix's scale: its widest axis around y (any axis for a sphere).</summary>
+    private static float RoundWidth(in Matrix4x4 m, MeshKind kind)
+    {
+        float x = new Vec3(m.M11, m.M12, m.M13).Length();
+        float z = new Vec3(m.M31, m.M32, m.M33).Length();
+        float width = MathF.Max(x, z);
+        return kind == MeshKind.Sphere ? MathF.Max(width, new Vec3(m.M21, m.M22, m.M23).Length()) : width;
     }
 
     /// <summary>Half the diagonal of the mesh's box after the matrix's scale.</summary>

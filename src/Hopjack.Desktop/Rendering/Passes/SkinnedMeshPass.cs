@@ -6,24 +6,26 @@ using PlatformMesh = Hopjack.Platform.Rendering.SkinnedMesh;
 namespace Hopjack.Desktop.Rendering.Passes;
 
 /// <summary>
-/// Draws every active <see cref="SkinnedMeshRenderer"/> the camera may see: poses its mesh on the
-/// CPU for its bones and blend-shape weights and gathers it into a <see cref="SkinBatch"/>; each
-/// full batch (and the last one) is streamed into a GPU mesh of its own and drawn with
-/// <see cref="SurfaceShader"/>, so a crowd of a few hundred characters costs a handful of uploads
-/// and draws rather than two uploads and a draw per limb. Limbs keep the order they are found in,
-/// so overlapping translucent limbs blend as they did one by one. The GPU meshes are made when a
-/// frame first needs them and kept; a steady scene allocates nothing.
+/// Draws every active <see cref="SkinnedMeshRenderer"/> the camera may see, at the level of detail
+/// its thickness on screen asks for (see <see cref="LimbLod"/>). Opaque limbs of a few bones are
+/// posed in the vertex shader from their bone matrices (see <see cref="GpuLimbs"/>), with no vertex
+/// upload per frame. The others (translucent ones, and any the shader cannot pose, or all of them
+/// where the driver cannot compile that shader) are posed on the CPU and gathered into a
+/// <see cref="SkinBatch"/>; each full batch (and the last one) is streamed into a GPU mesh of its
+/// own and drawn with <see cref="SurfaceShader"/>, after the shader-posed limbs, in the order they
+/// are found, so overlapping translucent limbs blend as they did one by one. The GPU meshes are
+/// made when a frame first needs them and kept; a steady scene allocates nothing.
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
-    /// <summary>Limbs thinner than this on screen are drawn with their far level of detail (see <see cref="LimbLod"/>).</summary>
-    private const float FarThicknessPixels = 11f;
-
     private readonly List<SkinnedMeshRenderer> _renderers = [];
     private readonly List<GpuBatch> _gpu = [];
     private readonly SkinBatch _batch = new();
     private readonly SurfaceShader _shader = new();
     private readonly Material _material;
+    private readonly SkinShader? _skinShader;
+    private readonly Material _skinMaterial;
+    private readonly GpuLimbs? _gpuLimbs;
     private int _drawn;
 
     public SkinnedMeshPass()
@@ -31,6 +33,20 @@ internal sealed class SkinnedMeshPass : IRenderPass
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = _shader.Shader;
         _material = material;
+        try
+        {
+            _skinShader = new SkinShader();
+            Material skin = Raylib.LoadMaterialDefault();
+            skin.Shader = _skinShader.Shader;
+            _skinMaterial = skin;
+            _gpuLimbs = new GpuLimbs(_skinShader, skin);
+        }
+        catch (InvalidOperationException)
+        {
+            // Every limb is posed on the CPU.
+            _skinShader = null;
+            _gpuLimbs = null;
+        }
     }
 
     public RenderStage Stage => RenderStage.World;
@@ -44,6 +60,8 @@ internal sealed class SkinnedMeshPass : IRenderPass
             return;
         }
         _shader.SetLight(context.Light);
+        _skinShader?.SetLight(context.Light);
+        _gpuLimbs?.Begin();
         _drawn = 0;
         _batch.Clear();
         for (int i = 0; i < _renderers.Count; i++)
@@ -60,10 +78,13 @@ internal sealed class SkinnedMeshPass : IRenderPass
                 ToVector(m.GetColor(SurfaceMaterial.BaseColor)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDim)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
-            // A limb only a few pixels thick shows no more of its roundness than its far version keeps.
-            LimbLod.Far? far = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height) < FarThicknessPixels
-                ? LimbLod.For(mesh, r.sides)
-                : null;
+            // A limb only a few pixels thick shows no more of its roundness than a lower level keeps.
+            float thickness = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height);
+            LimbLod.Far? far = LimbLod.For(mesh, r.sides, LimbLod.Choose(thickness));
+            if (colors.Base.W >= 1f && _gpuLimbs is not null && _gpuLimbs.Add(r, mesh, far?.FullIndices ?? mesh.Indices, colors))
+            {
+                continue;
+            }
             ushort[] indices = far?.Indices ?? mesh.Indices;
             ReadOnlySpan<ushort> vertices = far is null ? [] : far.Vertices;
             int vertexCount = far is null ? mesh.VertexCount : far.Vertices.Length;
@@ -74,7 +95,9 @@ internal sealed class SkinnedMeshPass : IRenderPass
             r.Deform();
             _batch.Add(r.DeformedPositions, r.DeformedNormals, vertices, indices, colors);
         }
+        _gpuLimbs?.Draw();
         Flush();
+        RasterFlush.Now();
     }
 
     /// <summary>Draws the gathered limbs from a GPU mesh not yet used this frame, and empties the batch.</summary>
@@ -88,6 +111,8 @@ internal sealed class SkinnedMeshPass : IRenderPass
         {
             _gpu.Add(new GpuBatch());
         }
+        // The shader-posed limbs go first, so the CPU-posed translucent ones blend over them.
+        _gpuLimbs?.Draw();
         GpuBatch gpu = _gpu[_drawn++];
         _shader.SetPalette(_batch.Palette, _batch.MaterialCount);
         Raylib.DrawMesh(gpu.Upload(_batch), _material, Matrix4x4.Identity);
@@ -107,6 +132,14 @@ internal sealed class SkinnedMeshPass : IRenderPass
         material.Shader = default;
         Raylib.UnloadMaterial(material);
         _shader.Dispose();
+        if (_skinShader is not null)
+        {
+            _gpuLimbs?.Dispose();
+            Material skin = _skinMaterial;
+            skin.Shader = default;
+            Raylib.UnloadMaterial(skin);
+            _skinShader.Dispose();
+        }
     }
 
     /// <summary>A dynamic GPU mesh as large as a full batch; each frame rewrites the part a batch uses.</summary>
