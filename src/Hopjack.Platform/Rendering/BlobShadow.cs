@@ -26,15 +26,23 @@ public sealed class BlobShadow : Component
     [SceneRange(0, 1e4)]
     public float fadeHeight = 6f;
 
+    /// <summary>
+    /// Optional node the shadow lies under instead of the object (a character's hips, so that the shadow
+    /// goes with the body when it falls as a ragdoll and leaves the object's place). The object's own
+    /// height still sets the fade.
+    /// </summary>
+    public SceneNode? follow;
+
     /// <summary>Where the shadow lies now: its centre, radius (world units) and darkness (0..1); darkness 0 draws nothing.</summary>
     public (Vec3 Centre, float Radius, float Opacity) Current
     {
         get
         {
             Vec3 p = Node.Position;
+            Vec3 under = follow is { } f && f.GameObject.IsAlive() ? f.Position : p;
             float height = MathF.Max(0f, p.Y - groundHeight);
             float k = fadeHeight > 0f ? Math.Clamp(1f - (height / fadeHeight), 0f, 1f) : 1f;
-            return (new Vec3(p.X, groundHeight, p.Z), radius * (0.6f + (0.4f * k)), opacity * k);
+            return (new Vec3(under.X, groundHeight, under.Z), radius * (0.6f + (0.4f * k)), opacity * k);
         }
     }
 }

@@ -1,6 +1,7 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Tests.Npc;
 
@@ -73,6 +74,31 @@ public sealed class NpcTemplateTests : IDisposable
         _engine.Advance(6f);
 
         Assert.Equal(roots, RootsInPlay());
+    }
+
+    // The character object stays where it stood when its body falls as a ragdoll: the shadow goes with the body.
+    [Theory]
+    [InlineData("NpcGunner")]
+    [InlineData("NpcGunnerHat")]
+    [InlineData("NpcGrenadier")]
+    [InlineData("NpcFlamer")]
+    public void AFallenNpcsShadowLiesUnderItsBodyNotWhereItStood(string template)
+    {
+        Load(template, 6f);
+        _engine.RunFrames(2);
+        GameObject shooter = _engine.Scenes.ActiveScene.Roots.First(r => r.Name == "Shooter");
+        Get<Hittable>("Shooter").Damage(100, new Vec3(0f, 0.5f, 5f), false);
+        _engine.Advance(3f);
+
+        // Wherever the body came to rest: here a metre and a half beside the spot the NPC stood on.
+        SceneNode hips = shooter.Node.Find("Hips")!;
+        hips.Position = shooter.Node.Position + new Vec3(1.5f, 0.3f, 0f);
+        _engine.RunFrames(1);
+
+        (Vec3 centre, _, float opacity) = shooter.GetComponent<BlobShadow>()!.Current;
+        Assert.Equal(hips.Position.X, centre.X, 3);
+        Assert.Equal(hips.Position.Z, centre.Z, 3);
+        Assert.True(opacity > 0f);
     }
 
     // Copies parked in their pools wait out of play; they are not left behind.
