@@ -141,6 +141,15 @@ public sealed class SkinnedMeshRenderer : Component
         }
         float tip = tipRadius < 0f ? radius : tipRadius;
         Mesh = LimbMeshBuilder.Build(joints, radius, tip, sides, ringsPerBone, blendShapes);
+        if (_bones.Length == 1)
+        {
+            // The tube's far joint is made up, not a bone: its end follows the one bone there is.
+            BoneWeight[] weights = Mesh.BoneWeights!;
+            for (int v = 0; v < weights.Length; v++)
+            {
+                weights[v] = new BoneWeight(0, 0, 1f, 0f);
+            }
+        }
 
         _bindInverse = new Matrix4x4[_bones.Length];
         _skin = new Matrix4x4[_bones.Length];

@@ -77,4 +77,29 @@ public class SkinnedMeshRendererTests
             Assert.True(Vec3.Distance(centre, v) <= radius, $"{v} lies outside the bounds");
         }
     }
+
+    [Fact]
+    public void ALimbOfOneBoneFollowsThatBoneWhole()
+    {
+        using Engine engine = TestEngine.Create();
+        var bone = new GameObject("Antenna");
+        var go = new GameObject("Skin");
+        SkinnedMeshRenderer skin = go.AddComponent<SkinnedMeshRenderer>();
+        skin.bones = [bone.Node];
+        skin.length = 1f;
+        skin.radius = 0.1f;
+        skin.Bind();
+        Vec3[] bind = [.. skin.Mesh!.Positions];
+
+        bone.Node.Position = new Vec3(3f, 0f, 0f);
+        bone.Node.Rotation = QuatUtil.Euler(0, 0, 90);
+        skin.Deform();
+
+        ReadOnlySpan<Vec3> posed = skin.DeformedPositions;
+        for (int i = 0; i < bind.Length; i++)
+        {
+            Vec3 expected = Vec3.Transform(bind[i], bone.Node.Rotation) + bone.Node.Position;
+            Assert.True(Vec3.Distance(expected, posed[i]) < 1e-4f, $"vertex {i}: {posed[i]}, expected {expected}");
+        }
+    }
 }
