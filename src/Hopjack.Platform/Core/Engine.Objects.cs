@@ -20,7 +20,14 @@ public sealed partial class Engine
     private long _nextSequence;
 
     /// <summary>The number of live objects.</summary>
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount
+    {
+        get
+        {
+            CompactNow();
+            return _objects.Count;
+        }
+    }
 
     /// <summary>
     /// Copies a template into the active scene (or under <paramref name="parent"/>, and into its scene),
@@ -197,6 +204,7 @@ public sealed partial class Engine
     {
         c.Sequence = _nextSequence++;
         _components.Add(c);
+        EnlistHooks(c);
         RunCreationHooks(c);
     }
 
@@ -275,6 +283,7 @@ public sealed partial class Engine
             Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
+            EnlistHooks(c);
             _hookScratch.Add(c);
         }
 
@@ -405,6 +414,7 @@ public sealed partial class Engine
             }
 
             o.IsDestroyed = true;
+            _deadSinceCompact++;
         }
 
         all.Clear();
@@ -438,6 +448,7 @@ public sealed partial class Engine
 
         c.StopAllRoutines();
         c.IsDestroyed = true;
+        _deadSinceCompact++;
         if (c.Awoken)
         {
             try
@@ -473,11 +484,5 @@ public sealed partial class Engine
         }
 
         _endOfFrame.Clear();
-    }
-
-    private void Compact()
-    {
-        _components.RemoveAll(static c => c.IsDestroyed);
-        _objects.RemoveAll(static o => o.IsDestroyed);
     }
 }
