@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
         jbody.Tag = body;
         jbody.AffectedByGravity = body.UseGravity;
         body.JBody = jbody;
-        node.WatchPhysics(this);
         body.SyncedPosition = node.Position;
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
@@ -80,7 +79,12 @@ public sealed partial class PhysicsWorld
 
         _world.Remove(jbody);
         body.JBody = null;
-        body.Node.UnwatchPhysics();
+        if (body.WatchesNode)
+        {
+            body.WatchesNode = false;
+            body.Node.UnwatchPhysics();
+        }
+
         _bodies.Remove(body);
 
         // The colliders stay in the scene: they fall back to a body above or become static.
@@ -128,6 +132,8 @@ public sealed partial class PhysicsWorld
             body.StepStartPosition = node.Position;
             body.HasStepPose = true;
         }
+
+        WatchIfAwake(body);
     }
 
     internal void ApplyMass(PhysicsBody body)
@@ -181,6 +187,32 @@ public sealed partial class PhysicsWorld
         if (IsDormant(body))
         {
             Park(body);
+        }
+
+        WatchIfAwake(body);
+    }
+
+    /// <summary>
+    /// A dormant body follows nothing, so its node does not report moves: a walking character's parked
+    /// ragdoll bones would otherwise fill every query's list of nodes to copy, to be skipped one by one.
+    /// A body that wakes reads its node at once and reports from then on.
+    /// </summary>
+    private void WatchIfAwake(PhysicsBody body)
+    {
+        bool watch = body.JBody is not null && !IsDormant(body);
+        if (watch == body.WatchesNode)
+        {
+            return;
+        }
+
+        body.WatchesNode = watch;
+        if (watch)
+        {
+            body.Node.WatchPhysics(this);
+        }
+        else
+        {
+            body.Node.UnwatchPhysics();
         }
     }
 
