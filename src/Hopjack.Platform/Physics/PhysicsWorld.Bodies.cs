@@ -6,6 +6,35 @@ namespace Hopjack.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The bodies that take part in the steps (every one but the dormant), in the order of _bodies. The
+    // per-step passes walk these: a crowd's parked ragdoll bones, most of the bodies of the scene, cost the
+    // steps nothing. A body that registers awake goes straight in at its place; a body that falls dormant or
+    // wakes has the list rebuilt from _bodies before the next pass.
+    private readonly List<PhysicsBody> _awakeBodies = new(64);
+    private bool _awakeBodiesStale;
+    private PhysicsBody? _registering;
+
+    private List<PhysicsBody> AwakeBodies
+    {
+        get
+        {
+            if (_awakeBodiesStale)
+            {
+                _awakeBodiesStale = false;
+                _awakeBodies.Clear();
+                for (int i = 0; i < _bodies.Count; i++)
+                {
+                    if (_bodies[i].WatchesNode)
+                    {
+                        _awakeBodies.Add(_bodies[i]);
+                    }
+                }
+            }
+
+            return _awakeBodies;
+        }
+    }
+
     internal void Register(PhysicsBody body)
     {
         if (_disposed || body.JBody is not null)
@@ -42,8 +71,21 @@ public sealed partial class PhysicsWorld
 
         // Colliders that attached before this body was live (as static ones, or to a body above it) move over.
         ReattachCollidersBelow(body.Node);
+        _registering = body;
         ApplyMotion(body);
+        _registering = null;
         ApplyMass(body);
+        if (body.WatchesNode && !_awakeBodiesStale)
+        {
+            // After every awake body of its depth or less, as in _bodies.
+            int j = _awakeBodies.Count;
+            while (j > 0 && _awakeBodies[j - 1].Depth > depth)
+            {
+                j--;
+            }
+
+            _awakeBodies.Insert(j, body);
+        }
     }
 
     internal void Unregister(PhysicsBody body)
@@ -83,6 +125,10 @@ public sealed partial class PhysicsWorld
         {
             body.WatchesNode = false;
             body.Node.UnwatchPhysics();
+            if (!_awakeBodiesStale)
+            {
+                _awakeBodies.Remove(body);
+            }
         }
 
         _bodies.Remove(body);
@@ -206,6 +252,11 @@ public sealed partial class PhysicsWorld
         }
 
         body.WatchesNode = watch;
+        if (body != _registering)
+        {
+            _awakeBodiesStale = true;
+        }
+
         if (watch)
         {
             body.Node.WatchPhysics(this);

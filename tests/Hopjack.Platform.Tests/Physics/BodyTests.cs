@@ -173,6 +173,13 @@ public sealed class BodyTests : IDisposable
         Assert.False(World.Raycast(new Vec3(5, 3.6f, -5), Vec3.UnitZ, out _, 10f, ragdoll));
         Assert.True(World.Raycast(new Vec3(8, 3.6f, -5), Vec3.UnitZ, out RaycastHit moved, 10f, ragdoll));
         Assert.Equal("bone1", moved.Collider!.GameObject.Name);
+
+        // Awake, the bones take part in the steps again: carried through a thin wall in one step, they meet it.
+        ContactLog wall = Log(Box("wall", new Vec3(11, 3.6f, 0), new Vec3(0.2f, 4, 4), Wall));
+        _engine.RunFrames(1);
+        root.Position = new Vec3(14, 3, 0);
+        _engine.RunFrames(2);
+        Assert.Contains(wall.Events, e => e.EndsWith(":bone1", StringComparison.Ordinal) && e.Contains("Enter", StringComparison.Ordinal));
     }
 
     [Fact]
