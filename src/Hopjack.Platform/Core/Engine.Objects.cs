@@ -24,8 +24,17 @@ public sealed partial class Engine
     {
         get
         {
-            CompactNow();
-            return _objects.Count;
+            // Destroyed objects leave the list in bulk (see Compact); a hook may ask mid-frame, so this only counts.
+            int live = 0;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                if (!_objects[i].IsDestroyed)
+                {
+                    live++;
+                }
+            }
+
+            return live;
         }
     }
 
