@@ -71,6 +71,9 @@ public abstract class Component : EngineObject
     /// <summary>True while the component is on the engine's list of components that the frame passes walk.</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>True when a pooled copy was taken again before the lists dropped it: it moves to their end when the frame ends.</summary>
+    internal bool Relisted { get; set; }
+
     /// <summary>
     /// Starts a routine: runs it at once up to its first wait. It may start in the creation hook of an
     /// enabled component on an active object; on a component that is not active and enabled the

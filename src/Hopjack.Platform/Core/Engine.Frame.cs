@@ -30,7 +30,7 @@ public sealed partial class Engine
             Time.EnterFixedStep();
             try
             {
-                ForEachRunning(static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+                ForEachRunning(_fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
                 EngineSystem[] systems = _systemPass;
                 for (int i = 0; i < systems.Length; i++)
                 {
@@ -49,11 +49,11 @@ public sealed partial class Engine
         }
 
         // 5. Frame updates, then routines whose wait is over.
-        ForEachRunning(static c => c.Update(), nameof(Component.Update));
+        ForEachRunning(_updaters, static c => c.Update(), nameof(Component.Update));
         Routines.RunAfterUpdates();
 
         // 6. After-all-updates hooks, then the systems (the camera brain).
-        ForEachRunning(static c => c.LateUpdate(), nameof(Component.LateUpdate));
+        ForEachRunning(_lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
         EngineSystem[] lateSystems = _systemPass;
         for (int i = 0; i < lateSystems.Length; i++)
         {
@@ -103,13 +103,13 @@ public sealed partial class Engine
         RunFrames(frames, dt);
     }
 
-    private void ForEachRunning(Action<Component> hook, string name)
+    private void ForEachRunning(List<Component> components, Action<Component> hook, string name)
     {
         // Components added while the pass runs wait for the next frame (they have not started).
-        int count = _components.Count;
+        int count = components.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = _components[i];
+            Component c = components[i];
             if (c.HookEnabled && c.Started && !c.IsDestroyed)
             {
                 try

@@ -20,7 +20,23 @@ public sealed partial class Engine
     private long _nextSequence;
 
     /// <summary>The number of live objects.</summary>
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount
+    {
+        get
+        {
+            // Destroyed objects leave the list in bulk (see Compact); a hook may ask mid-frame, so this only counts.
+            int live = 0;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                if (!_objects[i].IsDestroyed)
+                {
+                    live++;
+                }
+            }
+
+            return live;
+        }
+    }
 
     /// <summary>
     /// Copies a template into the active scene (or under <paramref name="parent"/>, and into its scene),
@@ -199,6 +215,7 @@ public sealed partial class Engine
         c.Sequence = _nextSequence++;
         _components.Add(c);
         c.Listed = true;
+        EnlistHooks(c);
         RunCreationHooks(c);
     }
 
@@ -278,6 +295,7 @@ public sealed partial class Engine
             c.Sequence = _nextSequence++;
             _components.Add(c);
             c.Listed = true;
+            EnlistHooks(c);
             _hookScratch.Add(c);
         }
 
@@ -408,6 +426,7 @@ public sealed partial class Engine
             }
 
             o.IsDestroyed = true;
+            _deadSinceCompact++;
         }
 
         all.Clear();
@@ -441,6 +460,7 @@ public sealed partial class Engine
 
         c.StopAllRoutines();
         c.IsDestroyed = true;
+        _deadSinceCompact++;
         if (c.Awoken)
         {
             try
@@ -476,21 +496,5 @@ public sealed partial class Engine
         }
 
         _endOfFrame.Clear();
-    }
-
-    private void Compact()
-    {
-        // Parked copies leave the frame passes too; a copy taken again joins at the end, as a new one would.
-        _components.RemoveAll(static c =>
-        {
-            if (c.IsDestroyed || c.Parked)
-            {
-                c.Listed = false;
-                return true;
-            }
-
-            return false;
-        });
-        _objects.RemoveAll(static o => o.IsDestroyed);
     }
 }

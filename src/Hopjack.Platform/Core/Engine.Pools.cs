@@ -62,6 +62,15 @@ public sealed partial class Engine
             {
                 _components.Add(c);
                 c.Listed = true;
+                EnlistHooks(c);
+            }
+            else if (!c.Relisted)
+            {
+                // Parked since the lists were last compacted, so still at its old place, which a pass may be
+                // walking now: it moves to the end when the frame ends, before it starts, so that it runs after
+                // every component that existed before it, as a new copy would.
+                c.Relisted = true;
+                _relisted.Add(c);
             }
 
             c.OnReused();
@@ -286,6 +295,8 @@ public sealed partial class Engine
             components[i].Parked = true;
         }
 
+        _deadSinceCompact += components.Length;
+
         pool.Count++;
         PooledCopiesBuilt++;
         return copy;
@@ -319,6 +330,8 @@ public sealed partial class Engine
         {
             components[i].Parked = true;
         }
+
+        _deadSinceCompact += components.Length;
 
         copy.Parked = true;
         copy.Pool.Parked.Add(copy);

@@ -221,6 +221,9 @@ public sealed class PhysicsBody : Component
     /// of its node is a placement, not a motion to sweep.</summary>
     internal bool HasStepPose { get; set; }
 
+    /// <summary>True while the body's node reports its moves to the world (every live body but a dormant one).</summary>
+    internal bool WatchesNode { get; set; }
+
     internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
     internal override void LeaveSystems() => World?.Unregister(this);

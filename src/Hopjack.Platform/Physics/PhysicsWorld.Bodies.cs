@@ -6,6 +6,35 @@ namespace Hopjack.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The bodies that take part in the steps (every one but the dormant), in the order of _bodies. The
+    // per-step passes walk these: a crowd's parked ragdoll bones, most of the bodies of the scene, cost the
+    // steps nothing. A body that registers awake goes straight in at its place; a body that falls dormant or
+    // wakes has the list rebuilt from _bodies before the next pass.
+    private readonly List<PhysicsBody> _awakeBodies = new(64);
+    private bool _awakeBodiesStale;
+    private PhysicsBody? _registering;
+
+    private List<PhysicsBody> AwakeBodies
+    {
+        get
+        {
+            if (_awakeBodiesStale)
+            {
+                _awakeBodiesStale = false;
+                _awakeBodies.Clear();
+                for (int i = 0; i < _bodies.Count; i++)
+                {
+                    if (_bodies[i].WatchesNode)
+                    {
+                        _awakeBodies.Add(_bodies[i]);
+                    }
+                }
+            }
+
+            return _awakeBodies;
+        }
+    }
+
     internal void Register(PhysicsBody body)
     {
         if (_disposed || body.JBody is not null)
@@ -22,7 +51,6 @@ public sealed partial class PhysicsWorld
         jbody.Tag = body;
         jbody.AffectedByGravity = body.UseGravity;
         body.JBody = jbody;
-        node.WatchPhysics(this);
         body.SyncedPosition = node.Position;
         body.SyncedRotation = node.Rotation;
         body.StepStartPosition = node.Position;
@@ -44,8 +72,21 @@ public sealed partial class PhysicsWorld
 
         // Colliders that attached before this body was live (as static ones, or to a body above it) move over.
         ReattachCollidersBelow(body.Node);
+        _registering = body;
         ApplyMotion(body);
+        _registering = null;
         ApplyMass(body);
+        if (body.WatchesNode && !_awakeBodiesStale)
+        {
+            // After every awake body of its depth or less, as in _bodies.
+            int j = _awakeBodies.Count;
+            while (j > 0 && _awakeBodies[j - 1].Depth > depth)
+            {
+                j--;
+            }
+
+            _awakeBodies.Insert(j, body);
+        }
     }
 
     internal void Unregister(PhysicsBody body)
@@ -91,7 +132,16 @@ public sealed partial class PhysicsWorld
         }
 
         body.JBody = null;
-        body.Node.UnwatchPhysics();
+        if (body.WatchesNode)
+        {
+            body.WatchesNode = false;
+            body.Node.UnwatchPhysics();
+            if (!_awakeBodiesStale)
+            {
+                _awakeBodies.Remove(body);
+            }
+        }
+
         _bodies.Remove(body);
 
         // The colliders stay in the scene: they fall back to a body above or become static. Those that
@@ -160,6 +210,8 @@ public sealed partial class PhysicsWorld
             body.StepStartPosition = node.Position;
             body.HasStepPose = true;
         }
+
+        WatchIfAwake(body);
     }
 
     internal void ApplyMass(PhysicsBody body)
@@ -213,6 +265,37 @@ public sealed partial class PhysicsWorld
         if (IsDormant(body))
         {
             Park(body);
+        }
+
+        WatchIfAwake(body);
+    }
+
+    /// <summary>
+    /// A dormant body follows nothing, so its node does not report moves: a walking character's parked
+    /// ragdoll bones would otherwise fill every query's list of nodes to copy, to be skipped one by one.
+    /// A body that wakes reads its node at once and reports from then on.
+    /// </summary>
+    private void WatchIfAwake(PhysicsBody body)
+    {
+        bool watch = body.JBody is not null && !IsDormant(body);
+        if (watch == body.WatchesNode)
+        {
+            return;
+        }
+
+        body.WatchesNode = watch;
+        if (body != _registering)
+        {
+            _awakeBodiesStale = true;
+        }
+
+        if (watch)
+        {
+            body.Node.WatchPhysics(this);
+        }
+        else
+        {
+            body.Node.UnwatchPhysics();
         }
     }
 

@@ -54,9 +54,10 @@ public sealed partial class PhysicsWorld
         // A mover nobody listens to matters only to listeners that do not look for pairs themselves (static
         // colliders): a listening mover finds its pairs with it from its own side.
         bool staticListeners = AnyStaticListener();
-        for (int i = 0; i < _bodies.Count; i++)
+        List<PhysicsBody> bodies = AwakeBodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
+            PhysicsBody body = bodies[i];
             if (body.Motion == BodyMotion.Static || !body.DetectCollisions)
             {
                 continue;

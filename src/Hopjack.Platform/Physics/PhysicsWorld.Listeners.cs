@@ -39,9 +39,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < _bodies.Count; i++)
+        List<PhysicsBody> bodies = AwakeBodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
+            PhysicsBody body = bodies[i];
             if (body.Motion != BodyMotion.Static || !body.DetectCollisions)
             {
                 continue;

@@ -211,13 +211,10 @@ public sealed partial class PhysicsWorld
         SyncOwnStatics();
         ForgetMoves();
         float inverseDt = dt > 0f ? 1f / dt : 0f;
-        for (int i = 0; i < _bodies.Count; i++)
+        List<PhysicsBody> bodies = AwakeBodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
-            if (IsDormant(body))
-            {
-                continue;
-            }
+            PhysicsBody body = bodies[i];
 
             RigidBody jbody = body.JBody!;
             SceneNode node = body.Node;
@@ -281,9 +278,10 @@ public sealed partial class PhysicsWorld
     private void SyncAfterStep()
     {
         // Bodies are kept sorted by depth, so a parent bone is written before its children.
-        for (int i = 0; i < _bodies.Count; i++)
+        List<PhysicsBody> bodies = AwakeBodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
+            PhysicsBody body = bodies[i];
             RigidBody jbody = body.JBody!;
             if (body.Motion == BodyMotion.Kinematic && body.DetectCollisions)
             {

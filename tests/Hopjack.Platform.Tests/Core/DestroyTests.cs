@@ -30,6 +30,38 @@ public sealed class DestroyTests : IDisposable
         Assert.Equal(["r:OnDisable", "r:OnDestroy"], Recorder.Log.Where(l => l is "r:OnDisable" or "r:OnDestroy"));
     }
 
+    [Fact]
+    public void AnObjectDestroyedInACrowdLeavesTheCountTheSearchesAndTheFramePassesAtOnce()
+    {
+        // Far fewer dead than live entries: the engine keeps dead ones in its lists for a while, so every
+        // way of reaching the objects must already see them gone.
+        var crowd = new List<GameObject>();
+        for (int i = 0; i < 100; i++)
+        {
+            var go = new GameObject("n" + i) { Tag = "Crowd" };
+            go.AddComponent<Recorder>().label = "n" + i;
+            crowd.Add(go);
+        }
+
+        _engine.RunFrame(1f / 60f);
+        int before = _engine.ObjectCount;
+        _engine.Destroy(crowd[40]);
+        _engine.RunFrame(1f / 60f);
+        Recorder.Log.Clear();
+        _engine.RunFrame(1f / 60f);
+
+        var tagged = new List<GameObject>();
+        _engine.FindAllWithTag("Crowd", tagged);
+        var recorders = new List<Recorder>();
+        _engine.FindAll(recorders);
+        Assert.Equal(before - 1, _engine.ObjectCount);
+        Assert.Equal(99, tagged.Count);
+        Assert.DoesNotContain(crowd[40], tagged);
+        Assert.Equal(99, recorders.Count);
+        Assert.Equal(99 * 3, Recorder.Log.Count);
+        Assert.DoesNotContain(Recorder.Log, l => l.StartsWith("n40:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 30)]
     [InlineData(0.5f, 0.5f, 60)]

@@ -47,6 +47,23 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(["1:Start", "2:Start", "1:Update", "2:Update", "1:LateUpdate", "2:LateUpdate"], Recorder.Log);
     }
 
+    [Fact]
+    public void EachFrameHookReachesEveryComponentWhoseClassHasItOwnOrInheritedInCreationOrder()
+    {
+        new GameObject("a").AddComponent<UpdateOnly>().label = "a";
+        new GameObject("b").AddComponent<LateOnly>().label = "b";
+        new GameObject("c").AddComponent<InheritsUpdate>().label = "c";
+        new GameObject("d").AddComponent<Recorder>().label = "d";
+        var e = new GameObject("e");
+        e.AddComponent<LateOnly>().label = "e1";
+        e.AddComponent<UpdateOnly>().label = "e2";
+        Recorder.Log.Clear();
+
+        _engine.RunFrame(1f / 60f);
+
+        Assert.Equal(["d:Start", "d:FixedUpdate", "a:Update", "c:Update", "d:Update", "e2:Update", "b:LateUpdate", "d:LateUpdate", "e1:LateUpdate"], Recorder.Log);
+    }
+
     [Theory]
     [InlineData("object activated")]
     [InlineData("component enabled")]
@@ -206,4 +223,22 @@ public sealed class FrameOrderTests : IDisposable
 
         protected internal override void AfterLateUpdate() => Recorder.Log.Add("system:AfterLateUpdate");
     }
+}
+
+internal class UpdateOnly : Component
+{
+    public string label = "u";
+
+    protected internal override void Update() => Recorder.Log.Add($"{label}:Update");
+}
+
+internal sealed class InheritsUpdate : UpdateOnly
+{
+}
+
+internal sealed class LateOnly : Component
+{
+    public string label = "l";
+
+    protected internal override void LateUpdate() => Recorder.Log.Add($"{label}:LateUpdate");
 }

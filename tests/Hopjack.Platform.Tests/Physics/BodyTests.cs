@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
 using Hopjack.Platform.Tests.Support;
 using static Hopjack.Platform.Tests.Physics.PhysicsScene;
@@ -10,6 +11,8 @@ public sealed class BodyTests : IDisposable
     private readonly Engine _engine = TestEngine.Create();
 
     public void Dispose() => _engine.Dispose();
+
+    private PhysicsWorld World => _engine.GetSystem<PhysicsWorld>();
 
     private static PhysicsBody FloatingBall(Vec3 position, float mass = 1f)
     {
@@ -142,6 +145,41 @@ public sealed class BodyTests : IDisposable
             bone.IsKinematic = !falling;
             bone.DetectCollisions = falling;
         }
+    }
+
+    [Fact]
+    public void ARagdollWokenAfterItsCharacterWalkedIsWhereItsBonesAreAndFollowsTheirNextMoves()
+    {
+        // Resting bones report no moves; once awake they must be found where their nodes are, at once and
+        // after every later move, without a step in between.
+        List<PhysicsBody> bones = RagdollChain();
+        SceneNode root = bones[0].Node;
+        for (int x = 1; x <= 5; x++)
+        {
+            root.Position = new Vec3(x, 3, 0);
+            _engine.RunFrames(1);
+        }
+
+        foreach (PhysicsBody bone in bones)
+        {
+            bone.DetectCollisions = true;
+        }
+
+        var ragdoll = LayerBits.Of(Ragdoll);
+        Assert.True(World.Raycast(new Vec3(5, 3.6f, -5), Vec3.UnitZ, out RaycastHit woken, 10f, ragdoll));
+        Assert.Equal("bone1", woken.Collider!.GameObject.Name);
+
+        root.Position = new Vec3(8, 3, 0);
+        Assert.False(World.Raycast(new Vec3(5, 3.6f, -5), Vec3.UnitZ, out _, 10f, ragdoll));
+        Assert.True(World.Raycast(new Vec3(8, 3.6f, -5), Vec3.UnitZ, out RaycastHit moved, 10f, ragdoll));
+        Assert.Equal("bone1", moved.Collider!.GameObject.Name);
+
+        // Awake, the bones take part in the steps again: carried through a thin wall in one step, they meet it.
+        ContactLog wall = Log(Box("wall", new Vec3(11, 3.6f, 0), new Vec3(0.2f, 4, 4), Wall));
+        _engine.RunFrames(1);
+        root.Position = new Vec3(14, 3, 0);
+        _engine.RunFrames(2);
+        Assert.Contains(wall.Events, e => e.EndsWith(":bone1", StringComparison.Ordinal) && e.Contains("Enter", StringComparison.Ordinal));
     }
 
     [Fact]

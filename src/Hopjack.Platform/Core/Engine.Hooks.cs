@@ -1,0 +1,129 @@
+using System.Reflection;
+
+namespace Hopjack.Platform.Core;
+
+public sealed partial class Engine
+{
+    // The frame passes walk only the components whose type has the hook of its own: a crowd scene holds
+    // tens of thousands of renderers, colliders and bones that never update, and calling their empty
+    // base hooks cost more than a physics step. Each list is the creation order of the components list
+    // with the others left out, so every pass calls the same components in the same order as before.
+    private readonly List<Component> _fixedUpdaters = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly Dictionary<Type, FrameHooks> _hooksByType = [];
+
+    // Objects and components destroyed or parked since the lists were last rid of them. Every walk of the
+    // lists skips destroyed and inactive entries, so they are dropped in bulk, once they make up an eighth
+    // of the components, rather than by a walk of tens of thousands of entries at the end of every frame
+    // that gives back a bullet.
+    private int _deadSinceCompact;
+
+    // Pooled components taken again while still at their old place in the lists (see Spawn).
+    private readonly List<Component> _relisted = [];
+
+    [Flags]
+    private enum FrameHooks
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    /// <summary>Adds a component just appended to the components list to the passes of the hooks its type has.</summary>
+    private void EnlistHooks(Component c)
+    {
+        Type type = c.GetType();
+        if (!_hooksByType.TryGetValue(type, out FrameHooks hooks))
+        {
+            hooks = HooksOf(type);
+            _hooksByType.Add(type, hooks);
+        }
+
+        if ((hooks & FrameHooks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
+
+        if ((hooks & FrameHooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+
+        if ((hooks & FrameHooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+    }
+
+    private static FrameHooks HooksOf(Type type)
+    {
+        FrameHooks hooks = FrameHooks.None;
+        if (Overrides(type, nameof(Component.FixedUpdate)))
+        {
+            hooks |= FrameHooks.FixedUpdate;
+        }
+
+        if (Overrides(type, nameof(Component.Update)))
+        {
+            hooks |= FrameHooks.Update;
+        }
+
+        if (Overrides(type, nameof(Component.LateUpdate)))
+        {
+            hooks |= FrameHooks.LateUpdate;
+        }
+
+        return hooks;
+    }
+
+    // True when the hook the engine calls on a component of this type is not the empty one of Component.
+    private static bool Overrides(Type type, string hook)
+    {
+        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is null || method.DeclaringType != typeof(Component);
+    }
+
+    // Runs when the frame ends, never while a pass walks the lists.
+    private void Compact()
+    {
+        if (_relisted.Count > 0 || (_deadSinceCompact > 0 && _deadSinceCompact * 8 >= _components.Count))
+        {
+            CompactNow();
+        }
+    }
+
+    private void CompactNow()
+    {
+        _deadSinceCompact = 0;
+        // Parked copies leave the lists too; a copy taken again joins at the end, as a new one would.
+        _components.RemoveAll(static c =>
+        {
+            if (c.IsDestroyed || c.Parked || c.Relisted)
+            {
+                c.Listed = false;
+                return true;
+            }
+
+            return false;
+        });
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => !c.Listed);
+        _updaters.RemoveAll(static c => !c.Listed);
+        _lateUpdaters.RemoveAll(static c => !c.Listed);
+        for (int i = 0; i < _relisted.Count; i++)
+        {
+            Component c = _relisted[i];
+            c.Relisted = false;
+            if (!c.IsDestroyed && !c.Parked)
+            {
+                _components.Add(c);
+                c.Listed = true;
+                EnlistHooks(c);
+            }
+        }
+
+        _relisted.Clear();
+    }
+}
