@@ -4,7 +4,8 @@ namespace Hopjack.Platform.Core;
 /// A multicast list of code callbacks with one argument. Subscribing appends; unsubscribing removes the last
 /// equal entry; invoking calls the entries synchronously in subscription order on the list as it was
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
-/// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
+/// Invoking allocates nothing, and neither do subscribing and unsubscribing once the list has grown to
+/// its size; invoking an empty list does nothing. Main thread only.
 /// </summary>
 public sealed class Callback<T> : ICallbackEntries
 {
@@ -24,7 +25,7 @@ public sealed class Callback<T> : ICallbackEntries
 
     Delegate[] ICallbackEntries.Entries
     {
-        get => _list.Snapshot;
+        get => _list.ToArray();
         set => _list.Set((Action<T>[])value);
     }
 
@@ -37,10 +38,17 @@ public sealed class Callback<T> : ICallbackEntries
     /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
     public void Invoke(T arg)
     {
-        Action<T>[] items = _list.Snapshot;
-        for (int i = 0; i < items.Length; i++)
+        Action<T>[] items = _list.BeginInvoke(out int count);
+        try
         {
-            items[i](arg);
+            for (int i = 0; i < count; i++)
+            {
+                items[i](arg);
+            }
+        }
+        finally
+        {
+            _list.EndInvoke();
         }
     }
 }

@@ -4,7 +4,8 @@ namespace Hopjack.Platform.Core;
 /// A multicast list of code callbacks with two arguments. Subscribing appends; unsubscribing removes the last
 /// equal entry; invoking calls the entries synchronously in subscription order on the list as it was
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
-/// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
+/// Invoking allocates nothing, and neither do subscribing and unsubscribing once the list has grown to
+/// its size; invoking an empty list does nothing. Main thread only.
 /// </summary>
 public sealed class Callback<T1, T2> : ICallbackEntries
 {
@@ -24,7 +25,7 @@ public sealed class Callback<T1, T2> : ICallbackEntries
 
     Delegate[] ICallbackEntries.Entries
     {
-        get => _list.Snapshot;
+        get => _list.ToArray();
         set => _list.Set((Action<T1, T2>[])value);
     }
 
@@ -37,10 +38,17 @@ public sealed class Callback<T1, T2> : ICallbackEntries
     /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
     public void Invoke(T1 arg1, T2 arg2)
     {
-        Action<T1, T2>[] items = _list.Snapshot;
-        for (int i = 0; i < items.Length; i++)
+        Action<T1, T2>[] items = _list.BeginInvoke(out int count);
+        try
         {
-            items[i](arg1, arg2);
+            for (int i = 0; i < count; i++)
+            {
+                items[i](arg1, arg2);
+            }
+        }
+        finally
+        {
+            _list.EndInvoke();
         }
     }
 }

@@ -4,7 +4,8 @@ namespace Hopjack.Platform.Core;
 /// A multicast list of code callbacks without arguments. Subscribing appends; unsubscribing removes the last
 /// equal entry; invoking calls the entries synchronously in subscription order on the list as it was
 /// when the invocation began, so a subscriber may unsubscribe itself or others while being invoked.
-/// Invoking allocates nothing; invoking an empty list does nothing. Main thread only.
+/// Invoking allocates nothing, and neither do subscribing and unsubscribing once the list has grown to
+/// its size; invoking an empty list does nothing. Main thread only.
 /// </summary>
 public sealed class Callback : ICallbackEntries
 {
@@ -31,23 +32,30 @@ public sealed class Callback : ICallbackEntries
     /// <summary>The entries as they are now; setting puts back entries read earlier.</summary>
     internal Action[] Items
     {
-        get => _list.Snapshot;
+        get => _list.ToArray();
         set => _list.Set(value);
     }
 
     Delegate[] ICallbackEntries.Entries
     {
-        get => _list.Snapshot;
+        get => _list.ToArray();
         set => _list.Set((Action[])value);
     }
 
     /// <summary>Calls every entry subscribed when the call began, in subscription order.</summary>
     public void Invoke()
     {
-        Action[] items = _list.Snapshot;
-        for (int i = 0; i < items.Length; i++)
+        Action[] items = _list.BeginInvoke(out int count);
+        try
         {
-            items[i]();
+            for (int i = 0; i < count; i++)
+            {
+                items[i]();
+            }
+        }
+        finally
+        {
+            _list.EndInvoke();
         }
     }
 }

@@ -1,58 +1,122 @@
 namespace Hopjack.Platform.Core;
 
 /// <summary>
-/// The copy-on-write list behind the <c>Callback</c> types: subscribing appends, unsubscribing removes
-/// the last equal entry, and readers take the array as it is (a snapshot) without allocating.
+/// The list behind the <c>Callback</c> types: subscribing appends, unsubscribing removes the last equal
+/// entry. The entries live in one array that grows by doubling and is changed in place, so subscribing
+/// and unsubscribing allocate nothing once it is large enough. An invocation walks the array as it was
+/// when the invocation began: while any invocation runs, the first change copies the entries to a new
+/// array and leaves the walked one alone.
 /// </summary>
 internal struct CallbackList<TDelegate>
     where TDelegate : Delegate
 {
     private TDelegate[]? _items;
+    private int _count;
 
-    public readonly TDelegate[] Snapshot => _items ?? [];
+    // Invocations running now, and whether one of them walks the current array.
+    private int _invoking;
+    private bool _walked;
 
-    public readonly int Count => _items?.Length ?? 0;
+    public readonly int Count => _count;
+
+    /// <summary>
+    /// Begins an invocation: the array to walk and the number of entries in it, both fixed until
+    /// <see cref="EndInvoke"/> (pair the two in a finally block).
+    /// </summary>
+    public TDelegate[] BeginInvoke(out int count)
+    {
+        _invoking++;
+        _walked = true;
+        count = _count;
+        return _items ?? [];
+    }
+
+    public void EndInvoke()
+    {
+        _invoking--;
+        if (_invoking == 0)
+        {
+            _walked = false;
+        }
+    }
 
     public void Add(TDelegate handler)
     {
-        TDelegate[] old = _items ?? [];
-        var next = new TDelegate[old.Length + 1];
-        Array.Copy(old, next, old.Length);
-        next[^1] = handler;
-        _items = next;
+        if (_items is null)
+        {
+            // Most lists hold one entry for their whole life.
+            _items = new TDelegate[1];
+            _walked = false;
+        }
+        else if (_walked || _count == _items.Length)
+        {
+            var next = new TDelegate[_count == _items.Length ? _count * 2 : _items.Length];
+            Array.Copy(_items, next, _count);
+            _items = next;
+            _walked = false;
+        }
+
+        _items[_count++] = handler;
     }
 
     public void Remove(TDelegate handler)
     {
-        TDelegate[]? old = _items;
-        if (old is null)
+        TDelegate[]? items = _items;
+        for (int i = _count - 1; i >= 0; i--)
         {
-            return;
-        }
-
-        for (int i = old.Length - 1; i >= 0; i--)
-        {
-            if (!old[i].Equals(handler))
+            if (!items![i].Equals(handler))
             {
                 continue;
             }
 
-            if (old.Length == 1)
+            if (_walked)
             {
-                _items = null;
-                return;
+                var next = new TDelegate[items.Length];
+                Array.Copy(items, next, i);
+                Array.Copy(items, i + 1, next, i, _count - i - 1);
+                _items = next;
+                _walked = false;
+            }
+            else
+            {
+                Array.Copy(items, i + 1, items, i, _count - i - 1);
+                items[_count - 1] = null!;
             }
 
-            var next = new TDelegate[old.Length - 1];
-            Array.Copy(old, 0, next, 0, i);
-            Array.Copy(old, i + 1, next, i, old.Length - i - 1);
-            _items = next;
+            _count--;
             return;
         }
     }
 
-    public void Clear() => _items = null;
+    public void Clear()
+    {
+        if (_walked)
+        {
+            _items = null;
+        }
+        else if (_items is not null)
+        {
+            Array.Clear(_items, 0, _count);
+        }
 
-    /// <summary>Puts back entries read from <see cref="Snapshot"/> (arrays are never changed in place, so sharing one is safe).</summary>
-    public void Set(TDelegate[]? items) => _items = items is { Length: > 0 } ? items : null;
+        _count = 0;
+    }
+
+    /// <summary>A copy of the entries, in order (allocates; for recording a pooled copy's state).</summary>
+    public readonly TDelegate[] ToArray() => _count == 0 ? [] : _items.AsSpan(0, _count).ToArray();
+
+    /// <summary>Puts back entries read from <see cref="ToArray"/>, copied into the list's own array.</summary>
+    public void Set(TDelegate[]? items)
+    {
+        Clear();
+        if (items is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < items.Length; i++)
+        {
+            Add(items[i]);
+        }
+    }
 }

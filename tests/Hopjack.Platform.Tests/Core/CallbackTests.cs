@@ -66,4 +66,113 @@ public sealed class CallbackTests
         Assert.Equal(0, cb.Count);
         Assert.Empty(_log);
     }
+
+    [Theory]
+    [InlineData("+a +b +c -b +d", "acd")]
+    [InlineData("+a +b +a -a", "ab")]
+    [InlineData("+a +b +c +d +e +f -a -f +g", "bcdeg")]
+    [InlineData("+a +b clear +c +a", "ca")]
+    [InlineData("+a -z -a -a +b", "b")]
+    public void SubscribingAndUnsubscribingInPlaceKeepTheOrder(string operations, string expected)
+    {
+        var cb = new Callback();
+        var handlers = new Dictionary<char, Action>();
+        foreach (string op in operations.Split(' '))
+        {
+            if (op == "clear")
+            {
+                cb.Clear();
+                continue;
+            }
+
+            char name = op[1];
+            if (!handlers.TryGetValue(name, out Action? handler))
+            {
+                handler = () => _log.Add(name.ToString());
+                handlers[name] = handler;
+            }
+
+            if (op[0] == '+')
+            {
+                cb += handler;
+            }
+            else
+            {
+                cb -= handler;
+            }
+        }
+
+        cb.Invoke();
+
+        Assert.Equal(expected, string.Concat(_log));
+        Assert.Equal(expected.Length, cb.Count);
+    }
+
+    [Fact]
+    public void ANestedInvocationAndItsChangesLeaveTheOuterWalkAlone()
+    {
+        var cb = new Callback<int>();
+        Action<int> tail = x => _log.Add($"tail{x}");
+        Action<int> added = x => _log.Add($"added{x}");
+        Action<int> head = null!;
+        head = x =>
+        {
+            _log.Add($"head{x}");
+            if (x == 0)
+            {
+                cb -= tail;
+                cb.Invoke(1);
+                cb += added;
+                cb -= head;
+            }
+        };
+        cb += head;
+        cb += tail;
+
+        cb.Invoke(0);
+        cb.Invoke(2);
+
+        Assert.Equal(["head0", "head1", "tail0", "added2"], _log);
+    }
+
+    [Fact]
+    public void AThrowingSubscriberLeavesTheListWorking()
+    {
+        var cb = new Callback();
+        Action thrower = () => throw new InvalidOperationException();
+        Action a = () => _log.Add("a");
+        cb += thrower;
+        cb += a;
+
+        Assert.Throws<InvalidOperationException>(cb.Invoke);
+        cb -= thrower;
+        cb += a;
+        cb.Invoke();
+
+        Assert.Equal(["a", "a"], _log);
+    }
+
+    [Fact]
+    public void EntriesReadForAResetStayAsTheyWereWhileTheListChanges()
+    {
+        var cb = new Callback();
+        Action a = () => _log.Add("a");
+        Action b = () => _log.Add("b");
+        cb += a;
+        cb += b;
+        ICallbackEntries entries = cb;
+        Delegate[] saved = entries.Entries;
+
+        cb -= a;
+        cb += b;
+        cb += a;
+        Assert.Equal([a, b], saved);
+
+        entries.Entries = saved;
+        cb.Invoke();
+        cb -= a;
+        Assert.Equal([a, b], saved);
+
+        Assert.Equal(["a", "b"], _log);
+    }
 }
