@@ -67,6 +67,7 @@ public sealed class ShippedAssetsTests
         { "PropGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropLawn", "Lawn", ["MeshRenderer"], "", "MeshRenderer" },
         { "PropWall", "Wall", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "Timer", "Timer", ["Timer"], "", "Timer" },
     };
 
     [Theory]

@@ -20,9 +20,9 @@ public sealed partial class CameraController
     /// <summary>The name of the timer of a fade-out.</summary>
     public const string SmoothRemovalTimerName = "Smooth Removal Target";
 
-    private readonly Dictionary<SceneNode, Timer> _smoothRemovalTimers = [];
+    private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = [];
     private readonly List<SceneNode> _pendingRemovalList = [];
-    private Timer? _addNPCTimer;
+    private TimerRef _addNPCTimer;
 
     /// <summary>The nodes whose fade-out is running.</summary>
     public IReadOnlyList<SceneNode> PendingRemovalList => _pendingRemovalList;
@@ -98,7 +98,7 @@ public sealed partial class CameraController
 
     internal void AddTarget(SceneNode node)
     {
-        if (_smoothRemovalTimers.TryGetValue(node, out Timer? removal) && removal.IsAlive())
+        if (_smoothRemovalTimers.TryGetValue(node, out TimerRef removalRef) && removalRef.Timer is { } removal)
         {
             // The fade-out stops where it is: the node keeps its weight and stays pending.
             removal.EndTimer(true);
@@ -119,14 +119,14 @@ public sealed partial class CameraController
         }
 
         const float goal = 1f;
-        if (_addNPCTimer.IsAlive())
+        if (_addNPCTimer.Timer is { } adding)
         {
-            _addNPCTimer.EndTimer(true);
+            adding.EndTimer(true);
         }
 
         float initial = index >= 0 ? snapshot[index].weight : 0f;
         var timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
-        _addNPCTimer = timer;
+        _addNPCTimer = new TimerRef(timer);
         timer.OnStep.Subscribe(p =>
         {
             TargetGroupMember[] members = group.Members;
@@ -157,9 +157,9 @@ public sealed partial class CameraController
         }
 
         _pendingRemovalList.Add(node);
-        if (_addNPCTimer.IsAlive())
+        if (_addNPCTimer.Timer is { } adding)
         {
-            _addNPCTimer.EndTimer(true);
+            adding.EndTimer(true);
         }
 
         var timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
@@ -193,13 +193,13 @@ public sealed partial class CameraController
 
             ForgetRemoval(node, timer);
         });
-        _smoothRemovalTimers[node] = timer;
+        _smoothRemovalTimers[node] = new TimerRef(timer);
     }
 
     private void ForgetRemoval(SceneNode node, Timer timer)
     {
         _pendingRemovalList.Remove(node);
-        if (_smoothRemovalTimers.TryGetValue(node, out Timer? registered) && registered == timer)
+        if (_smoothRemovalTimers.TryGetValue(node, out TimerRef registered) && registered.Is(timer))
         {
             _smoothRemovalTimers.Remove(node);
         }

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Game.Core;
 
@@ -10,12 +11,29 @@ namespace Hopjack.Game.Core;
 /// 0.1 s of game time after it ends. Timers running when gameplay starts destroy themselves silently.
 /// Times are seconds.
 /// </summary>
+/// <remarks>
+/// The objects come from the pool of the <see cref="TemplateName"/> template: "removing" gives the object
+/// back, and a later timer may run on the same object. Code that keeps a timer beyond the callbacks it
+/// subscribed keeps a <see cref="TimerRef"/>, which lets go of the timer when its object is removed, and
+/// never reaches the timer that runs on that object next.
+/// </remarks>
 public sealed class Timer : Component
 {
     /// <summary>The name of the shared parent object.</summary>
     public const string TimerParentName = "[Timer Parent]";
 
+    /// <summary>The template whose copies timers run on; without it (an asset folder lacking it) each timer builds its own object.</summary>
+    public const string TemplateName = "Timer";
+
     private static SceneNode? _timerParent;
+    private static Template? _template;
+    private static AssetLibrary? _templateSource;
+
+    // Runs are numbered across all timers of an engine, so that a number names one run of one object for good.
+    private static int _lastRun;
+
+    // The number of the run in progress on this object, 0 once its object is removed.
+    private int _run;
 
     /// <summary>Length of the run in seconds.</summary>
     public float duration;
@@ -57,13 +75,22 @@ public sealed class Timer : Component
 
     private readonly Action _onGameplayStart;
 
-    static Timer() => Engine.RegisterStaticReset(static () => _timerParent = null);
+    static Timer() => Engine.RegisterStaticReset(static () =>
+    {
+        _timerParent = null;
+        _template = null;
+        _templateSource = null;
+        _lastRun = 0;
+    });
 
     /// <summary>Creates the component (use <see cref="CreateTimer"/>).</summary>
     public Timer() => _onGameplayStart = DestroyOnGameplayStart;
 
     /// <summary>The shared parent of the timers of the current scene, or null when none exists.</summary>
     public static SceneNode? timerParent => _timerParent is { } p && p.GameObject.IsAlive() ? p : null;
+
+    /// <summary>The number of the run in progress, 0 once the timer's object has been removed (see <see cref="TimerRef"/>).</summary>
+    public int Run => _run;
 
     /// <summary>
     /// Creates a running timer of <paramref name="duration"/> seconds on a new object named
@@ -79,11 +106,24 @@ public sealed class Timer : Component
             _timerParent = parent;
         }
 
-        var go = new GameObject(timerName);
-        Timer timer = go.AddComponent<Timer>();
+        Engine engine = parent.GameObject.Engine;
+        Timer timer;
+        if (TemplateOf(engine) is { } template)
+        {
+            // Fields and subscribers are back to the template's, and the timer starts like a new one.
+            timer = engine.Spawn(template, Vec3.Zero, Quat.Identity, parent).GetComponent<Timer>()!;
+            timer.GameObject.Name = timerName;
+        }
+        else
+        {
+            var go = new GameObject(timerName);
+            timer = go.AddComponent<Timer>();
+            go.Node.SetParent(parent, keepWorld: false);
+        }
+
+        timer._run = ++_lastRun;
         timer.duration = duration;
         timer.updateMode = updateMode;
-        go.Node.SetParent(parent, keepWorld: false);
         timer.timerOwner = timerOwner;
         return timer;
     }
@@ -132,7 +172,7 @@ public sealed class Timer : Component
 
         OnDestroyEvent.Invoke();
         hasCompletedTimer = true;
-        Engine.Destroy(GameObject, 0.1f);
+        Engine.Despawn(GameObject, 0.1f);
     }
 
     /// <summary>Restarts the counts; a timer that has begun to end stays inert.</summary>
@@ -157,7 +197,33 @@ public sealed class Timer : Component
     }
 
     /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        // The object is given back (or goes): the run is over for every reference to it.
+        _run = 0;
+        GameManager.OnGameplayStart.Unsubscribe(_onGameplayStart);
+    }
+
+    /// <inheritdoc/>
     protected override void OnDestroy() => GameManager.OnGameplayStart.Unsubscribe(_onGameplayStart);
+
+    private static Template? TemplateOf(Engine engine)
+    {
+        if (_templateSource != engine.Assets)
+        {
+            _templateSource = engine.Assets;
+            try
+            {
+                _template = engine.Assets.GetTemplate(TemplateName);
+            }
+            catch (SceneDataException)
+            {
+                _template = null;
+            }
+        }
+
+        return _template;
+    }
 
     // Destroyed at once, so that nothing of it runs after gameplay has started.
     private void DestroyOnGameplayStart() => Engine.DestroyImmediate(GameObject);

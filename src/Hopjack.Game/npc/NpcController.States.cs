@@ -82,9 +82,9 @@ public partial class NpcController
         if (_lastState == NpcState.Possessed)
         {
             // Ending the immunity early: a released NPC can be hurt from the moment of release.
-            if (_invincibleTimer.IsAlive())
+            if (_invincibleTimer.Timer is { } immunity)
             {
-                _invincibleTimer.EndTimer(false);
+                immunity.EndTimer(false);
             }
 
             Stun(_stunTime, _afterPossessionStun);
@@ -122,8 +122,9 @@ public partial class NpcController
         Anim?.SetSpottedTarget(false);
         Anim?.SetIsPossessed(true);
         Anim?.SetVelocity(0f);
-        _invincibleTimer = Timer.CreateTimer(_hittable, 1f, "Possess", UpdateMode.ScaleTime);
-        _invincibleTimer.OnComplete.Subscribe(_possessTimerComplete);
+        var immunity = Timer.CreateTimer(_hittable, 1f, "Possess", UpdateMode.ScaleTime);
+        immunity.OnComplete.Subscribe(_possessTimerComplete);
+        _invincibleTimer = new TimerRef(immunity);
         if (GameManager.Instance is { } gm)
         {
             ChangeLayer(gm.playerLayer);

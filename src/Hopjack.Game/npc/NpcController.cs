@@ -7,7 +7,6 @@ using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Physics;
 using Hopjack.Platform.Scenes;
 
-using Timer = Hopjack.Game.Core.Timer;
 
 namespace Hopjack.Game.Npc;
 
@@ -174,7 +173,7 @@ public partial class NpcController : Component
     /// <summary>The target-search chain last started.</summary>
     protected SearchChain targetRoutine;
 
-    private Timer? _invincibleTimer;
+    private TimerRef _invincibleTimer;
     private bool _hasSpottedTarget;
     private float _agentVelocity;
     private float _spotDelayElapsedTime;

@@ -18,11 +18,11 @@ public partial class PlayerController
 
     private readonly List<Collider> _possessOverlap = new(16);
     private readonly List<NpcController> _possessCandidates = new(8);
-    private Timer? _possessTimer;
+    private TimerRef _possessTimer;
     private PhysicsWorld? _physics;
 
     /// <summary>The pull onto the possessed NPC, while it runs.</summary>
-    public Timer? PossessTimer => _possessTimer.IsAlive() && !_possessTimer.hasBegunDestroy ? _possessTimer : null;
+    public Timer? PossessTimer => _possessTimer.Timer is { hasBegunDestroy: false } pull ? pull : null;
 
     /// <summary>
     /// Leaves the possessed NPC, if any: it is set free, loses its protection and takes the release damage.
@@ -44,7 +44,7 @@ public partial class PlayerController
         // A pull still running would drag the creature back onto the NPC it just left.
         if (PossessTimer is { } pull)
         {
-            _possessTimer = null;
+            _possessTimer = default;
             pull.EndTimer(true);
         }
 
@@ -143,7 +143,7 @@ public partial class PlayerController
         SetDetectionRange(npc.AttackRange);
 
         var pull = Timer.CreateTimer(null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
-        _possessTimer = pull;
+        _possessTimer = new TimerRef(pull);
         pull.OnStep.Subscribe(p => PossessStep(npc, pull, p));
         pull.OnComplete.Subscribe(() => PossessComplete(npc, pull));
 
@@ -162,9 +162,9 @@ public partial class PlayerController
     {
         if (npc.Hittable is { CurrentHealthState: HealthStates.Dead })
         {
-            if (_possessTimer == pull)
+            if (_possessTimer.Is(pull))
             {
-                _possessTimer = null;
+                _possessTimer = default;
             }
 
             pull.EndTimer(true);
@@ -181,9 +181,9 @@ public partial class PlayerController
 
     private void PossessComplete(NpcController npc, Timer pull)
     {
-        if (_possessTimer == pull)
+        if (_possessTimer.Is(pull))
         {
-            _possessTimer = null;
+            _possessTimer = default;
         }
 
         if (Movement?.CurrentMovement == PlayerMovement.MovementType.KnockBack || npc.alienPoint is not { } seat || !seat.GameObject.IsAlive())

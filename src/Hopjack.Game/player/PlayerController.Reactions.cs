@@ -51,7 +51,7 @@ public partial class PlayerController
 
             var timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
             timer.OnComplete.Subscribe(() => health.SetCanTakeDamage(true));
-            _invulnerableTimer = timer;
+            _invulnerableTimer = new TimerRef(timer);
         }
 
         _lastNpcPossessed = null;

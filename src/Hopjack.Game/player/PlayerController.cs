@@ -97,7 +97,7 @@ public partial class PlayerController : Component
     private SceneNode? _discTransform;
     private SceneNode? _trs;
     private Vec3 _targetPos;
-    private Timer? _invulnerableTimer;
+    private TimerRef _invulnerableTimer;
     private List<NpcController> _detectedNPCs = [];
     private Vec3 _aimTargetCurrentVelocity;
     private NpcController? _lastClosestEnemy;
@@ -154,7 +154,7 @@ public partial class PlayerController : Component
     public NpcController? LastClosestEnemy => _lastClosestEnemy.IsAlive() ? _lastClosestEnemy : null;
 
     /// <summary>The protection timer after a knock-back landing, while it runs.</summary>
-    public Timer? InvulnerableTimer => _invulnerableTimer.IsAlive() ? _invulnerableTimer : null;
+    public Timer? InvulnerableTimer => _invulnerableTimer.Timer;
 
     private bool IsAlive => Hittable is { CurrentHealthState: HealthStates.Alive };
 

@@ -98,18 +98,66 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void EndingWithoutCompletionStopsTheTimerAndRemovesItsObjectATenthOfASecondLater()
+    public void EndingWithoutCompletionStopsTheTimerAndGivesItsObjectBackATenthOfASecondLater()
     {
         Timer t = Create(1f);
+        var run = new TimerRef(t);
         Frames(2);
 
         t.EndTimer(true);
         Frames(1);
-        Assert.False(t.GameObject.IsDestroyed);
+        Assert.Same(t, run.Timer);
+        Assert.Same(Timer.timerParent, t.Node.Parent);
         Frames(2);
 
         Assert.Equal(["1 step 0.0625", "2 step 0.125", "2 destroy"], _log);
-        Assert.True(t.GameObject.IsDestroyed);
+        Assert.Null(run.Timer);
+        Assert.False(t.GameObject.ActiveSelf);
+        Assert.NotSame(Timer.timerParent, t.Node.Parent);
+    }
+
+    [Fact]
+    public void AReferenceToAnEndedRunNeverReachesTheTimerThatRunsOnItsObjectNext()
+    {
+        Timer old = Create(1f);
+        var stale = new TimerRef(old);
+        old.EndTimer(false);
+        Frames(3);
+        _log.Clear();
+
+        var next = Timer.CreateTimer(null, 0.25f, "next", UpdateMode.ScaleTime);
+        next.OnComplete.Subscribe(() => _log.Add($"{_frame} next complete"));
+        var current = new TimerRef(next);
+        Assert.Same(old, next);
+        Assert.False(stale.IsAlive);
+        Assert.False(stale.Is(next));
+        stale.Timer?.EndTimer(true);
+        Frames(6);
+
+        // Only the new run's subscriber hears it, and it runs to its end.
+        Assert.Equal(["8 next complete"], _log);
+        Assert.True(current.IsAlive);
+        Assert.Equal("next", next.GameObject.Name);
+        Assert.Equal(0.25f, next.duration);
+    }
+
+    [Fact]
+    public void ATimerOnAReusedObjectUpdatesAfterTheTimersMadeBeforeIt()
+    {
+        Timer reused = Create(1f);
+        var earlier = Timer.CreateTimer(null, 5f, "earlier", UpdateMode.ScaleTime);
+        earlier.OnStep.Subscribe(p => _log.Add("earlier"));
+        reused.EndTimer(true);
+        Frames(3);
+        _log.Clear();
+
+        // The later timer gets the object made first; like a new one it still runs after the earlier timer.
+        var later = Timer.CreateTimer(null, 1f, "later", UpdateMode.ScaleTime);
+        later.OnStep.Subscribe(p => _log.Add("later"));
+        Assert.Same(reused, later);
+        Frames(2);
+
+        Assert.Equal(["earlier", "later", "earlier", "later"], _log);
     }
 
     [Fact]
