@@ -25,6 +25,9 @@ public sealed class Timer : Component
     /// <summary>The template whose copies timers run on; without it (an asset folder lacking it) each timer builds its own object.</summary>
     public const string TemplateName = "Timer";
 
+    // Timers' objects parked when a scene's first timer is made.
+    private const int ObjectsAtSceneStart = 32;
+
     private static SceneNode? _timerParent;
     private static Template? _template;
     private static AssetLibrary? _templateSource;
@@ -104,6 +107,13 @@ public sealed class Timer : Component
         {
             parent = new GameObject(TimerParentName).Node;
             _timerParent = parent;
+
+            // The first timer of a scene comes while it starts: enough objects for a busy fight are built
+            // now rather than one by one during play.
+            if (TemplateOf(parent.GameObject.Engine) is { } first)
+            {
+                parent.GameObject.Engine.Prewarm(first, ObjectsAtSceneStart);
+            }
         }
 
         Engine engine = parent.GameObject.Engine;
