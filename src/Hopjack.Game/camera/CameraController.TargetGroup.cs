@@ -23,6 +23,8 @@ public sealed partial class CameraController
     private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = [];
     private readonly List<SceneNode> _pendingRemovalList = [];
     private TimerRef _addNPCTimer;
+    private readonly TimerJobs<TargetFadeIn> _fadeIns = new();
+    private readonly TimerJobs<TargetFadeOut> _fadeOuts = new();
 
     /// <summary>The nodes whose fade-out is running.</summary>
     public IReadOnlyList<SceneNode> PendingRemovalList => _pendingRemovalList;
@@ -127,24 +129,13 @@ public sealed partial class CameraController
         float initial = index >= 0 ? snapshot[index].weight : 0f;
         var timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
         _addNPCTimer = new TimerRef(timer);
-        timer.OnStep.Subscribe(p =>
-        {
-            TargetGroupMember[] members = group.Members;
-            int i = group.FindMember(node);
-            if (i >= 0)
-            {
-                members[i].weight = initial + (Math.Clamp(p, 0f, 1f) * (goal - initial));
-            }
-        });
-        timer.OnComplete.Subscribe(() =>
-        {
-            TargetGroupMember[] members = group.Members;
-            int i = group.FindMember(node);
-            if (i >= 0)
-            {
-                members[i].weight = goal;
-            }
-        });
+        TargetFadeIn fade = _fadeIns.For(timer);
+        fade.group = group;
+        fade.node = node;
+        fade.initial = initial;
+        fade.goal = goal;
+        timer.OnStep.Subscribe(fade.Step);
+        timer.OnComplete.Subscribe(fade.Complete);
     }
 
     internal void RemoveTarget(SceneNode? node)
@@ -164,36 +155,96 @@ public sealed partial class CameraController
 
         var timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
         int index = group.FindMember(node);
-        float initial = index >= 0 ? group.Members[index].weight : 1f;
-        timer.OnStep.Subscribe(p =>
-        {
-            TargetGroupMember[] members = group.Members;
-            int i = group.FindMember(node);
-            if (i < 0)
-            {
-                // The member went with its node: nothing is left to fade, and nothing of it stays pending.
-                timer.EndTimer(true);
-                ForgetRemoval(node, timer);
-                return;
-            }
-
-            members[i].weight = initial * (1f - Math.Clamp(p, 0f, 1f));
-        });
-        timer.OnComplete.Subscribe(() =>
-        {
-            if (_currentTarget == node)
-            {
-                _currentTarget = null;
-            }
-
-            if (!group.RemoveMember(node))
-            {
-                RemoveNulls();
-            }
-
-            ForgetRemoval(node, timer);
-        });
+        TargetFadeOut fade = _fadeOuts.For(timer);
+        fade.owner = this;
+        fade.group = group;
+        fade.node = node;
+        fade.timer = timer;
+        fade.initial = index >= 0 ? group.Members[index].weight : 1f;
+        timer.OnStep.Subscribe(fade.Step);
+        timer.OnComplete.Subscribe(fade.Complete);
         _smoothRemovalTimers[node] = new TimerRef(timer);
+    }
+
+    // A target's weight easing in from where it was to its goal.
+    private sealed class TargetFadeIn : TimerJob
+    {
+        public TargetGroup group = null!;
+        public SceneNode node = null!;
+        public float initial;
+        public float goal;
+
+        public TargetFadeIn()
+        {
+            Step = p =>
+            {
+                TargetGroupMember[] members = group.Members;
+                int i = group.FindMember(node);
+                if (i >= 0)
+                {
+                    members[i].weight = initial + (Math.Clamp(p, 0f, 1f) * (goal - initial));
+                }
+            };
+            Complete = () =>
+            {
+                TargetGroupMember[] members = group.Members;
+                int i = group.FindMember(node);
+                if (i >= 0)
+                {
+                    members[i].weight = goal;
+                }
+            };
+        }
+
+        public Action<float> Step { get; }
+
+        public Action Complete { get; }
+    }
+
+    // A target's weight easing out, then the target leaving the group.
+    private sealed class TargetFadeOut : TimerJob
+    {
+        public CameraController owner = null!;
+        public TargetGroup group = null!;
+        public SceneNode node = null!;
+        public Timer timer = null!;
+        public float initial;
+
+        public TargetFadeOut()
+        {
+            Step = p =>
+            {
+                TargetGroupMember[] members = group.Members;
+                int i = group.FindMember(node);
+                if (i < 0)
+                {
+                    // The member went with its node: nothing is left to fade, and nothing of it stays pending.
+                    timer.EndTimer(true);
+                    owner.ForgetRemoval(node, timer);
+                    return;
+                }
+
+                members[i].weight = initial * (1f - Math.Clamp(p, 0f, 1f));
+            };
+            Complete = () =>
+            {
+                if (owner._currentTarget == node)
+                {
+                    owner._currentTarget = null;
+                }
+
+                if (!group.RemoveMember(node))
+                {
+                    owner.RemoveNulls();
+                }
+
+                owner.ForgetRemoval(node, timer);
+            };
+        }
+
+        public Action<float> Step { get; }
+
+        public Action Complete { get; }
     }
 
     private void ForgetRemoval(SceneNode node, Timer timer)

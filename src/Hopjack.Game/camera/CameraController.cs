@@ -47,6 +47,8 @@ public sealed partial class CameraController : Component
     [SceneField]
     private bool _useNPCCamera;
 
+    private readonly TimerJobs<ShakeEnd> _shakeEnds = new();
+
     [SceneField]
     private float _lookAheadXAmount = 1f;
 
@@ -168,14 +170,26 @@ public sealed partial class CameraController : Component
         }
 
         var timer = Timer.CreateTimer(null, duration, "Timer", UpdateMode.ScaleTime);
-        timer.OnComplete.Subscribe(() =>
+        ShakeEnd end = _shakeEnds.For(timer);
+        end.noise = noise;
+        timer.OnComplete.Subscribe(end.Calm);
+    }
+
+    // The noise one shake started on, calmed when that shake ends.
+    private sealed class ShakeEnd : TimerJob
+    {
+        public CameraNoise? noise;
+
+        public ShakeEnd() => Calm = () =>
         {
             if (noise.IsAlive())
             {
                 noise.AmplitudeGain = 0f;
                 noise.FrequencyGain = 0f;
             }
-        });
+        };
+
+        public Action Calm { get; }
     }
 
     /// <summary>True while the slingshot camera is live (priority above 9).</summary>

@@ -20,13 +20,31 @@ public sealed class TimeManager : Component
     public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
     {
         var timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
-        Time time = timer.Engine.Time;
-        float start = time.TimeScale;
+        Easing easing = Easings.For(timer);
+        easing.time = timer.Engine.Time;
+        easing.start = easing.time.TimeScale;
+        easing.goal = timeScale;
 
         // Real time, so that the easing is not slowed by the very scale it changes.
         timer.updateMode = UpdateMode.UnScaleTime;
-        timer.OnStep.Subscribe(p => time.TimeScale = p >= 1f ? timeScale : start + (Math.Max(p, 0f) * (timeScale - start)));
+        timer.OnStep.Subscribe(easing.Step);
         return timer;
+    }
+
+    private static readonly TimerJobs<Easing> Easings = new();
+
+    static TimeManager() => Engine.RegisterStaticReset(static () => Easings.Clear());
+
+    // One easing of the time scale from where it stood to its goal.
+    private sealed class Easing : TimerJob
+    {
+        public Time time = null!;
+        public float start;
+        public float goal;
+
+        public Easing() => Step = p => time.TimeScale = p >= 1f ? goal : start + (Math.Max(p, 0f) * (goal - start));
+
+        public Action<float> Step { get; }
     }
 
     /// <inheritdoc/>

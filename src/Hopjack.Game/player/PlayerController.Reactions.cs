@@ -4,6 +4,7 @@ using Hopjack.Game.Npc;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Particles;
+using Hopjack.Platform.Shapes;
 using Timer = Hopjack.Game.Core.Timer;
 
 namespace Hopjack.Game.Player;
@@ -121,17 +122,12 @@ public partial class PlayerController
             return;
         }
 
-        Curve? curve = _discAnimationCurve;
         var timer = Timer.CreateTimer(null, 0.5f, DiscSmoothTimerName, UpdateMode.UnScaleTime);
-        timer.OnStep.Subscribe(p =>
-        {
-            if (disc.IsAlive())
-            {
-                float r = disc.Radius;
-                float shape = curve is { Length: > 0 } c ? c.Evaluate(p) : 1f;
-                disc.Radius = r + (Math.Clamp(p, 0f, 1f) * ((goal * shape) - r));
-            }
-        });
+        DiscEase ease = _discEases.For(timer);
+        ease.disc = disc;
+        ease.curve = _discAnimationCurve;
+        ease.goal = goal;
+        timer.OnStep.Subscribe(ease.Step);
         Vec3 pos = Node.Position;
         disc.Node.Position = new Vec3(pos.X, 0.1f, pos.Z);
     }
@@ -303,5 +299,27 @@ public partial class PlayerController
         {
             CameraController?.ShakeCamera(-1f, -1f, -1f);
         }
+    }
+
+    private readonly TimerJobs<DiscEase> _discEases = new();
+
+    // The disc's radius easing towards a range along the disc curve.
+    private sealed class DiscEase : TimerJob
+    {
+        public DiscShape disc = null!;
+        public Curve? curve;
+        public float goal;
+
+        public DiscEase() => Step = p =>
+        {
+            if (disc.IsAlive())
+            {
+                float r = disc.Radius;
+                float shape = curve is { Length: > 0 } c ? c.Evaluate(p) : 1f;
+                disc.Radius = r + (Math.Clamp(p, 0f, 1f) * ((goal * shape) - r));
+            }
+        };
+
+        public Action<float> Step { get; }
     }
 }

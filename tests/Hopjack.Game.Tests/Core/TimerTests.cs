@@ -215,4 +215,26 @@ public sealed class TimerTests : IDisposable
         Assert.False(fresh.GameObject.IsDestroyed);
         Assert.Equal(["2 step 0.0625"], _log);
     }
+
+    private sealed class Job : TimerJob
+    {
+    }
+
+    [Fact]
+    public void AJobServesAnotherRunOnlyOnceItsTimersObjectIsGivenBack()
+    {
+        var jobs = new TimerJobs<Job>();
+        Timer first = Create(1f);
+        Job job = jobs.For(first);
+        first.EndTimer(true);
+
+        // The ended run lasts 0.1 s more: a second ending would still reach its callbacks.
+        Job during = jobs.For(Create(1f));
+        Frames(3);
+        Job after = jobs.For(Create(1f));
+
+        Assert.NotSame(job, during);
+        Assert.Same(job, after);
+        Assert.NotNull(after.Timer);
+    }
 }

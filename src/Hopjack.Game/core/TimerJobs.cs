@@ -1,0 +1,45 @@
+namespace Hopjack.Game.Core;
+
+/// <summary>
+/// What a timer's callbacks need to know about their run (the noise a shake calms, the goal an easing
+/// reaches), held in an object with its callbacks made once, instead of in closures made for every timer.
+/// </summary>
+public abstract class TimerJob
+{
+    /// <summary>The run the job serves; it may serve another run once this one is over.</summary>
+    public TimerRef Run { get; internal set; }
+
+    /// <summary>The timer of the run the job serves, while that run lasts.</summary>
+    public Timer? Timer => Run.Timer;
+}
+
+/// <summary>
+/// The jobs of one kind: <see cref="For"/> hands out one whose run is over (its timer's object was given
+/// back, so no callback of that run can come again) or makes a new one.
+/// </summary>
+public sealed class TimerJobs<T>
+    where T : TimerJob, new()
+{
+    private readonly List<T> _jobs = [];
+
+    /// <summary>A job for the run <paramref name="timer"/> is in now.</summary>
+    public T For(Timer timer)
+    {
+        for (int i = 0; i < _jobs.Count; i++)
+        {
+            T job = _jobs[i];
+            if (!job.Run.IsAlive)
+            {
+                job.Run = new TimerRef(timer);
+                return job;
+            }
+        }
+
+        var made = new T { Run = new TimerRef(timer) };
+        _jobs.Add(made);
+        return made;
+    }
+
+    /// <summary>Forgets every job (a new engine).</summary>
+    public void Clear() => _jobs.Clear();
+}
