@@ -144,8 +144,12 @@ public partial class PlayerController
 
         var pull = Timer.CreateTimer(null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
         _possessTimer = new TimerRef(pull);
-        pull.OnStep.Subscribe(p => PossessStep(npc, pull, p));
-        pull.OnComplete.Subscribe(() => PossessComplete(npc, pull));
+        Pull job = _pulls.For(pull);
+        job.owner = this;
+        job.npc = npc;
+        job.pull = pull;
+        pull.OnStep.Subscribe(job.Step);
+        pull.OnComplete.Subscribe(job.Complete);
 
         Movement?.SetGroundTargetEnabled(false);
         npc.Hittable?.OnDamage.Subscribe(_npcDamageReaction);
@@ -194,5 +198,25 @@ public partial class PlayerController
         Node.SetParent(seat, keepWorld: false);
         Node.LocalPosition = Vec3.Zero;
         Node.LocalRotation = Quat.Identity;
+    }
+
+    private readonly TimerJobs<Pull> _pulls = new();
+
+    // One pull onto an NPC's back.
+    private sealed class Pull : TimerJob
+    {
+        public PlayerController owner = null!;
+        public NpcController npc = null!;
+        public Timer pull = null!;
+
+        public Pull()
+        {
+            Step = p => owner.PossessStep(npc, pull, p);
+            Complete = () => owner.PossessComplete(npc, pull);
+        }
+
+        public Action<float> Step { get; }
+
+        public Action Complete { get; }
     }
 }

@@ -51,7 +51,9 @@ public partial class PlayerController
             }
 
             var timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
-            timer.OnComplete.Subscribe(() => health.SetCanTakeDamage(true));
+            Protection protection = _protections.For(timer);
+            protection.health = health;
+            timer.OnComplete.Subscribe(protection.End);
             _invulnerableTimer = new TimerRef(timer);
         }
 
@@ -302,6 +304,17 @@ public partial class PlayerController
     }
 
     private readonly TimerJobs<DiscEase> _discEases = new();
+    private readonly TimerJobs<Protection> _protections = new();
+
+    // The protection after a landing, which lets the creature be hurt again when it ends.
+    private sealed class Protection : TimerJob
+    {
+        public Hittable health = null!;
+
+        public Protection() => End = () => health.SetCanTakeDamage(true);
+
+        public Action End { get; }
+    }
 
     // The disc's radius easing towards a range along the disc curve.
     private sealed class DiscEase : TimerJob
