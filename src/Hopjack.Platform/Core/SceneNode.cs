@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
 
@@ -8,6 +9,13 @@ namespace Hopjack.Platform.Core;
 /// relative to the parent; world values are derived and cached until something above changes.
 /// Positions are in world units; rotations follow the left-handed world (see <see cref="QuatUtil"/>).
 /// </summary>
+/// <remarks>
+/// A write marks the node and every clean node below it stale; marking stops at a node already stale,
+/// because everything below that one was marked with it. A write of the value the node already holds
+/// (bit for bit) marks nothing, so an animation that holds a pose, or a solver that puts a bone back
+/// where it stood, leaves the subtree's cached world values in place. A read recomputes the stale nodes
+/// from the nearest clean ancestor down, once; after that every read is a field load until the next write.
+/// </remarks>
 public sealed class SceneNode
 {
     private readonly List<SceneNode> _children = [];
@@ -17,7 +25,9 @@ public sealed class SceneNode
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
+    private Matrix4x4 _localToWorld;
     private bool _dirty = true;
+    private bool _matrixStale = true;
     private PhysicsWorld? _physics;
     private int _physicsUsers;
 
@@ -56,6 +66,11 @@ public sealed class SceneNode
         get => _localPosition;
         set
         {
+            if (Same(_localPosition, value))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -67,7 +82,13 @@ public sealed class SceneNode
         get => _localRotation;
         set
         {
-            _localRotation = Quat.Normalize(value);
+            var rotation = Quat.Normalize(value);
+            if (Same(_localRotation, rotation))
+            {
+                return;
+            }
+
+            _localRotation = rotation;
             MarkDirty();
         }
     }
@@ -78,6 +99,11 @@ public sealed class SceneNode
         get => _localScale;
         set
         {
+            if (Same(_localScale, value))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -159,8 +185,21 @@ public sealed class SceneNode
         set => Rotation = QuatUtil.LookRotation(value);
     }
 
-    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
-    public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics), built once per move.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            if (_matrixStale)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+                _matrixStale = false;
+            }
+
+            return _localToWorld;
+        }
+    }
 
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vec3 position, Quat rotation)
@@ -327,6 +366,18 @@ public sealed class SceneNode
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
+    // Bit for bit, so that writing -0 over 0 (or a NaN) still counts as a change.
+    private static bool Same(Vec3 a, Vec3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quat a, Quat b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private void MarkDirty()
     {
         if (_dirty)
@@ -336,12 +387,13 @@ public sealed class SceneNode
         }
 
         _dirty = true;
+        _matrixStale = true;
 
         // A clean node has been read since it last moved, so this is the first word of a new move.
         _physics?.NodeMoved(this);
-        for (int i = 0; i < _children.Count; i++)
+        foreach (SceneNode child in CollectionsMarshal.AsSpan(_children))
         {
-            _children[i].MarkDirty();
+            child.MarkDirty();
         }
     }
 
