@@ -11,7 +11,8 @@ namespace Hopjack.Platform.Core;
 /// </summary>
 /// <remarks>
 /// A write marks the node and every clean node below it stale; marking stops at a node already stale,
-/// because everything below that one was marked with it. A write of the value the node already holds
+/// because everything below that one was marked with it, and it does not even visit the children of a
+/// node none of whose children has been read since they were last marked. A write of the value the node already holds
 /// (bit for bit) marks nothing, so an animation that holds a pose, or a solver that puts a bone back
 /// where it stood, leaves the subtree's cached world values in place. A read recomputes the stale nodes
 /// from the nearest clean ancestor down, once; after that every read is a field load until the next write.
@@ -25,9 +26,15 @@ public sealed class SceneNode
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
-    private Matrix4x4 _localToWorld;
     private bool _dirty = true;
-    private bool _matrixStale = true;
+
+    // Counts the marks; the world matrix kept aside was built at one of them. Kept out of the node itself,
+    // which marking walks, and made only for the nodes whose matrix is read.
+    private int _marks;
+    private WorldMatrix? _matrix;
+
+    // True when some child may be clean; false means every child is stale, so marking ends here.
+    private bool _cleanChildren;
     private PhysicsWorld? _physics;
     private int _physicsUsers;
 
@@ -191,13 +198,14 @@ public sealed class SceneNode
         get
         {
             Refresh();
-            if (_matrixStale)
+            WorldMatrix matrix = _matrix ??= new WorldMatrix { Mark = _marks - 1 };
+            if (matrix.Mark != _marks)
             {
-                _localToWorld = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
-                _matrixStale = false;
+                matrix.Value = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+                matrix.Mark = _marks;
             }
 
-            return _localToWorld;
+            return matrix.Value;
         }
     }
 
@@ -387,10 +395,16 @@ public sealed class SceneNode
         }
 
         _dirty = true;
-        _matrixStale = true;
+        _marks++;
 
         // A clean node has been read since it last moved, so this is the first word of a new move.
         _physics?.NodeMoved(this);
+        if (!_cleanChildren)
+        {
+            return;
+        }
+
+        _cleanChildren = false;
         foreach (SceneNode child in CollectionsMarshal.AsSpan(_children))
         {
             child.MarkDirty();
@@ -413,11 +427,18 @@ public sealed class SceneNode
         else
         {
             Parent.Refresh();
+            Parent._cleanChildren = true;
             _position = Parent._position + QuatUtil.Rotate(Parent._rotation, _localPosition * Parent._lossyScale);
             _rotation = Quat.Normalize(Parent._rotation * _localRotation);
             _lossyScale = Parent._lossyScale * _localScale;
         }
 
         _dirty = false;
+    }
+
+    private sealed class WorldMatrix
+    {
+        public Matrix4x4 Value;
+        public int Mark;
     }
 }
