@@ -14,7 +14,8 @@ namespace Hopjack.Platform.Core;
 /// because everything below that one was marked with it, and it does not even visit the children of a
 /// node none of whose children has been read since they were last marked. A write of the value the node already holds
 /// (bit for bit) marks nothing, so an animation that holds a pose, or a solver that puts a bone back
-/// where it stood, leaves the subtree's cached world values in place. A read recomputes the stale nodes
+/// where it stood, leaves the subtree's cached world values in place. A node turned in place keeps its
+/// world position and scale; only its world rotation (and everything below it) is recomputed. A read recomputes the stale nodes
 /// from the nearest clean ancestor down, once; after that every read is a field load until the next write.
 /// </remarks>
 public sealed class SceneNode
@@ -27,6 +28,9 @@ public sealed class SceneNode
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
     private bool _dirty = true;
+
+    // Only the world rotation is stale: the node turned in place, which moves neither it nor its scale.
+    private bool _turned;
 
     // Counts the marks; the world matrix kept aside was built at one of them. Kept out of the node itself,
     // which marking walks, and made only for the nodes whose matrix is read.
@@ -96,7 +100,7 @@ public sealed class SceneNode
             }
 
             _localRotation = rotation;
-            MarkDirty();
+            MarkTurned();
         }
     }
 
@@ -128,7 +132,11 @@ public sealed class SceneNode
     {
         get
         {
-            Refresh();
+            if (_dirty)
+            {
+                Refresh();
+            }
+
             return _position;
         }
 
@@ -159,7 +167,11 @@ public sealed class SceneNode
     {
         get
         {
-            Refresh();
+            if (_dirty)
+            {
+                Refresh();
+            }
+
             return _lossyScale;
         }
     }
@@ -395,6 +407,25 @@ public sealed class SceneNode
         }
 
         _dirty = true;
+        _turned = false;
+        Moved();
+    }
+
+    private void MarkTurned()
+    {
+        if (_dirty || _turned)
+        {
+            // Its children were marked when it was.
+            return;
+        }
+
+        _turned = true;
+        Moved();
+    }
+
+    // Every child goes stale, with all below it, except below children stale already.
+    private void Moved()
+    {
         _marks++;
 
         // A clean node has been read since it last moved, so this is the first word of a new move.
@@ -415,6 +446,13 @@ public sealed class SceneNode
     {
         if (!_dirty)
         {
+            if (_turned)
+            {
+                // The parent is clean: turning or moving it would have marked this node dirty.
+                _rotation = Parent is null ? _localRotation : Quat.Normalize(Parent._rotation * _localRotation);
+                _turned = false;
+            }
+
             return;
         }
 
@@ -434,6 +472,7 @@ public sealed class SceneNode
         }
 
         _dirty = false;
+        _turned = false;
     }
 
     private sealed class WorldMatrix

@@ -23,6 +23,7 @@ public sealed class SceneNodeCacheTests : IDisposable
     [InlineData("write the value the middle holds, then move the root")]
     [InlineData("move the middle, read only the middle, then move the root")]
     [InlineData("read only the leaf's matrix, move the root, then turn the leaf")]
+    [InlineData("turn the middle, read only its position, then turn the root")]
     public void ACachedWorldPlacementFollowsEveryChangeAbove(string change)
     {
         var rig = Rig.Build();
@@ -62,6 +63,11 @@ public sealed class SceneNodeCacheTests : IDisposable
                 _ = rig.Leaf.Node.LocalToWorld;
                 rig.Root.Node.Position = new Vec3(0, 4, 0);
                 rig.Leaf.Node.LocalRotation = QuatUtil.Euler(0, 0, 30);
+                break;
+            case "turn the middle, read only its position, then turn the root":
+                rig.Middle.Node.LocalRotation = QuatUtil.Euler(0, 0, 80);
+                _ = rig.Middle.Node.Position;
+                rig.Root.Node.LocalRotation = QuatUtil.Euler(15, 0, 0);
                 break;
             default:
                 throw new ArgumentException(change);
@@ -111,7 +117,7 @@ public sealed class SceneNodeCacheTests : IDisposable
         for (int step = 0; step < 3000; step++)
         {
             SceneNode node = nodes[random.Next(nodes.Length)];
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
                 case 0:
                     node.LocalPosition = new Vec3(Next(random), Next(random), Next(random));
@@ -131,6 +137,9 @@ public sealed class SceneNodeCacheTests : IDisposable
                     break;
                 case 4:
                     node.LocalPosition = node.LocalPosition;
+                    break;
+                case 5:
+                    _ = node.Position;
                     break;
                 default:
                     AssertMatchesItsLocals(node, $"step {step}");
