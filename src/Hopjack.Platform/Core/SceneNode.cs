@@ -32,9 +32,11 @@ public sealed class SceneNode
     // Only the world rotation is stale: the node turned in place, which moves neither it nor its scale.
     private bool _turned;
 
-    // Counts the marks; the world matrix kept aside was built at one of them. Kept out of the node itself,
-    // which marking walks, and made only for the nodes whose matrix is read.
+    // Counts the marks; the world matrix kept aside was built at one of them. It is kept out of the node
+    // itself, which marking walks, and only for a node whose matrix was read twice without a move between
+    // (a still prop, a bone drawn twice), so an object that moves every frame allocates nothing for it.
     private int _marks;
+    private int _matrixReadAt = -1;
     private WorldMatrix? _matrix;
 
     // True when some child may be clean; false means every child is stale, so marking ends here.
@@ -204,20 +206,31 @@ public sealed class SceneNode
         set => Rotation = QuatUtil.LookRotation(value);
     }
 
-    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics), built once per move.</summary>
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics); a node read often builds it once per move.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
             Refresh();
-            WorldMatrix matrix = _matrix ??= new WorldMatrix { Mark = _marks - 1 };
-            if (matrix.Mark != _marks)
+            WorldMatrix? kept = _matrix;
+            if (kept is not null && kept.Mark == _marks)
             {
-                matrix.Value = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
-                matrix.Mark = _marks;
+                return kept.Value;
             }
 
-            return matrix.Value;
+            Matrix4x4 value = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+            if (kept is not null)
+            {
+                kept.Value = value;
+                kept.Mark = _marks;
+            }
+            else if (_matrixReadAt == _marks)
+            {
+                _matrix = new WorldMatrix { Value = value, Mark = _marks };
+            }
+
+            _matrixReadAt = _marks;
+            return value;
         }
     }
 
