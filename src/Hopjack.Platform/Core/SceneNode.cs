@@ -10,13 +10,13 @@ namespace Hopjack.Platform.Core;
 /// Positions are in world units; rotations follow the left-handed world (see <see cref="QuatUtil"/>).
 /// </summary>
 /// <remarks>
-/// A write marks the node and every clean node below it stale; marking stops at a node already stale,
-/// because everything below that one was marked with it, and it does not even visit the children of a
-/// node none of whose children has been read since they were last marked. A write of the value the node already holds
-/// (bit for bit) marks nothing, so an animation that holds a pose, or a solver that puts a bone back
-/// where it stood, leaves the subtree's cached world values in place. A node turned in place keeps its
-/// world position and scale; only its world rotation (and everything below it) is recomputed. A read recomputes the stale nodes
-/// from the nearest clean ancestor down, once; after that every read is a field load until the next write.
+/// A write marks the node and every clean node below it stale. Marking stops at a node already stale,
+/// because everything below it was marked with it, and does not visit the children of a node none of
+/// whose children was read since they were last marked. A write of the value the node already holds
+/// (bit for bit) marks nothing, so an animation that holds a pose leaves the subtree's cached world
+/// values in place. A node turned in place keeps its world position and scale; only its world rotation
+/// (and everything below it) is recomputed. A read recomputes the stale nodes from the nearest clean
+/// ancestor down, once; after that every read is a field load until the next write.
 /// </remarks>
 public sealed class SceneNode
 {
