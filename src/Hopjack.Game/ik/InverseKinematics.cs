@@ -1,5 +1,4 @@
 using Hopjack.Platform.Core;
-using Hopjack.Platform.Maths;
 
 namespace Hopjack.Game.Ik;
 
@@ -51,6 +50,9 @@ public sealed class InverseKinematics : Component
     private float arm_Length;
     private float targetDistance;
     private float adyacent;
+    private LimbMath.EulerTurn _upperArmTurn;
+    private LimbMath.EulerTurn _forearmTurn;
+    private LimbMath.EulerTurn _handTurn;
 
     /// <summary>The shoulder's opening angle of the last frame, degrees (not a number when the target was too near).</summary>
     public float Angle => angle;
@@ -91,7 +93,7 @@ public sealed class InverseKinematics : Component
 
         Vec3 goal = target.Position;
         upperArm.Rotation = LimbMath.Look(goal - upperArm.Position, elbow.Position - upperArm.Position);
-        TurnInOwnFrame(upperArm, uppperArm_OffsetRotation);
+        TurnInOwnFrame(upperArm, uppperArm_OffsetRotation, ref _upperArmTurn);
 
         Vec3 e = elbow.Position;
         Vec3 u = upperArm.Position;
@@ -128,12 +130,12 @@ public sealed class InverseKinematics : Component
         }
 
         forearm.Rotation = LimbMath.Look(goal - forearm.Position, n);
-        TurnInOwnFrame(forearm, forearm_OffsetRotation);
+        TurnInOwnFrame(forearm, forearm_OffsetRotation, ref _forearmTurn);
 
         if (handMatchesTargetRotation)
         {
             hand.Rotation = target.Rotation;
-            TurnInOwnFrame(hand, hand_OffsetRotation);
+            TurnInOwnFrame(hand, hand_OffsetRotation, ref _handTurn);
         }
     }
 
@@ -141,11 +143,11 @@ public sealed class InverseKinematics : Component
     protected override void LateUpdate() => Solve();
 
     // Turned about z, then x, then y of the node's own frame.
-    private static void TurnInOwnFrame(SceneNode node, Vec3 degrees)
+    private static void TurnInOwnFrame(SceneNode node, Vec3 degrees, ref LimbMath.EulerTurn turn)
     {
         if (degrees != Vec3.Zero)
         {
-            node.Rotation = Quat.Normalize(node.Rotation * QuatUtil.Euler(degrees));
+            node.Rotation = Quat.Normalize(node.Rotation * turn.Of(degrees));
         }
     }
 }

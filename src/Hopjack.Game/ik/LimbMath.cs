@@ -48,6 +48,35 @@ internal static class LimbMath
     /// <summary>True when the node is set and its object has not been destroyed.</summary>
     public static bool IsSet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneNode? node) => node is not null && node.GameObject.IsAlive();
 
+    /// <summary>
+    /// The turn of a rig's fixed Euler offset, computed again only when the offset changes (compared bit
+    /// for bit, so the turn is exactly the one <see cref="QuatUtil.Euler(Vec3)"/> gives for the current offset).
+    /// </summary>
+    public struct EulerTurn
+    {
+        private Vec3 _degrees;
+        private Quat _turn;
+        private bool _known;
+
+        /// <summary>The turn of <paramref name="degrees"/>.</summary>
+        public Quat Of(Vec3 degrees)
+        {
+            if (!_known || !SameBits(degrees, _degrees))
+            {
+                _degrees = degrees;
+                _turn = QuatUtil.Euler(degrees);
+                _known = true;
+            }
+
+            return _turn;
+        }
+
+        private static bool SameBits(Vec3 a, Vec3 b)
+            => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+                && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+                && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
+
     // A zero angle needs no axis; a zero axis (a node scaled flat) turns nothing.
     private static Quat TurnOrNone(float degrees, Vec3 axis)
         => degrees == 0f || axis.LengthSquared() < 1e-12f ? Quat.Identity : Turn(degrees, axis);

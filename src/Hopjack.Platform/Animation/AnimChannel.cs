@@ -1,3 +1,5 @@
+using Hopjack.Platform.Maths;
+
 namespace Hopjack.Platform.Animation;
 
 /// <summary>
@@ -30,7 +32,17 @@ public sealed class AnimChannel
         Target = target;
         Interpolation = interpolation;
         _keys = keys;
+        if (keys.Length == 1 && target == AnimChannelTarget.Rotation)
+        {
+            HeldRotation = QuatUtil.Euler(keys[0].Value);
+        }
     }
+
+    /// <summary>
+    /// The rotation of a rotation channel with a single key, which is the same at every time: a pose
+    /// builder takes it instead of turning the same angles into a rotation every frame. Null otherwise.
+    /// </summary>
+    internal Quat? HeldRotation { get; }
 
     /// <summary>Path of node names from the animated object to the bone, separated by '/'.</summary>
     public string BonePath { get; }

@@ -399,8 +399,14 @@ internal sealed class AnimMachineRuntime
         for (int c = 0; c < channels.Length; c++)
         {
             AnimChannel channel = channels[c];
-            Vec3 v = channel.Evaluate(t);
             ref BonePose bone = ref into[slots[c]];
+            if (channel.HeldRotation is Quat held)
+            {
+                bone.Rotation = held;
+                continue;
+            }
+
+            Vec3 v = channel.Evaluate(t);
             switch (channel.Target)
             {
                 case AnimChannelTarget.Position:

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
 
@@ -8,6 +9,15 @@ namespace Hopjack.Platform.Core;
 /// relative to the parent; world values are derived and cached until something above changes.
 /// Positions are in world units; rotations follow the left-handed world (see <see cref="QuatUtil"/>).
 /// </summary>
+/// <remarks>
+/// A write marks the node and every clean node below it stale. Marking stops at a node already stale,
+/// because everything below it was marked with it, and does not visit the children of a node none of
+/// whose children was read since they were last marked. A write of the value the node already holds
+/// (bit for bit) marks nothing, so an animation that holds a pose leaves the subtree's cached world
+/// values in place. A node turned in place keeps its world position and scale; only its world rotation
+/// (and everything below it) is recomputed. A read recomputes the stale nodes from the nearest clean
+/// ancestor down, once; after that every read is a field load until the next write.
+/// </remarks>
 public sealed class SceneNode
 {
     private readonly List<SceneNode> _children = [];
@@ -18,6 +28,19 @@ public sealed class SceneNode
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
     private bool _dirty = true;
+
+    // Only the world rotation is stale: the node turned in place, which moves neither it nor its scale.
+    private bool _turned;
+
+    // Counts the marks; the world matrix kept aside was built at one of them. It is kept out of the node
+    // itself, which marking walks, and only for a node whose matrix was read twice without a move between
+    // (a still prop, a bone drawn twice), so an object that moves every frame allocates nothing for it.
+    private int _marks;
+    private int _matrixReadAt = -1;
+    private WorldMatrix? _matrix;
+
+    // True when some child may be clean; false means every child is stale, so marking ends here.
+    private bool _cleanChildren;
     private PhysicsWorld? _physics;
     private int _physicsUsers;
 
@@ -56,6 +79,11 @@ public sealed class SceneNode
         get => _localPosition;
         set
         {
+            if (Same(_localPosition, value))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -67,8 +95,14 @@ public sealed class SceneNode
         get => _localRotation;
         set
         {
-            _localRotation = Quat.Normalize(value);
-            MarkDirty();
+            var rotation = Quat.Normalize(value);
+            if (Same(_localRotation, rotation))
+            {
+                return;
+            }
+
+            _localRotation = rotation;
+            MarkTurned();
         }
     }
 
@@ -78,6 +112,11 @@ public sealed class SceneNode
         get => _localScale;
         set
         {
+            if (Same(_localScale, value))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -95,7 +134,11 @@ public sealed class SceneNode
     {
         get
         {
-            Refresh();
+            if (_dirty)
+            {
+                Refresh();
+            }
+
             return _position;
         }
 
@@ -126,7 +169,11 @@ public sealed class SceneNode
     {
         get
         {
-            Refresh();
+            if (_dirty)
+            {
+                Refresh();
+            }
+
             return _lossyScale;
         }
     }
@@ -159,8 +206,33 @@ public sealed class SceneNode
         set => Rotation = QuatUtil.LookRotation(value);
     }
 
-    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
-    public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics); a node read often builds it once per move.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            WorldMatrix? kept = _matrix;
+            if (kept is not null && kept.Mark == _marks)
+            {
+                return kept.Value;
+            }
+
+            Matrix4x4 value = Matrix4x4.CreateScale(_lossyScale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+            if (kept is not null)
+            {
+                kept.Value = value;
+                kept.Mark = _marks;
+            }
+            else if (_matrixReadAt == _marks)
+            {
+                _matrix = new WorldMatrix { Value = value, Mark = _marks };
+            }
+
+            _matrixReadAt = _marks;
+            return value;
+        }
+    }
 
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vec3 position, Quat rotation)
@@ -327,6 +399,18 @@ public sealed class SceneNode
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
+    // Bit for bit, so that writing -0 over 0 (or a NaN) still counts as a change.
+    private static bool Same(Vec3 a, Vec3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quat a, Quat b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private void MarkDirty()
     {
         if (_dirty)
@@ -336,12 +420,38 @@ public sealed class SceneNode
         }
 
         _dirty = true;
+        _turned = false;
+        Moved();
+    }
+
+    private void MarkTurned()
+    {
+        if (_dirty || _turned)
+        {
+            // Its children were marked when it was.
+            return;
+        }
+
+        _turned = true;
+        Moved();
+    }
+
+    // Every child goes stale, with all below it, except below children stale already.
+    private void Moved()
+    {
+        _marks++;
 
         // A clean node has been read since it last moved, so this is the first word of a new move.
         _physics?.NodeMoved(this);
-        for (int i = 0; i < _children.Count; i++)
+        if (!_cleanChildren)
         {
-            _children[i].MarkDirty();
+            return;
+        }
+
+        _cleanChildren = false;
+        foreach (SceneNode child in CollectionsMarshal.AsSpan(_children))
+        {
+            child.MarkDirty();
         }
     }
 
@@ -349,6 +459,13 @@ public sealed class SceneNode
     {
         if (!_dirty)
         {
+            if (_turned)
+            {
+                // The parent is clean: turning or moving it would have marked this node dirty.
+                _rotation = Parent is null ? _localRotation : Quat.Normalize(Parent._rotation * _localRotation);
+                _turned = false;
+            }
+
             return;
         }
 
@@ -361,11 +478,19 @@ public sealed class SceneNode
         else
         {
             Parent.Refresh();
+            Parent._cleanChildren = true;
             _position = Parent._position + QuatUtil.Rotate(Parent._rotation, _localPosition * Parent._lossyScale);
             _rotation = Quat.Normalize(Parent._rotation * _localRotation);
             _lossyScale = Parent._lossyScale * _localScale;
         }
 
         _dirty = false;
+        _turned = false;
+    }
+
+    private sealed class WorldMatrix
+    {
+        public Matrix4x4 Value;
+        public int Mark;
     }
 }

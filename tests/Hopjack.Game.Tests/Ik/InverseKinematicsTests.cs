@@ -117,6 +117,23 @@ public sealed class InverseKinematicsTests : IDisposable
     }
 
     [Fact]
+    public void AnOffsetChangedWhileTheArmRunsTurnsItFromTheNextFrame()
+    {
+        InverseKinematics solver = Arm(1f, extra: """, "forearm_OffsetRotation": [0, 0, 90], "hand_OffsetRotation": [0, 90, 0]""");
+        _world.Frames(1);
+
+        solver.forearm_OffsetRotation = new Vec3(0, 0, -90);
+        solver.hand_OffsetRotation = new Vec3(0, -90, 0);
+        _world.Frames(1);
+
+        SceneNode fore = Node("UpperArm/Forearm");
+        Quat aimed = QuatUtil.LookRotation(new Vec3(1f, 0f, 0f) - fore.Position, Vec3.UnitY);
+        LimbAssert.Near(aimed * Quat.CreateFromAxisAngle(Vec3.UnitZ, -MathF.PI / 2f), fore.Rotation);
+        Quat hand = Node("Target").Rotation * Quat.CreateFromAxisAngle(Vec3.UnitY, -MathF.PI / 2f);
+        LimbAssert.Near(hand, Node("UpperArm/Forearm/Hand").Rotation);
+    }
+
+    [Fact]
     public void WithoutHandRotationTheHandKeepsItsPoseOnTheForearm()
     {
         InverseKinematics arm = Arm(1f);
