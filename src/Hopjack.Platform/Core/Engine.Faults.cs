@@ -13,6 +13,23 @@ public sealed partial class Engine
     /// </summary>
     internal bool PlaysOnThroughHookFaults => !_rethrowHookExceptions;
 
+    /// <summary>
+    /// Runs one hook of <paramref name="c"/>. A hook that throws is reported and its component disabled
+    /// (<see cref="HookFailed"/>) when the engine plays on through hook faults; tests get the exception.
+    /// Given a static lambda, a call allocates nothing.
+    /// </summary>
+    internal void RunHook(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e) when (PlaysOnThroughHookFaults)
+        {
+            HookFailed(c, name, e);
+        }
+    }
+
     /// <summary>Reports, in one line, a hook of <paramref name="c"/> that threw, and disables the component.</summary>
     internal void HookFailed(Component c, string hook, Exception e)
     {

@@ -112,6 +112,7 @@ public sealed partial class Engine
             Component c = components[i];
             if (c.HookEnabled && c.Started && !c.IsDestroyed)
             {
+                // The hot pass keeps its own guard rather than a call to RunHook per component.
                 try
                 {
                     hook(c);
@@ -142,14 +143,7 @@ public sealed partial class Engine
             if (c.HookEnabled && !c.Started && !c.IsDestroyed)
             {
                 c.Started = true;
-                try
-                {
-                    c.Start();
-                }
-                catch (Exception e) when (PlaysOnThroughHookFaults)
-                {
-                    HookFailed(c, nameof(Component.Start), e);
-                }
+                RunHook(c, static hooked => hooked.Start(), nameof(Component.Start));
             }
         }
 

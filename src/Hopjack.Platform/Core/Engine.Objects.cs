@@ -315,14 +315,7 @@ public sealed partial class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e) when (PlaysOnThroughHookFaults)
-            {
-                HookFailed(c, nameof(Component.Awake), e);
-            }
+            RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
         }
 
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
@@ -340,14 +333,7 @@ public sealed partial class Engine
 
         c.HookEnabled = true;
         c.JoinSystems();
-        try
-        {
-            c.OnEnable();
-        }
-        catch (Exception e) when (PlaysOnThroughHookFaults)
-        {
-            HookFailed(c, nameof(Component.OnEnable), e);
-        }
+        RunHook(c, static hooked => hooked.OnEnable(), nameof(Component.OnEnable));
 
         if (!c.Started && !c.StartPending && c.HookEnabled)
         {
@@ -365,14 +351,7 @@ public sealed partial class Engine
 
         c.HookEnabled = false;
         c.StopAllRoutines();
-        try
-        {
-            c.OnDisable();
-        }
-        catch (Exception e) when (PlaysOnThroughHookFaults)
-        {
-            HookFailed(c, nameof(Component.OnDisable), e);
-        }
+        RunHook(c, static hooked => hooked.OnDisable(), nameof(Component.OnDisable));
         c.LeaveSystems();
     }
 
@@ -463,14 +442,7 @@ public sealed partial class Engine
         _deadSinceCompact++;
         if (c.Awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e) when (PlaysOnThroughHookFaults)
-            {
-                HookFailed(c, nameof(Component.OnDestroy), e);
-            }
+            RunHook(c, static hooked => hooked.OnDestroy(), nameof(Component.OnDestroy));
         }
     }
 

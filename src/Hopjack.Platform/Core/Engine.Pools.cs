@@ -272,14 +272,7 @@ public sealed partial class Engine
                 }
 
                 c.Awoken = true;
-                try
-                {
-                    c.Awake();
-                }
-                catch (Exception e) when (PlaysOnThroughHookFaults)
-                {
-                    HookFailed(c, nameof(Component.Awake), e);
-                }
+                RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
 
                 c.StopAllRoutines();
             }
