@@ -481,32 +481,5 @@ public sealed partial class Autoplayer
         }
     }
 
-    private void ExpireExclusions()
-    {
-        if (_excluded.Count == 0)
-        {
-            return;
-        }
-
-        _expired.Clear();
-        foreach (KeyValuePair<NpcController, int> e in _excluded)
-        {
-            if (e.Value <= 1 || !e.Key.IsAlive())
-            {
-                _expired.Add(e.Key);
-            }
-        }
-
-        for (int i = 0; i < _expired.Count; i++)
-        {
-            _excluded.Remove(_expired[i]);
-        }
-
-        _expired.Clear();
-        _expired.AddRange(_excluded.Keys);
-        for (int i = 0; i < _expired.Count; i++)
-        {
-            _excluded[_expired[i]]--;
-        }
-    }
+    private void ExpireExclusions() => CountDown(_excluded);
 }

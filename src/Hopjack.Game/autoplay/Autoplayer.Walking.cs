@@ -299,26 +299,29 @@ public sealed partial class Autoplayer
         return best ?? fallback;
     }
 
-    private void ExpireUnreachable()
+    private void ExpireUnreachable() => CountDown(_unreachable);
+
+    // One frame off each NPC's count; an NPC whose count runs out, or that died, leaves the table.
+    private void CountDown(Dictionary<NpcController, int> frames)
     {
-        if (_unreachable.Count == 0)
+        if (frames.Count == 0)
         {
             return;
         }
 
         _expired.Clear();
-        _expired.AddRange(_unreachable.Keys);
+        _expired.AddRange(frames.Keys);
         for (int i = 0; i < _expired.Count; i++)
         {
             NpcController npc = _expired[i];
-            int left = _unreachable[npc] - 1;
+            int left = frames[npc] - 1;
             if (left <= 0 || !npc.IsAlive())
             {
-                _unreachable.Remove(npc);
+                frames.Remove(npc);
             }
             else
             {
-                _unreachable[npc] = left;
+                frames[npc] = left;
             }
         }
     }

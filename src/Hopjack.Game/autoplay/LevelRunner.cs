@@ -104,18 +104,7 @@ public sealed class LevelRunner
     private bool Start(string level)
     {
         LevelLoader? loader = LevelLoader.Instance;
-        int index = -1;
-        if (loader is not null)
-        {
-            for (int i = 0; i < loader.Levels.Count; i++)
-            {
-                if (loader.Levels[i] == level)
-                {
-                    index = i;
-                    break;
-                }
-            }
-        }
+        int index = loader?.IndexOf(level) ?? -1;
 
         bool fresh = _engine.Scenes.ActiveScene.Name == level && GameManager.CurrentGameState is GameStates.None or GameStates.Playing;
         if (fresh)

@@ -336,7 +336,8 @@ public sealed class LevelLoader : Component
 
     private bool IsValidIndex(int index) => index >= 0 && index < Levels.Count;
 
-    private int IndexOf(string name)
+    /// <summary>The index of the level <paramref name="name"/> in <see cref="Levels"/>, or −1.</summary>
+    public int IndexOf(string name)
     {
         IReadOnlyList<string> levels = Levels;
         for (int i = 0; i < levels.Count; i++)

@@ -209,7 +209,7 @@ public sealed class HyperIK : Component, IBoneInitializer
             // A hint on the reach line gives no plane: bend toward the root handle's forward axis.
             axis = Vec3.Cross(origin_IK.Forward, dir);
         }
-        Vec3 bent = theta == 0f || axis.LengthSquared() < 1e-12f ? dir : QuatUtil.Rotate(LimbMath.Turn(-theta, axis), dir);
+        Vec3 bent = theta == 0f || axis.LengthSquared() < 1e-12f ? dir : QuatUtil.Rotate(QuatUtil.AngleAxis(-theta, axis), dir);
         middle_position = o + (l1 * bent);
         return true;
     }

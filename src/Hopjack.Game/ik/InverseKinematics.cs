@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 
 namespace Hopjack.Game.Ik;
 
@@ -126,7 +127,7 @@ public sealed class InverseKinematics : Component
         // A hint on the shoulder-target line gives no plane to open in: the arm stays aimed.
         if (n.LengthSquared() > 1e-12f)
         {
-            upperArm.Rotation = Quat.Normalize(LimbMath.Turn(-angle, n) * upperArm.Rotation);
+            upperArm.Rotation = Quat.Normalize(QuatUtil.AngleAxis(-angle, n) * upperArm.Rotation);
         }
 
         forearm.Rotation = LimbMath.Look(goal - forearm.Position, n);

@@ -11,9 +11,6 @@ internal static class LimbMath
 {
     private const float DegToRad = MathF.PI / 180f;
 
-    /// <summary>The turn by <paramref name="degrees"/> about <paramref name="axis"/> (any length above 0).</summary>
-    public static Quat Turn(float degrees, Vec3 axis) => Quat.CreateFromAxisAngle(Vec3.Normalize(axis), degrees * DegToRad);
-
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/> with its up axis as near <paramref name="up"/> as possible.</summary>
     public static Quat Look(Vec3 forward, Vec3 up) => QuatUtil.LookRotation(forward, up);
 
@@ -79,5 +76,5 @@ internal static class LimbMath
 
     // A zero angle needs no axis; a zero axis (a node scaled flat) turns nothing.
     private static Quat TurnOrNone(float degrees, Vec3 axis)
-        => degrees == 0f || axis.LengthSquared() < 1e-12f ? Quat.Identity : Turn(degrees, axis);
+        => degrees == 0f || axis.LengthSquared() < 1e-12f ? Quat.Identity : QuatUtil.AngleAxis(degrees, axis);
 }

@@ -71,7 +71,7 @@ public partial class NpcController
         Template<BaseProjectile>? template = projectileTemplate;
         if (template is not null)
         {
-            Hittable? owner = _currentState == NpcState.Free ? Health : PlayerHittable();
+            Hittable? owner = _currentState == NpcState.Free ? Hittable : PlayerHittable();
             for (int i = 0; i < _spawnPoints.Length; i++)
             {
                 SceneNode point = _spawnPoints[i];

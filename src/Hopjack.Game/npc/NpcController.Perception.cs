@@ -97,7 +97,7 @@ public partial class NpcController
             else
             {
                 NpcController? possessed = PlayerPossessedNpc();
-                Hittable? possessedHealth = possessed?.Hittable;
+                bool anyAlive = false;
                 for (int i = 0; i < _overlapResults.Count; i++)
                 {
                     Hittable? h = _overlapResults[i].GameObject.GetComponent<Hittable>();
@@ -106,17 +106,18 @@ public partial class NpcController
                         continue;
                     }
 
-                    if (possessed is not null)
-                    {
-                        if (possessedHealth is not null && MathF.Abs(y - possessed.Node.Position.Y) <= _maxVerticalDistance)
-                        {
-                            _nearbyTargets.Add(possessedHealth);
-                        }
-                    }
-                    else if (MathF.Abs(y - h.Node.Position.Y) <= _maxVerticalDistance)
+                    anyAlive = true;
+                    if (possessed is null && MathF.Abs(y - h.Node.Position.Y) <= _maxVerticalDistance)
                     {
                         _nearbyTargets.Add(h);
                     }
+                }
+
+                // While the creature rides an NPC, any character in range stands for that NPC: it is the one
+                // candidate, taken once however many characters were found.
+                if (anyAlive && possessed?.Hittable is { } possessedHealth && MathF.Abs(y - possessed.Node.Position.Y) <= _maxVerticalDistance)
+                {
+                    _nearbyTargets.Add(possessedHealth);
                 }
 
                 _targetIsCloseEnough = true;

@@ -105,7 +105,7 @@ public partial class NpcController
     /// <summary>Entry into the possessed state: immune for 1 s of game time, agent on with no path, on the player's layer.</summary>
     protected void BeginPossessed()
     {
-        Health?.SetCanTakeDamage(false);
+        Hittable?.SetCanTakeDamage(false);
         _isRunningAway = false;
         _canAttack = true;
         _agentVelocity = 0f;
@@ -209,7 +209,7 @@ public partial class NpcController
     /// <summary>The level is won: every NPC becomes immune and stops.</summary>
     protected void OnWinLevel()
     {
-        Health?.SetCanTakeDamage(false);
+        Hittable?.SetCanTakeDamage(false);
         SetNPCEnabled(false);
     }
 
@@ -275,7 +275,7 @@ public partial class NpcController
         GameManager.Instance?.CurrentLevel?.RemoveEnemy(this);
     }
 
-    private void OnPossessTimerComplete() => Health?.SetCanTakeDamage(true);
+    private void OnPossessTimerComplete() => Hittable?.SetCanTakeDamage(true);
 
     private void OnStunTimerComplete()
     {

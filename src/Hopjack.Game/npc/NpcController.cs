@@ -228,6 +228,4 @@ public partial class NpcController : Component
     public bool CanAttack => _canAttack;
 
     private NpcAnimationController? Anim => _animationController.IsAlive() ? _animationController : null;
-
-    private Hittable? Health => _hittable.IsAlive() ? _hittable : null;
 }

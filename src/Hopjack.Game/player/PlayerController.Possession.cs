@@ -69,7 +69,6 @@ public partial class PlayerController
         Vec3 c = Node.Position;
         NpcController? locked = movement.NPCLocked;
         // Asked once: the engine's system lookup is not free, and this runs every physics step of a flight.
-        // Asked once: the engine's system lookup allocates, and this runs every physics step of a flight.
         _physics ??= Engine.GetSystem<PhysicsWorld>();
         _physics.OverlapSphere(new Vec3(c.X, 0f, c.Z), _NPCPossessRange, Platform.Maths.LayerBits.All, _possessOverlap);
         _possessCandidates.Clear();
