@@ -138,7 +138,7 @@ public sealed partial class Engine
     {
         ArgumentNullException.ThrowIfNull(template);
         TemplatePool pool = PoolOf(template);
-        pool.Parked.EnsureCapacity(pool.Count + count);
+        pool.Parked.EnsureCapacity(pool.Parked.Count + count);
         for (int i = 0; i < count; i++)
         {
             pool.Parked.Add(BuildPooled(pool));
@@ -226,7 +226,6 @@ public sealed partial class Engine
             if (copy.IsBroken())
             {
                 parked.RemoveAt(i);
-                pool.Count--;
                 DestroyRemains(copy, now: false);
                 continue;
             }
@@ -290,7 +289,6 @@ public sealed partial class Engine
 
         _deadSinceCompact += components.Length;
 
-        pool.Count++;
         PooledCopiesBuilt++;
         return copy;
     }
@@ -313,7 +311,6 @@ public sealed partial class Engine
 
         if (copy.IsBroken())
         {
-            copy.Pool.Count--;
             DestroyRemains(copy, now: true);
             return;
         }

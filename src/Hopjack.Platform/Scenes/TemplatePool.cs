@@ -9,9 +9,6 @@ internal sealed class TemplatePool(Template template)
     /// <summary>Copies waiting to be taken, the most recently parked last.</summary>
     public List<PooledCopy> Parked { get; } = [];
 
-    /// <summary>Copies of this pool that exist, parked or in use.</summary>
-    public int Count { get; set; }
-
     /// <summary>True once the scene the pool served was replaced: its copies are destroyed when they come back.</summary>
     public bool Dropped { get; set; }
 }
