@@ -58,14 +58,15 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
-        // The game's code compiles while the loader scene shows, not in the frame of a level's first shot.
-        if (windowed)
-        {
-            CodeWarmUp.Start();
-        }
-        else if (options.FrameCost is not null)
+        // The game's code compiles while the loader scene shows, not in the frame of a level's first shot;
+        // the measuring runs wait for it, so that nothing they measure shares the processor with it.
+        if (options.FrameCost is not null || options.BenchRender)
         {
             CodeWarmUp.Run();
+        }
+        else if (windowed)
+        {
+            CodeWarmUp.Start();
         }
 
         if (options.BenchRender)

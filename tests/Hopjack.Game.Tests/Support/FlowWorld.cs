@@ -15,32 +15,16 @@ internal sealed class FlowWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    private readonly string _root;
+    private readonly TempAssets _assets = new TempAssets()
+        .CopyFromRepo("templates").CopyFromRepo("sounds").CopyFromRepo($"levels/{LevelLoader.LoaderSceneName}.json");
 
     public FlowWorld()
     {
-        string repoAssets = AssetLibrary.FindAssetRoot() ?? throw new InvalidOperationException("assets/ not found above the test folder");
-        _root = Path.Combine(Path.GetTempPath(), "hopjack-flow-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "levels"));
-        Directory.CreateDirectory(Path.Combine(_root, "templates"));
-        File.Copy(Path.Combine(repoAssets, "project.json"), Path.Combine(_root, "project.json"));
-        foreach (string file in Directory.GetFiles(Path.Combine(repoAssets, "templates"), "*.json"))
-        {
-            File.Copy(file, Path.Combine(_root, "templates", Path.GetFileName(file)));
-        }
-
-        Directory.CreateDirectory(Path.Combine(_root, "sounds"));
-        foreach (string file in Directory.GetFiles(Path.Combine(repoAssets, "sounds"), "*.wav"))
-        {
-            File.Copy(file, Path.Combine(_root, "sounds", Path.GetFileName(file)));
-        }
-
-        File.Copy(Path.Combine(repoAssets, "levels", LevelLoader.LoaderSceneName + ".json"), Path.Combine(_root, "levels", LevelLoader.LoaderSceneName + ".json"));
         Touch = new ScriptedTouchSource();
         Analytics = new MemoryAnalytics();
         Engine = new Engine(new EngineOptions
         {
-            AssetRoot = _root,
+            AssetRoot = _assets.Root,
             ComponentAssemblies = [typeof(GameManager).Assembly, typeof(FlowWorld).Assembly],
             TouchSource = Touch,
             Analytics = Analytics,
@@ -60,14 +44,14 @@ internal sealed class FlowWorld : IDisposable
 
     /// <summary>Writes the level list.</summary>
     public void WriteLevelList(params string[] names) =>
-        File.WriteAllText(Path.Combine(_root, "levels", "LevelsHolder.json"), $$"""{ "asset": "LevelsHolder", "fields": { "Levels": [{{string.Join(", ", names.Select(n => $"\"{n}\""))}}] } }""");
+        _assets.Level("LevelsHolder", $$"""{ "asset": "LevelsHolder", "fields": { "Levels": [{{string.Join(", ", names.Select(n => $"\"{n}\""))}}] } }""");
 
     /// <summary>Writes a scene of the given objects (JSON object texts) under <paramref name="name"/>.</summary>
     public void WriteScene(string name, params string[] objects) =>
-        File.WriteAllText(Path.Combine(_root, "levels", name + ".json"), $"{{ \"objects\": [ {string.Join(",\n", objects)} ] }}");
+        _assets.Level(name, $"{{ \"objects\": [ {string.Join(",\n", objects)} ] }}");
 
     /// <summary>Writes a file under levels/ as it is (a broken level, for instance).</summary>
-    public void WriteRaw(string name, string text) => File.WriteAllText(Path.Combine(_root, "levels", name + ".json"), text);
+    public void WriteRaw(string name, string text) => _assets.Level(name, text);
 
     /// <summary>Loads the loader scene as the game does at launch.</summary>
     public void Launch() => Engine.Scenes.LoadScene(LevelLoader.LoaderSceneName);
@@ -135,12 +119,6 @@ internal sealed class FlowWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _assets.Dispose();
     }
 }
