@@ -1,5 +1,4 @@
 using Hopjack.Game.Core;
-using Hopjack.Game.Input;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
@@ -12,7 +11,7 @@ namespace Hopjack.Game.Autoplay;
 // banked off walls), pressing on the creature, pulling back, waiting for the aim to lock, letting go.
 public sealed partial class Autoplayer
 {
-    // The aim locks an NPC within 0.2 of the path's end; a plan aims well inside that.
+    // A plan lays the path's end this close to the NPC, well inside the radius at which the aim shows a lock.
     private const float PlanLockDistance = 0.14f;
 
     // A path that passes this close over an NPC's ground point possesses it on the way, lock or not.
@@ -147,7 +146,7 @@ public sealed partial class Autoplayer
         NpcController? target = _jumpTarget;
         if (target is not null && !CanAimAt(view, target, allowHat: true))
         {
-            CancelAim(stick);
+            CancelAim();
             return;
         }
 
@@ -162,7 +161,7 @@ public sealed partial class Autoplayer
             if (!planned)
             {
                 Exclude(target);
-                CancelAim(stick);
+                CancelAim();
                 return;
             }
 
@@ -188,14 +187,14 @@ public sealed partial class Autoplayer
         if (_phaseFrames > AimTimeoutFrames)
         {
             Exclude(target);
-            CancelAim(stick);
+            CancelAim();
         }
     }
 
-    // Calls the aim off as a player would: the finger back to the stick's centre, then up (too weak to jump).
-    private void CancelAim(Joystick stick)
+    // Calls the aim off as a player would: the finger back to where it went down, then up (too weak to jump).
+    private void CancelAim()
     {
-        DragTo(stick.InitialPosition);
+        DragTo(_pressedAt);
         _aimStick = Vec2.Zero;
         SetPhase(Phase.Cancelling);
     }

@@ -1,5 +1,4 @@
 using Hopjack.Game.Core;
-using Hopjack.Game.Input;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
@@ -65,9 +64,9 @@ public sealed partial class Autoplayer
             }
 
             // The press began an aim (or something else took over): call it off.
-            if (mode == PlayerMovement.MovementType.SlingAim && view.Stick is { } s)
+            if (mode == PlayerMovement.MovementType.SlingAim)
             {
-                CancelAim(s);
+                CancelAim();
                 return;
             }
 
@@ -175,10 +174,10 @@ public sealed partial class Autoplayer
 
         _rideHeldFrames++;
         PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
-        if (mode == PlayerMovement.MovementType.SlingAim && view.Stick is { } aimStick)
+        if (mode == PlayerMovement.MovementType.SlingAim)
         {
             // The press landed on the rider and began an aim: call it off.
-            CancelAim(aimStick);
+            CancelAim();
             return;
         }
 
@@ -378,10 +377,8 @@ public sealed partial class Autoplayer
     // and on no UI.
     private static bool FindWalkPress(View view, Vec3 creature, out Vec2 at)
     {
-        Joystick? stick = view.Stick;
-        Vec2 radius = stick?.background is { } ring && ring.IsAlive() ? ring.Size * 0.5f : new Vec2(100f, 100f);
-        float scale = stick?.canvas is { } c && c.IsAlive() ? c.ScaleFactor : 1f;
-        float margin = (MathF.Max(radius.X, radius.Y) * scale) + 4f;
+        Vec2 radius = view.Stick is { } stick ? RingRadiusPixels(stick) : new Vec2(100f, 100f);
+        float margin = MathF.Max(radius.X, radius.Y) + 4f;
         Engine engine = view.Engine;
         Vec3 s = view.Camera.WorldToScreenPoint(creature);
         var centre = new Vec2(s.X, s.Y);

@@ -18,10 +18,12 @@ namespace Hopjack.Game.Autoplay;
 /// "Next" after a win.
 /// </summary>
 /// <remarks>
-/// Contract: it reads the scene (the creature, the NPCs, the walls through the physics queries the aim
-/// itself uses, the stick's ring, the buttons) and changes nothing in it; everything it does goes through
-/// the touches it reports. <see cref="Attach"/> gives it the engine whose scene it reads; until then it
-/// reports no touch. Main thread only, inside the engine's input sample.
+/// Contract: it reads what a player sees (the creature, the NPCs and the walls, placed on screen through
+/// the camera; the aim path and whether it shows a lock; the size of the ring drawn around the finger; the
+/// buttons) and changes nothing in the scene; everything it does goes through the touches it reports. Its
+/// pulls are measured from where its own finger went down: it never reads the stick's centre.
+/// <see cref="Attach"/> gives it the engine whose scene it reads; until then it reports no touch. Main
+/// thread only, inside the engine's input sample.
 /// </remarks>
 public sealed partial class Autoplayer : ITouchSource
 {
@@ -39,6 +41,7 @@ public sealed partial class Autoplayer : ITouchSource
     private bool _fingerDown;
     private bool _liftedThisFrame;
     private Vec2 _fingerAt;
+    private Vec2 _pressedAt;
     private string _sceneName = "";
     private Scene? _scene;
     private GameStates _lastState = GameStates.None;
@@ -270,6 +273,7 @@ public sealed partial class Autoplayer : ITouchSource
         _finger.Press(at);
         _fingerDown = true;
         _fingerAt = at;
+        _pressedAt = at;
         return true;
     }
 
@@ -292,13 +296,21 @@ public sealed partial class Autoplayer : ITouchSource
         }
     }
 
-    // The screen point where the finger deflects the stick by stick (ring radii on each axis); its centre
-    // is the one the stick took at the press.
-    private static Vec2 StickPoint(Joystick stick, Vec2 deflection)
+    // The screen point where the finger deflects the stick by deflection (ring radii on each axis): a pull
+    // measured from where this finger went down, as a person measures it, in radii of the ring drawn
+    // around the finger.
+    private Vec2 StickPoint(Joystick stick, Vec2 deflection)
+    {
+        Vec2 radius = RingRadiusPixels(stick);
+        return _pressedAt + new Vec2(deflection.X * radius.X, deflection.Y * radius.Y);
+    }
+
+    // The half size, in screen pixels, of the ring as it is drawn on screen now.
+    private static Vec2 RingRadiusPixels(Joystick stick)
     {
         Vec2 radius = stick.background is { } ring && ring.IsAlive() ? ring.Size * 0.5f : new Vec2(100f, 100f);
         float scale = stick.canvas is { } c && c.IsAlive() ? c.ScaleFactor : 1f;
-        return stick.InitialPosition + new Vec2(deflection.X * radius.X * scale, deflection.Y * radius.Y * scale);
+        return radius * scale;
     }
 
     private static bool IsOnScreen(Engine engine, Vec2 p, float margin) =>

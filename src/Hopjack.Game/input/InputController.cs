@@ -78,8 +78,12 @@ public sealed class InputController : Component
     /// <summary>The ground shape: the ring back to its size at creation (<paramref name="size"/> is not consulted).</summary>
     public void MovementJoystick(float size) => Joystick?.SetHandleRange(1f);
 
-    /// <summary>The aim shape: the ring resized by <paramref name="size"/> and placed at anchored position (0, 250).</summary>
-    public void AimJoystick(float size) => Joystick?.SetHandleRange(size, new Vec2(0f, 250f));
+    /// <summary>
+    /// The aim shape: the ring resized by <paramref name="size"/>, left where the press centred it. Chosen
+    /// from inside a press on the creature, so the pull starts at zero under the finger wherever the
+    /// creature stands on screen, and the ring drawn around the finger is the pull of a full jump.
+    /// </summary>
+    public void AimJoystick(float size) => Joystick?.SetHandleRange(size);
 
     // The questions about the first touch come in two forms: with the asking component's engine, and
     // without one, answered through the live controller's engine (no touch when none is alive).

@@ -209,17 +209,20 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void TheAimShapeChosenDuringAPressResizesAndMovesTheRingAndSetsItsCentre()
+    public void TheAimShapeChosenDuringAPressResizesTheRingAndLeavesItsCentreUnderTheFinger()
     {
         InputController.OnBeginPress.Subscribe(() => _input.AimJoystick(2f));
 
         Press(new Vec2(100, 200));
 
+        // The pull starts at zero where the finger went down; the larger ring means more travel per radius.
         Assert.Equal(new Vec2(400, 400), Ring.Size);
-        Assert.Equal(new Vec2(0, 250), Ring.AnchoredPosition);
-        Assert.Equal(new Vec2(270, 605), _stick.InitialPosition);
+        Assert.Equal(new Vec2(100, 200), Ring.ScreenPosition);
+        Assert.Equal(Vec2.Zero, _input.GetInputAxis());
 
-        Drag(new Vec2(270, 505));
+        Drag(new Vec2(150, 200));
+        Assert.Equal(new Vec2(0.5f, 0), _input.GetInputAxis());
+        Drag(new Vec2(100, 100));
         Assert.Equal(new Vec2(0, -1), _input.GetInputAxis());
 
         _input.MovementJoystick(3f);

@@ -219,7 +219,9 @@ internal sealed class LevelBot
 
         Vec3 creature = player.Node.Position;
         Vec3 screen = cam.WorldToScreenPoint(creature + new Vec3(0f, 0.3f, 0f));
-        _levels.Touch.Press(new Vec2(screen.X, screen.Y));
+        // The pull is measured from where the finger went down, as a player measures it.
+        var centre = new Vec2(screen.X, screen.Y);
+        _levels.Touch.Press(centre);
         Frame();
         if (movement.CurrentMovement != PlayerMovement.MovementType.SlingAim)
         {
@@ -229,8 +231,8 @@ internal sealed class LevelBot
             return false;
         }
 
+        // The ring drawn around the finger is the full pull.
         float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
-        Vec2 centre = stick.InitialPosition;
         bool locked = false;
         float closestMiss = float.MaxValue;
         Vec3 closestEnd = Vec3.Zero;

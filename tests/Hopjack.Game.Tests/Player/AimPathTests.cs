@@ -127,7 +127,7 @@ public sealed class AimPathTests
     [Fact]
     public void TheLockTakesTheNearestNpcStrictlyWithinTheThresholdOfThePathsEnd()
     {
-        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Far", new Vec3(4f, 0f, 5f)), PlayerWorld.Npc("Near", new Vec3(-4f, 0f, 5f)));
+        using var w = new PlayerWorld("\"PlayerMovement\": { \"_aimThreshold\": 0.2 }", Vec3.Zero, PlayerWorld.Npc("Far", new Vec3(4f, 0f, 5f)), PlayerWorld.Npc("Near", new Vec3(-4f, 0f, 5f)));
         w.PressAt(new Vec3(0f, 0.5f, 0f));
         for (int i = 0; i < 10; i++)
         {

@@ -50,6 +50,8 @@ internal sealed class PlayerWorld : IDisposable
         Health = World.Get<Hittable>("Creature");
     }
 
+    private Vec2 _pressedAt;
+
     public GameWorld World { get; }
 
     public PlayerController Player { get; }
@@ -95,16 +97,20 @@ internal sealed class PlayerWorld : IDisposable
     public void PressAt(Vec3 world)
     {
         Vec3 s = Cam.WorldToScreenPoint(world);
-        World.Touch.Press(new Vec2(s.X, s.Y));
+        _pressedAt = new Vec2(s.X, s.Y);
+        World.Touch.Press(_pressedAt);
         Frames(1);
     }
 
-    /// <summary>Moves the finger so that the stick reads <paramref name="stick"/> (ring radii) and runs a frame.</summary>
+    /// <summary>
+    /// Moves the finger so that the stick reads <paramref name="stick"/> (radii of the ring drawn around the
+    /// finger, measured from where the finger went down) and runs a frame.
+    /// </summary>
     public void Drag(Vec2 stick)
     {
         Joystick j = Stick;
         float radius = j.background!.Size.X * 0.5f * j.canvas!.ScaleFactor;
-        World.Touch.MoveTo(j.InitialPosition + (stick * radius));
+        World.Touch.MoveTo(_pressedAt + (stick * radius));
         Frames(1);
     }
 
