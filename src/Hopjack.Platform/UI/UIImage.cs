@@ -3,9 +3,9 @@ using Hopjack.Platform.Scenes;
 namespace Hopjack.Platform.UI;
 
 /// <summary>
-/// A flat-coloured rectangle with optionally rounded corners; with a horizontal fill only the
-/// <see cref="FillAmount"/> share of it shows (a progress bar). Touches are caught on the whole rectangle,
-/// filled or not. Main thread only.
+/// A flat-coloured rectangle with optionally rounded corners, filled or drawn as an outline of
+/// <see cref="OutlineWidth"/>; with a horizontal fill only the <see cref="FillAmount"/> share of it shows
+/// (a progress bar). Touches are caught on the whole rectangle, filled or not. Main thread only.
 /// </summary>
 public sealed class UIImage : UIGraphic
 {
@@ -21,11 +21,21 @@ public sealed class UIImage : UIGraphic
     [SceneField, SceneRange(0, 1)]
     private float fillAmount = 1f;
 
+    [SceneField, SceneRange(0, 1e4)]
+    private float outlineWidth;
+
     /// <summary>Radius of the rounded corners in canvas units (0: square corners); capped at half the shorter side when drawn.</summary>
     public float CornerRadius
     {
         get => cornerRadius;
         set => cornerRadius = Math.Max(0f, value);
+    }
+
+    /// <summary>Width in canvas units of the band drawn inside the edge (0: the whole rectangle is filled).</summary>
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set => outlineWidth = Math.Max(0f, value);
     }
 
     /// <summary>Whether the image is cut by <see cref="FillAmount"/>.</summary>

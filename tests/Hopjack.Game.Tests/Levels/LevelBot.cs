@@ -149,9 +149,16 @@ internal sealed class LevelBot
         float gap = Flat(next.Node.Position - self).Length();
         if (gap < TooClose && ridden is null)
         {
-            // Too close to lock: step back first (the shortest jump is a fifth of a full pull).
+            // Too close to lock: step back first (the shortest jump is a fifth of a full pull). Backed into
+            // a corner (a terrace's edge, a wall), try the short jump from where it stands.
             Vec3 away = gap > 1e-3f ? Flat(self - next.Node.Position) / gap : Vec3.UnitZ * -1f;
             Walk(self, self + (away * 3f), 0.35f, 20);
+            if (Flat(player.Node.Position - self).Length() < 0.1f)
+            {
+                StopWalking();
+                TryJump(player, movement, next);
+            }
+
             return;
         }
 

@@ -96,6 +96,17 @@ internal sealed class UiPass : IRenderPass
         float radius = Math.Min(image.CornerRadius * item.ScaleFactor, Math.Min(full.Size.X, full.Size.Y) * 0.5f);
         float shortSide = Math.Min(part.Size.X, part.Size.Y);
         Rectangle rect = ToWindow(context, part);
+        float outline = image.OutlineWidth * item.ScaleFactor;
+        if (outline > 0f && outline * 2f < shortSide)
+        {
+            // Raylib draws the band outside the rectangle it is given: shrink it by the band's width.
+            var inner = new Rectangle(rect.X + outline, rect.Y + outline, rect.Width - (2f * outline), rect.Height - (2f * outline));
+            float innerRadius = Math.Max(0f, radius - outline);
+            float roundness = Math.Min(1f, innerRadius / (Math.Min(inner.Width, inner.Height) * 0.5f));
+            Raylib.DrawRectangleRoundedLinesEx(inner, roundness, RoundSegments * 3, outline, color);
+            return;
+        }
+
         if (radius < 0.5f)
         {
             Raylib.DrawRectangleRec(rect, color);
