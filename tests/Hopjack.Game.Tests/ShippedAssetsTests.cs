@@ -38,7 +38,7 @@ public sealed class ShippedAssetsTests
     public static TheoryData<string, string, string[], string, string> Templates => new()
     {
         { "BurstPuff", "BurstPuff", ["ParticleEffect"], "", "ParticleEffect" },
-        { "GameManager", "Game Manager", ["GameManager"], "", "GameManager" },
+        { "GameManager", "Game Manager", ["GameManager", "StallGuard"], "", "GameManager" },
         { "InputRig", "Input", ["InputController"], "Joystick Canvas/Stick/Ring/Knob", "UIImage" },
         { "RigCharacter", "RigCharacter", ["AnimStateMachine", "BlobShadow"], "Hips/Spine/Chest/Head", "MeshRenderer" },
         { "Bullet", "Bullet", ["PhysicsBody", "SphereCollider", "BaseProjectile"], "", "PhysicsBody" },

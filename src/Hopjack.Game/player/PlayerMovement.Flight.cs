@@ -195,6 +195,30 @@ public partial class PlayerMovement
     /// <summary>Forgets the NPC the aim locked.</summary>
     public void ResetNPCLocked() => _npcLocked = null;
 
+    /// <summary>
+    /// Ends whatever the creature was doing (a flight, a knock-back, an aim, a walk) and sets it down at
+    /// <paramref name="spot"/>, as a landing there: the creature that was thrown out of the yard is back
+    /// in play, with the short protection a landing after a knock-back gives.
+    /// </summary>
+    public void PutBack(Vec3 spot)
+    {
+        if (currentMovement == MovementType.SlingAim)
+        {
+            TimeManager.ChangeTimeScale(1f, 0.3f);
+            Controller?.CameraController?.SetSlingShotCameraEnable(false);
+        }
+
+        Node.Position = spot;
+        _index = 0;
+        _currentSlingShotVelocity = Vec3.Zero;
+        _smoothForce = Vec2.Zero;
+        AimController?.ResetLines();
+        SetGroundMovementEnabled(true);
+        Controller?.HitGround();
+        SetMovementState(MovementType.None);
+        SetGroundTargetEnabled(false);
+    }
+
     /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,0 +1,119 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Tests.Player;
+using static Hopjack.Game.Player.PlayerMovement;
+
+namespace Hopjack.Game.Tests.Core;
+
+/// <summary>No level stalls: a creature out of the yard is put back, a level that cannot be won fails.</summary>
+public class StallGuardTests
+{
+    // A 10×10 yard: a full jump from its middle lands well past its edge, where no ground is.
+    private static readonly string SmallYard = PlayerWorld.Ground("Yard", new Vec3(0f, -0.1f, 0f), new Vec3(10f, 0.2f, 10f));
+
+    public static TheoryData<string, int> Lost => new()
+    {
+        // A full jump over the yard's edge flies on at height 0 and never finds ground.
+        { "jump off the edge", 0 },
+        // Knocked back from a guard's back at the edge, out over nothing.
+        { "knocked over the edge", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lost))]
+    public void ACreatureOutOfTheYardIsPutBackWhereItLastStoodWithinAFewSeconds(string situation, int how)
+    {
+        using var w = new PlayerWorld("", new Vec3(0f, 0f, 2f), floor: false, SmallYard);
+        StallGuard guard = w.World.Get<StallGuard>("Game Manager");
+        w.Frames(30);
+        Vec3 stood = w.Player.Node.Position;
+
+        switch (how)
+        {
+            case 0:
+                w.Jump(new Vec2(0f, -1f));
+                Assert.True(w.FramesUntil(() => w.Player.Node.Position.Z > 6f, 120), $"{situation}: the jump stayed in the yard");
+                break;
+            default:
+                w.Player.Node.Position = new Vec3(0f, 2f, 5.2f);
+                w.Movement.KnockBack(Vec3.UnitZ);
+                break;
+        }
+
+        bool back = w.FramesUntil(() => guard.PutBacks > 0, 4 * 60);
+
+        Assert.True(back, $"{situation}: still out at {w.Player.Node.Position}");
+        Assert.True(Vec3.Distance(w.Player.Node.Position, stood) < 0.6f, $"{situation}: put back at {w.Player.Node.Position}, last stood at {stood}");
+        Assert.Equal(MovementType.None, w.Movement.CurrentMovement);
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        Assert.Equal(1, guard.PutBacks);
+
+        // Back in play: the creature walks again from where it was set down.
+        w.PressAt(w.Player.Node.Position + new Vec3(0f, 0f, -3f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(1f, 0f));
+        }
+
+        w.Release();
+        Assert.True(w.Player.Node.Position.X > stood.X + 0.5f, $"{situation}: did not walk from {w.Player.Node.Position}");
+    }
+
+    [Fact]
+    public void AJumpThatLandsInTheYardIsLeftAlone()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, floor: true);
+        StallGuard guard = w.World.Get<StallGuard>("Game Manager");
+
+        w.Jump(new Vec2(0f, -0.8f));
+        w.Frames(6 * 60);
+
+        Assert.Equal(0, guard.PutBacks);
+        Assert.True(w.Player.Node.Position.Z > 3f, $"landed at {w.Player.Node.Position}");
+    }
+
+    public static TheoryData<string, bool, bool, bool> Rosters => new()
+    {
+        // Nothing can take the hat off: the level fails.
+        { "one hatted guard", true, false, true },
+        // A guard without a hat can still be ridden.
+        { "a hatted and a bare guard", true, true, false },
+        // Something keeps hurting the hatted guard: its hat may still come off.
+        { "a hatted guard that keeps being hurt", true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rosters))]
+    public void ALevelThatCanNoLongerBeWonFailsAfterAWhile(string roster, bool hatted, bool bare, bool fails)
+    {
+        var objects = new List<string> { PlayerWorld.Npc("Hatted", new Vec3(6f, 0f, 8f), hat: hatted) };
+        if (bare)
+        {
+            objects.Add(PlayerWorld.Npc("Bare", new Vec3(-6f, 0f, 8f)));
+        }
+
+        using var w = new PlayerWorld("", Vec3.Zero, [.. objects]);
+        Hittable hatGuard = w.GetNpc("Hatted").Hittable!;
+        bool hurt = roster.Contains("hurt", StringComparison.Ordinal);
+        int failedAt = -1;
+        for (int frame = 0; frame < 8 * 60 && failedAt < 0; frame++)
+        {
+            if (hurt && frame % 120 == 0 && hatGuard.CurrentHealth > 1)
+            {
+                hatGuard.Damage(1, true);
+            }
+
+            w.Frames(1);
+            if (GameManager.CurrentGameState == GameStates.Fail)
+            {
+                failedAt = frame;
+            }
+        }
+
+        Assert.Equal(fails, failedAt >= 0);
+        if (fails)
+        {
+            // The five quiet seconds of the default, counted once the roster has filled.
+            Assert.InRange(failedAt / 60f, 4.9f, 6f);
+        }
+    }
+}
