@@ -8,10 +8,11 @@ namespace Hopjack.Game.Core;
 
 /// <summary>
 /// Keeps a level from stalling. A creature thrown out of the yard (a flight that never finds ground, a
-/// fall, a landing where no walk leads) is put back where it last stood on the walkable ground; a level
-/// that can no longer be won (only guards with hats are left, the creature rides none, and nobody was
-/// hurt for a while) fails with the normal fail window. Sits beside the <see cref="GameManager"/>; acts
-/// only while a level is being played, in game time, so a paused level never trips it.
+/// fall, a landing where no walk leads) is put back where it last stood on the walkable ground. A level
+/// that could no longer be won — only guards with hats are left, the creature rides none, and nobody was
+/// hurt for a while, so nothing can take a hat off — goes on with the hats knocked off, so that the
+/// creature can take one of them. Sits beside the <see cref="GameManager"/>; acts only while a level is
+/// being played, in game time, so a paused level never trips it.
 /// </summary>
 public sealed class StallGuard : Component
 {
@@ -28,7 +29,7 @@ public sealed class StallGuard : Component
     private float _fallHeight = -2f;
 
     [SceneField, SceneRange(0.1, 600)]
-    private float _hopelessTime = 5f;
+    private float _hopelessTime = 2f;
 
     private Vec3 _safeSpot;
     private bool _hasSafeSpot;
@@ -40,6 +41,9 @@ public sealed class StallGuard : Component
 
     /// <summary>How many times a creature was put back since the level began.</summary>
     public int PutBacks { get; private set; }
+
+    /// <summary>How many times the hats of the guards left were knocked off since the level began.</summary>
+    public int HatsDropped { get; private set; }
 
     /// <summary>Where the creature last stood on walkable ground (valid once it has stood anywhere).</summary>
     public Vec3 SafeSpot => _safeSpot;
@@ -90,7 +94,7 @@ public sealed class StallGuard : Component
         }
     }
 
-    // Only hatted guards left, none of them ridden, and none hurt for a while: nothing can take a hat off.
+    // Only hatted guards left, none of them ridden, and none hurt for a while: nothing else can take a hat off.
     private void WatchTheRoster(PlayerController player, float dt)
     {
         List<NpcController>? roster = GameManager.Instance?.CurrentLevel?.EnemiesList;
@@ -120,7 +124,11 @@ public sealed class StallGuard : Component
         if (_hopeless > _hopelessTime)
         {
             _hopeless = 0f;
-            GameManager.Instance?.LevelFail();
+            HatsDropped++;
+            for (int i = 0; i < roster.Count; i++)
+            {
+                roster[i].DropHat();
+            }
         }
     }
 

@@ -228,10 +228,9 @@ public partial class NpcController
             _materialController.UpdateMaterialColor(max > 0 ? (float)health / max : 0f);
         }
 
-        if (_hasHat && health <= max - _hatDamageDrop)
+        if (health <= max - _hatDamageDrop)
         {
-            _hasHat = false;
-            OnDropHat.Invoke();
+            DropHat();
         }
 
         OnGetHit.Invoke();

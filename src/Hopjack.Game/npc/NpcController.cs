@@ -215,6 +215,16 @@ public partial class NpcController : Component
     /// <summary>Whether the NPC wears a hat; a hatted NPC cannot be possessed.</summary>
     public bool HasHat => _hasHat;
 
+    /// <summary>Knocks the hat off (its wired drop effect plays); nothing when the NPC wears none.</summary>
+    public void DropHat()
+    {
+        if (_hasHat)
+        {
+            _hasHat = false;
+            OnDropHat.Invoke();
+        }
+    }
+
     /// <summary>The navigation agent, or null when the scene left it unset.</summary>
     public NavAgent? Agent => agent.IsAlive() ? agent : null;
 

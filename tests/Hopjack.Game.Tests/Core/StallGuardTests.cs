@@ -1,4 +1,5 @@
 using Hopjack.Game.Core;
+using Hopjack.Game.Npc;
 using Hopjack.Game.Tests.Player;
 using static Hopjack.Game.Player.PlayerMovement;
 
@@ -71,49 +72,55 @@ public class StallGuardTests
         Assert.True(w.Player.Node.Position.Z > 3f, $"landed at {w.Player.Node.Position}");
     }
 
-    public static TheoryData<string, bool, bool, bool> Rosters => new()
+    public static TheoryData<string, bool, bool> Rosters => new()
     {
-        // Nothing can take the hat off: the level fails.
-        { "one hatted guard", true, false, true },
-        // A guard without a hat can still be ridden.
-        { "a hatted and a bare guard", true, true, false },
-        // Something keeps hurting the hatted guard: its hat may still come off.
-        { "a hatted guard that keeps being hurt", true, false, false },
+        // The bare guard is down and nothing can take the hat off: after two quiet seconds it comes off.
+        { "one hatted guard left", false, true },
+        // A guard without a hat can still be ridden, and its weapon can shoot the hat off.
+        { "a hatted and a bare guard", true, false },
+        // Something keeps hurting the hatted guard: the hat is left to the hits.
+        { "one hatted guard left that keeps being hurt", false, false },
     };
 
     [Theory]
     [MemberData(nameof(Rosters))]
-    public void ALevelThatCanNoLongerBeWonFailsAfterAWhile(string roster, bool hatted, bool bare, bool fails)
+    public void WhenOnlyHattedGuardsAreLeftAndNothingCanHurtThemTheirHatsComeOff(string roster, bool bareAlive, bool knockedOff)
     {
-        var objects = new List<string> { PlayerWorld.Npc("Hatted", new Vec3(6f, 0f, 8f), hat: hatted) };
-        if (bare)
+        using var w = new PlayerWorld("", Vec3.Zero,
+            PlayerWorld.Npc("Hatted", new Vec3(0f, 0f, 6f), hat: true), PlayerWorld.Npc("Bare", new Vec3(-6f, 0f, 8f)));
+        StallGuard guard = w.World.Get<StallGuard>("Game Manager");
+        NpcController hatted = w.GetNpc("Hatted");
+        w.Frames(40);
+        if (!bareAlive)
         {
-            objects.Add(PlayerWorld.Npc("Bare", new Vec3(-6f, 0f, 8f)));
+            w.GetNpc("Bare").Hittable!.Damage(99, true);
         }
 
-        using var w = new PlayerWorld("", Vec3.Zero, [.. objects]);
-        Hittable hatGuard = w.GetNpc("Hatted").Hittable!;
         bool hurt = roster.Contains("hurt", StringComparison.Ordinal);
-        int failedAt = -1;
-        for (int frame = 0; frame < 8 * 60 && failedAt < 0; frame++)
+        int droppedAt = -1;
+        for (int frame = 0; frame < 5 * 60; frame++)
         {
-            if (hurt && frame % 120 == 0 && hatGuard.CurrentHealth > 1)
+            if (hurt && frame % 90 == 0)
             {
-                hatGuard.Damage(1, true);
+                hatted.Hittable!.Damage(1, true);
             }
 
             w.Frames(1);
-            if (GameManager.CurrentGameState == GameStates.Fail)
+            if (droppedAt < 0 && guard.HatsDropped > 0)
             {
-                failedAt = frame;
+                droppedAt = frame;
             }
         }
 
-        Assert.Equal(fails, failedAt >= 0);
-        if (fails)
+        Assert.Equal(knockedOff, droppedAt >= 0);
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        if (knockedOff)
         {
-            // The five quiet seconds of the default, counted once the roster has filled.
-            Assert.InRange(failedAt / 60f, 4.9f, 6f);
+            // Two quiet seconds; then the guard is the creature's to take, and riding the last one wins.
+            Assert.False(hatted.HasHat);
+            Assert.InRange(droppedAt / 60f, 1.9f, 2.2f);
+            w.Jump(new Vec2(0f, -0.6f), aimFrames: 90);
+            Assert.True(w.FramesUntil(() => GameManager.CurrentGameState == GameStates.Win, 180), $"no win: riding {w.Player.PossessedNpc?.GameObject.Name}");
         }
     }
 }
