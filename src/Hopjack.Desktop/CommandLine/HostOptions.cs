@@ -45,6 +45,9 @@ internal sealed record HostOptions
     /// <summary>Headless: the autoplayer plays every level of the list in order, one result line each.</summary>
     public bool AutoplayAll { get; init; }
 
+    /// <summary>The autoplayer's hand (<c>--seed</c>): 0 plays exactly as planned, another seed like a person's hand.</summary>
+    public int AutoplaySeed { get; init; }
+
     /// <summary>Write the run's touches with their frame numbers to this file.</summary>
     public string? RecordPath { get; init; }
 

@@ -23,6 +23,8 @@ internal static class HostOptionsParser
           --autoplay             the autoplayer plays (with --headless: the level to its end, one result line)
           --autoplay-all         with --headless: the autoplayer plays every level of the list in order and
                                  prints 'NAME result=won|lost game_s=SECONDS retries=N' for each
+          --seed N               the autoplayer's hand: 0 (the default) presses exactly where it plans, any
+                                 other number a few pixels off and a moment later, the same for the same N
           --record FILE          write the run's touches with their frame numbers to FILE (see docs/autoplay.md)
           --replay FILE          play the touches of a recording; headless, check that it ends as recorded
           --version              show the game's version and the versions of the libraries it runs on
@@ -67,6 +69,20 @@ internal static class HostOptionsParser
                     break;
                 case "--autoplay-all":
                     options = options with { AutoplayAll = true };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string seed, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(seed, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int hand))
+                    {
+                        error = $"--seed: '{seed}' is not a whole number";
+                        return false;
+                    }
+
+                    options = options with { AutoplaySeed = hand };
                     break;
                 case "--record":
                     if (!TryValue(args, ref i, out string record, out error))
@@ -176,6 +192,7 @@ internal static class HostOptionsParser
         error = options switch
         {
             { AutoplayAll: true, Headless: false } => "--autoplay-all needs --headless",
+            { AutoplaySeed: not 0, Autoplay: false, AutoplayAll: false } => "--seed sets the autoplayer's hand; it needs --autoplay or --autoplay-all",
             { ReplayPath: not null } when options.Autoplay || options.AutoplayAll || options.TouchScript is not null =>
                 "--replay plays recorded touches; it cannot be combined with --autoplay, --autoplay-all or --touch-script",
             { ReplayPath: not null, RecordPath: not null } => "--replay and --record cannot be combined",

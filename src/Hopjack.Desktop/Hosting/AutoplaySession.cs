@@ -84,7 +84,7 @@ internal sealed class AutoplaySession
         }
         else if (_options.Autoplay || _options.AutoplayAll)
         {
-            source = _autoplayer = new Autoplayer();
+            source = _autoplayer = new Autoplayer(_options.AutoplaySeed);
         }
 
         if (_options.RecordPath is not null && source is not null)

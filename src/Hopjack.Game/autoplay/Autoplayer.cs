@@ -30,7 +30,16 @@ public sealed partial class Autoplayer : ITouchSource
     // Frames a press is given to be accepted (the stick shown, the aim begun) before it is let go.
     private const int PressAcceptFrames = 3;
 
+    // A person's hand: a press lands a few pixels off the point aimed at, a held pull stays a few pixels off
+    // the planned one, and a decision comes a moment after the last move ended.
+    private const float PressSlackPixels = 3f;
+    private const float PullSlackPixels = 5f;
+    private const int MaxReactionFrames = 12;
+
     private readonly ScriptedTouchSource _finger = new();
+    private readonly Random? _hand;
+    private Vec2 _pullSlack;
+    private int _reactionFrames = -1;
     // Failed attempts per NPC, by level name and NPC name: a retry builds the level anew, with new objects.
     private readonly Dictionary<(string Scene, string Npc), int> _blame = [];
     private readonly List<(string Scene, string Npc)> _attemptTargets = new(8);
@@ -56,6 +65,26 @@ public sealed partial class Autoplayer : ITouchSource
         Cancelling,
         Tapping,
     }
+
+    /// <summary>An autoplayer with an exact hand: every press and pull lands where it was planned.</summary>
+    public Autoplayer()
+        : this(0)
+    {
+    }
+
+    /// <summary>
+    /// An autoplayer whose hand is <paramref name="seed"/>: 0 is the exact hand; any other seed presses and
+    /// pulls a few pixels off the planned points and waits a moment before each decision, the same way for
+    /// the same seed, so that runs with several seeds show how a level plays for a person.
+    /// </summary>
+    public Autoplayer(int seed)
+    {
+        Seed = seed;
+        _hand = seed == 0 ? null : new Random(seed);
+    }
+
+    /// <summary>The hand's seed (0: the exact hand).</summary>
+    public int Seed { get; }
 
     /// <summary>Whether a won level is left with its "Next" button (true) or left as it is (false).</summary>
     public bool PressNext { get; set; } = true;
@@ -222,6 +251,20 @@ public sealed partial class Autoplayer : ITouchSource
     // What to do from a standstill: ride on, jump at an NPC, or walk toward one.
     private void Decide(View view)
     {
+        if (_hand is { } hand)
+        {
+            // A person looks before the next move: a few frames, another number each time.
+            if (_reactionFrames < 0)
+            {
+                _reactionFrames = hand.Next(MaxReactionFrames + 1);
+            }
+
+            if (_reactionFrames-- > 0)
+            {
+                return;
+            }
+        }
+
         PlayerMovement.MovementType mode = view.Movement.CurrentMovement;
         if (mode is PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack)
         {
@@ -270,10 +313,17 @@ public sealed partial class Autoplayer : ITouchSource
             return false;
         }
 
+        if (_hand is { } hand)
+        {
+            at += Slack(hand, PressSlackPixels);
+            _pullSlack = Slack(hand, PullSlackPixels);
+        }
+
         _finger.Press(at);
         _fingerDown = true;
         _fingerAt = at;
         _pressedAt = at;
+        _reactionFrames = -1;
         return true;
     }
 
@@ -302,7 +352,16 @@ public sealed partial class Autoplayer : ITouchSource
     private Vec2 StickPoint(Joystick stick, Vec2 deflection)
     {
         Vec2 radius = RingRadiusPixels(stick);
-        return _pressedAt + new Vec2(deflection.X * radius.X, deflection.Y * radius.Y);
+        Vec2 slack = deflection == Vec2.Zero ? Vec2.Zero : _pullSlack;
+        return _pressedAt + new Vec2(deflection.X * radius.X, deflection.Y * radius.Y) + slack;
+    }
+
+    // A point in a disc of the given radius around zero, evenly over its area.
+    private static Vec2 Slack(Random hand, float radius)
+    {
+        float angle = (float)(hand.NextDouble() * Math.PI * 2.0);
+        float r = radius * MathF.Sqrt((float)hand.NextDouble());
+        return new Vec2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
     }
 
     // The half size, in screen pixels, of the ring as it is drawn on screen now.

@@ -57,6 +57,10 @@ public class BaseProjectile : Component
     public Hittable? owner;
 
     private bool _initialized;
+
+    // Set when the projectile is taken away: its object goes at the end of the frame, and until then a
+    // second collider it enters in the same step (the creature's body and its wall sensor) must not count.
+    private bool _spent;
     private float _distanceTravelled;
     private float _elapsedTime;
     private Vec3 _lastPosition;
@@ -76,6 +80,7 @@ public class BaseProjectile : Component
         SetOwner(owner);
         _lastPosition = Node.Position;
         _initialized = true;
+        _spent = false;
     }
 
     /// <summary>Sets the owner and moves the projectile onto the owner's layer.</summary>
@@ -101,10 +106,15 @@ public class BaseProjectile : Component
         _distanceTravelled = 0f;
         _elapsedTime = 0f;
         owner = null;
+        _spent = false;
     }
 
     /// <summary>Removes the projectile's object at the end of the frame (a pooled one goes back to its pool).</summary>
-    public void DestroyBullet() => Engine.Despawn(GameObject);
+    public void DestroyBullet()
+    {
+        _spent = true;
+        Engine.Despawn(GameObject);
+    }
 
     /// <summary>Hides the visible part.</summary>
     public void HideVisual()
@@ -210,7 +220,7 @@ public class BaseProjectile : Component
     /// </summary>
     protected virtual void OnProjectileTrigger(Collider other)
     {
-        if (IsIgnoreCase(other))
+        if (_spent || IsIgnoreCase(other))
         {
             return;
         }

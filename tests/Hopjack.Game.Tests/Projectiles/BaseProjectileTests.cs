@@ -114,6 +114,26 @@ public sealed class BaseProjectileTests : IDisposable
     }
 
     [Fact]
+    public void ABulletThatEntersTwoOfTheCreaturesCollidersInOneStepHurtsItOnce()
+    {
+        // The shipped creature's shape: a body carrying its capsule and, around it, the slightly larger wall
+        // sensor, both entered by a fast round in the same physics step.
+        string creature = NpcScenes.Creature(0, 6).Replace(
+            "\"Hittable\": { \"_maxHealth\": 3 } } }",
+            "\"Hittable\": { \"_maxHealth\": 3 }, \"PhysicsBody\": { \"motion\": \"Kinematic\", \"useGravity\": false } }, \"children\": [ { \"name\": \"WallSensor\", \"layer\": \"Player\", \"components\": { \"CapsuleCollider\": { \"radius\": 0.36, \"height\": 0.9, \"center\": [0, 0.45, 0], \"isTrigger\": true } } } ] }",
+            StringComparison.Ordinal);
+        Assert.Contains("WallSensor", creature, StringComparison.Ordinal);
+        _yard.Load(creature, NpcScenes.Npc("Shooter", -6, 0, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99", yaw: 180));
+        _yard.Seconds(0.2f);
+        Hittable creatureHealth = _yard.Get<Hittable>("Creature");
+
+        Fire(new Vec3(0, 0.4f, 3), new Vec3(0, 0.4f, 9), _yard.Get<Hittable>("Shooter"), speed: 40f);
+        Frames(32);
+
+        Assert.Equal(2, creatureHealth.CurrentHealth);
+    }
+
+    [Fact]
     public void AResetBulletStopsFlyingAndForgetsItsOwnerAndCounts()
     {
         _yard.Load(NpcScenes.Creature(0, -30), NpcScenes.Npc("Shooter", -6, 0));
