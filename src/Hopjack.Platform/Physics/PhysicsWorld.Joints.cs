@@ -70,17 +70,30 @@ public sealed partial class PhysicsWorld
         using var inPlace = new NodePoses(body, connected);
         BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
         socket.Initialize(anchor);
-        ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
-        cone.Initialize(axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(0f, Math.Clamp(joint.SwingLimit, 0f, 180f)));
-        TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
-        float low = MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit);
-        float high = MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit);
-        twist.Initialize(axis, axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        float low = Math.Clamp(MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
+        float high = Math.Clamp(MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
+        var twistRange = AngularLimit.FromDegree(low, high);
+        float swing = Math.Clamp(joint.SwingLimit, 0f, 180f);
+        if (swing < RagdollJoint.MinSwing)
+        {
+            // The library refuses a cone that fixes the tilt at zero: a joint that may not swing at all
+            // is a hinge about the twist axis, turning only within the twist range.
+            HingeAngle hinge = _world.CreateConstraint<Jitter2.Dynamics.Constraints.HingeAngle>(other, self);
+            hinge.Initialize(axis, twistRange);
+            joint.Hinge = hinge;
+        }
+        else
+        {
+            ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
+            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+            TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
+            twist.Initialize(axis, axis, twistRange);
+            joint.Cone = cone;
+            joint.Twist = twist;
+        }
 
         joint.Body = body;
         joint.Socket = socket;
-        joint.Cone = cone;
-        joint.Twist = twist;
         if (connected is not null)
         {
             _jointedBodies.Add(BodyPair(self, other));
@@ -111,10 +124,16 @@ public sealed partial class PhysicsWorld
             _world.Remove(joint.Twist);
         }
 
+        if (joint.Hinge is { IsValid: true })
+        {
+            _world.Remove(joint.Hinge);
+        }
+
         _jointedBodies.Remove(BodyPair(joint.Socket.Body1, joint.Socket.Body2));
         joint.Socket = null;
         joint.Cone = null;
         joint.Twist = null;
+        joint.Hinge = null;
         joint.Body = null;
     }
 
