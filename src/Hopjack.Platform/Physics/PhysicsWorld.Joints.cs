@@ -54,8 +54,26 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            BuildJoint(joint, body, connected);
+            try
+            {
+                BuildJoint(joint, body, connected);
+            }
+            catch (Exception e) when (Engine.PlaysOnThroughHookFaults)
+            {
+                // A joint the library refuses (a value set from code that no scene check saw) is left
+                // out whole, and switched off once the walk is over: the other joints still build.
+                DestroyJoint(joint);
+                _refusedJoints.Add((joint, e));
+            }
         }
+
+        for (int i = 0; i < _refusedJoints.Count; i++)
+        {
+            (RagdollJoint joint, Exception e) = _refusedJoints[i];
+            Engine.HookFailed(joint, "building its joint", e);
+        }
+
+        _refusedJoints.Clear();
     }
 
     private void BuildJoint(RagdollJoint joint, PhysicsBody body, PhysicsBody? connected)
@@ -69,6 +87,7 @@ public sealed partial class PhysicsWorld
         // A parked bone is not where its node is: the joint is measured with both bones where their nodes are.
         using var inPlace = new NodePoses(body, connected);
         BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
+        joint.Socket = socket;
         socket.Initialize(anchor);
         float low = Math.Clamp(MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
         float high = Math.Clamp(MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
@@ -78,22 +97,18 @@ public sealed partial class PhysicsWorld
         {
             // The library refuses a cone that fixes the tilt at zero: a joint that may not swing at all
             // is a hinge about the twist axis, turning only within the twist range.
-            HingeAngle hinge = _world.CreateConstraint<Jitter2.Dynamics.Constraints.HingeAngle>(other, self);
-            hinge.Initialize(axis, twistRange);
-            joint.Hinge = hinge;
+            joint.Hinge = _world.CreateConstraint<Jitter2.Dynamics.Constraints.HingeAngle>(other, self);
+            joint.Hinge.Initialize(axis, twistRange);
         }
         else
         {
-            ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
-            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
-            TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
-            twist.Initialize(axis, axis, twistRange);
-            joint.Cone = cone;
-            joint.Twist = twist;
+            joint.Cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
+            joint.Cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+            joint.Twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
+            joint.Twist.Initialize(axis, axis, twistRange);
         }
 
         joint.Body = body;
-        joint.Socket = socket;
         if (connected is not null)
         {
             _jointedBodies.Add(BodyPair(self, other));

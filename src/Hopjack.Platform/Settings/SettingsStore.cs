@@ -21,6 +21,9 @@ public sealed class SettingsStore
     // the values stay in memory and no save is tried, so nothing is left half-written.
     private bool _inMemoryOnly;
 
+    // Changed while writes were held.
+    private bool _unsaved;
+
     /// <summary>Settings in memory only.</summary>
     public SettingsStore()
     {
@@ -63,20 +66,54 @@ public sealed class SettingsStore
     /// <summary>The value under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
     public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out int v) ? v : fallback;
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and writes the file.</summary>
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> and writes the file (once the hold is
+    /// over, while writes are held).
+    /// </summary>
     public void SetInt(string key, int value)
     {
         _values[key] = value;
-        Save();
+        SaveUnlessHeld();
     }
 
-    /// <summary>Removes <paramref name="key"/> and writes the file.</summary>
+    /// <summary>Removes <paramref name="key"/> and writes the file (once the hold is over, while writes are held).</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
         {
+            SaveUnlessHeld();
+        }
+    }
+
+    /// <summary>True while changes stay in memory until <see cref="ReleaseWrites"/>.</summary>
+    public bool WritesHeld { get; private set; }
+
+    /// <summary>
+    /// Keeps changes in memory (readers see them at once) until <see cref="ReleaseWrites"/>. The engine
+    /// holds them while a new scene proves it can run: a level that takes the process down in its first
+    /// frames is then never the one stored to start with.
+    /// </summary>
+    public void HoldWrites() => WritesHeld = true;
+
+    /// <summary>Ends a hold and writes the file if anything changed meanwhile.</summary>
+    public void ReleaseWrites()
+    {
+        WritesHeld = false;
+        if (_unsaved)
+        {
             Save();
         }
+    }
+
+    private void SaveUnlessHeld()
+    {
+        if (WritesHeld)
+        {
+            _unsaved = true;
+            return;
+        }
+
+        Save();
     }
 
     private void Load()
@@ -136,6 +173,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
+        _unsaved = false;
         if (_path is null || _inMemoryOnly)
         {
             return;
