@@ -52,7 +52,7 @@ internal static class GameLauncher
         }
 
         bool windowed = !options.Headless && options.FrameCost is null;
-        if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (windowed && (DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) ?? GlProbe.FindProblem(Environment.GetEnvironmentVariable)) is { } noDisplay)
         {
             error.WriteLine("hopjack: " + noDisplay);
             return ExitFailure;
