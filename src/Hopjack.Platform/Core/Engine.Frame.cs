@@ -103,10 +103,11 @@ public sealed partial class Engine
 
         try
         {
-            // The swap's listeners (the game's scene-changed callbacks) run here, outside any hook.
+            // The swap's listeners (the game's scene-changed callbacks) run here, outside any hook. A
+            // broken scene file a load-failed listener throws on is the host's to report: it goes on up.
             Scenes.CompleteLoads();
         }
-        catch (Exception e) when (PlaysOnThroughHookFaults)
+        catch (Exception e) when (PlaysOnThroughHookFaults && e is not SceneDataException)
         {
             SystemFailed(nameof(SceneManager), "CompleteLoads", e);
         }
