@@ -15,18 +15,7 @@ internal sealed class LoggedWriter(TextWriter inner, HostLog log) : TextWriter
     public override void Write(char value)
     {
         inner.Write(value);
-        lock (_line)
-        {
-            if (value == '\n')
-            {
-                log.Write(_line.ToString().TrimEnd('\r'));
-                _line.Clear();
-            }
-            else
-            {
-                _line.Append(value);
-            }
-        }
+        Log(value);
     }
 
     public override void Write(string? value)
@@ -36,11 +25,40 @@ internal sealed class LoggedWriter(TextWriter inner, HostLog log) : TextWriter
             return;
         }
 
+        // The terminal gets the text in one piece (standard error writes through at once).
+        inner.Write(value);
         foreach (char c in value)
         {
-            Write(c);
+            Log(c);
         }
     }
 
+    public override void WriteLine(string? value)
+    {
+        inner.WriteLine(value);
+        foreach (char c in value ?? "")
+        {
+            Log(c);
+        }
+
+        Log('\n');
+    }
+
     public override void Flush() => inner.Flush();
+
+    private void Log(char c)
+    {
+        lock (_line)
+        {
+            if (c == '\n')
+            {
+                log.Write(_line.ToString().TrimEnd('\r'));
+                _line.Clear();
+            }
+            else
+            {
+                _line.Append(c);
+            }
+        }
+    }
 }
