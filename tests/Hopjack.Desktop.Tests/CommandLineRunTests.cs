@@ -84,6 +84,28 @@ public class CommandLineRunTests
         Assert.Equal($"hopjack: {expected}", Assert.Single(run.ErrorLines)[..(9 + expected.Length)]);
     }
 
+    [Theory]
+    [InlineData("-extension GLX", null, "has no GLX extension, so no OpenGL (an OpenGL 3.3 display is needed)")]
+    [InlineData("", "MESA_GL_VERSION_OVERRIDE=3.0", "offers OpenGL below 3.3 (an OpenGL 3.3 display is needed")]
+    [InlineData("", "LIBGL_ALWAYS_INDIRECT=1", "offers OpenGL below 3.3 (an OpenGL 3.3 display is needed")]
+    public void OnADisplayWithoutOpenGL33TheGameSaysSoInOneLineAndExits(string server, string? variable, string expected)
+    {
+        // The window layer would open and the renderer crash the process on its first GL call.
+        using var temp = new TempFolder();
+        GameResult run = GameProcess.RunOnVirtualScreen(server, ["--level", "Sandbox", "--frames", "3", "--data-dir", temp["data"]], env =>
+        {
+            if (variable?.Split('=') is [string name, string value])
+            {
+                env[name] = value;
+            }
+        });
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Error}");
+        string line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("hopjack: cannot draw: the display ':", line);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void HeadlessRunsTheLevelForTheGivenFramesQuietly()
     {

@@ -1,4 +1,6 @@
 using Hopjack.Desktop.Audio;
+using Hopjack.Desktop.Hosting;
+using Hopjack.Desktop.Tests.Support;
 using Hopjack.Platform.Audio;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Settings;
@@ -30,5 +32,20 @@ public class SoundPlayerTests
         Assert.Contains("'../levels/Sandbox' is not a valid sound name", lines[1], StringComparison.Ordinal);
         // Three quick clicks overlap on their own voices when they can be heard.
         Assert.Equal(player.IsAudible ? 3 : 0, player.PlayingCount);
+    }
+
+    [Fact]
+    public void WithADeadSoundServerTheLibrariesMessagesGoToTheLogAndTheTerminalGetsOneLine()
+    {
+        using var temp = new TempFolder();
+        string data = temp["data"];
+
+        GameResult run = GameProcess.RunOnVirtualScreen("", ["--level", "Sandbox", "--frames", "3", "--data-dir", data], env => env["PULSE_SERVER"] = "unix:/nonexistent/hopjack-no-server");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        string log = Path.Combine(data, HostLog.FileName);
+        Assert.Equal($"hopjack: no sound: no sound device answered (the sound library's messages are in {log}); the game plays silent", Assert.Single(run.ErrorLines));
+        Assert.Equal("", run.Output);
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains(" sound: ", StringComparison.Ordinal));
     }
 }

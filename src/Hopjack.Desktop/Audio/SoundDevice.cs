@@ -1,3 +1,4 @@
+using Hopjack.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Audio;
@@ -29,16 +30,36 @@ internal sealed class SoundDevice : IDisposable
         }
     }
 
-    public static SoundDevice Open()
+    /// <summary>
+    /// Opens the sound output. What the sound libraries print while they look for a device goes to
+    /// <paramref name="log"/>, not to the terminal; when no device answers, <paramref name="error"/>
+    /// gets one line and the game plays silent.
+    /// </summary>
+    public static SoundDevice Open(HostLog? log = null, TextWriter? error = null)
     {
         // Probing ALSA without any card fills the terminal with library errors, so a machine with
         // neither a sound server nor a sound card is known to be silent before asking.
         if (!MayHaveOutput(Environment.GetEnvironmentVariable))
         {
+            error?.WriteLine("hopjack: no sound: this machine has no sound server and no sound card; the game plays silent");
             return new SoundDevice(false);
         }
-        Raylib.InitAudioDevice();
-        return new SoundDevice(Raylib.IsAudioDeviceReady());
+        bool ready;
+        using (var capture = new NativeOutputCapture())
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            foreach (string line in capture.Lines())
+            {
+                log?.Write("sound: " + line);
+            }
+        }
+        if (!ready)
+        {
+            string where = log?.FilePath is { } path ? $" (the sound library's messages are in {path})" : "";
+            error?.WriteLine($"hopjack: no sound: no sound device answered{where}; the game plays silent");
+        }
+        return new SoundDevice(ready);
     }
 
     /// <summary>True when a sound server (PulseAudio, PipeWire) or an ALSA playback device may be there.</summary>

@@ -51,8 +51,18 @@ internal static class GameLauncher
             return ExitFailure;
         }
 
+        // From here on every line printed also goes to the log in the data folder, and an error nothing
+        // else catches ends the run with a crash report there rather than a stack trace on a terminal
+        // the player may never see.
+        using var log = HostLog.Open(DataFolderFor(options, autoplay), static () => DateTimeOffset.Now);
+        var logged = new LoggedWriter(error, log);
+        return CrashGuard.Run(log, logged, () => Play(options, autoplay, output, logged, log));
+    }
+
+    private static int Play(HostOptions options, AutoplaySession? autoplay, TextWriter output, TextWriter error, HostLog log)
+    {
         bool windowed = !options.Headless && options.FrameCost is null;
-        if (windowed && DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        if (windowed && (DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) ?? GlProbe.FindProblem(Environment.GetEnvironmentVariable)) is { } noDisplay)
         {
             error.WriteLine("hopjack: " + noDisplay);
             return ExitFailure;
@@ -78,7 +88,7 @@ internal static class GameLauncher
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         MouseTouchSource? mouse = windowed ? new Input.MouseTouchSource() : null;
         // The sound device outlives the engine's sounds: the player is disposed first.
-        using SoundDevice? device = windowed ? SoundDevice.Open() : null;
+        using SoundDevice? device = windowed ? SoundDevice.Open(log, error) : null;
         Engine engine;
         RaylibSoundPlayer? sounds;
         Audio.VolumeControl volume;
@@ -150,8 +160,7 @@ internal static class GameLauncher
 
     private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume)
     {
-        // An autoplayed, recorded or replayed run starts from a fresh game and leaves the player's progress alone.
-        string? dataFolder = autoplay is { RunsFresh: true } ? null : Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        string? dataFolder = DataFolderFor(options, autoplay);
         try
         {
             if (dataFolder is not null)
@@ -210,6 +219,10 @@ internal static class GameLauncher
             throw;
         }
     }
+
+    // An autoplayed, recorded or replayed run starts from a fresh game and leaves the player's progress alone.
+    private static string? DataFolderFor(HostOptions options, AutoplaySession? autoplay) =>
+        autoplay is { RunsFresh: true } ? null : Path.GetFullPath(options.DataDir ?? DataFolder.Default());
 
     private static int Fail(TextWriter error, string problem)
     {

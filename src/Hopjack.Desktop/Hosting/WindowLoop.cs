@@ -91,6 +91,7 @@ internal sealed class WindowLoop : IDisposable
             _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
             return GameLauncher.ExitFailure;
         }
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         PlaceWindow();
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);

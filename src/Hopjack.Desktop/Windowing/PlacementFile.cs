@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Hopjack.Platform.Settings;
 
 namespace Hopjack.Desktop.Windowing;
 
 /// <summary>
 /// The window's remembered placement, <c>window.json</c> in the data folder. It is written the way
-/// the game's settings are (a temporary file flushed to disk, then renamed over the old one), so a
-/// crash mid-write leaves the previous file. A file that cannot be read is set aside as
+/// the game's settings are (<see cref="DataFile.Write"/>: a temporary file of this process flushed to
+/// disk, then renamed over the old one), so a crash mid-write leaves the previous file. A file that
+/// cannot be read (broken JSON, larger than 1 MB, empty or not a regular file) is set aside as
 /// <c>window.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there already) and the window opens at
 /// its default place; <see cref="Problem"/> says so once for the host to show.
 /// </summary>
@@ -27,7 +29,11 @@ internal sealed class PlacementFile(string folder)
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+            if (DataFile.Unusable(FilePath) is { } why)
+            {
+                throw new IOException(why);
+            }
+            using var doc = JsonDocument.Parse(DataFile.ReadText(FilePath));
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -55,13 +61,10 @@ internal sealed class PlacementFile(string folder)
     /// <summary>Writes <paramref name="placement"/>; a failure is kept in <see cref="Problem"/>.</summary>
     public void Save(WindowPlacement placement)
     {
-        string temp = FilePath + ".tmp";
         Problem = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            DataFile.Write(FilePath, writer =>
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("x", placement.Window.X);
@@ -71,10 +74,7 @@ internal sealed class PlacementFile(string folder)
                 writer.WriteNumber("monitor", placement.Monitor);
                 writer.WriteBoolean("fullscreen", placement.Fullscreen);
                 writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -89,15 +89,9 @@ internal sealed class PlacementFile(string folder)
 
     private void SetAside(string reason)
     {
-        // Never overwrite a file set aside before: each broken file keeps its own name.
-        string aside = FilePath + ".corrupt";
-        for (int n = 2; File.Exists(aside); n++)
-        {
-            aside = $"{FilePath}.corrupt-{n}";
-        }
         try
         {
-            File.Move(FilePath, aside);
+            string aside = DataFile.MoveAside(FilePath);
             Problem = $"the window file {FilePath} was unreadable ({reason}); it was moved to {aside} and the window opens at its default place";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,8 +14,15 @@ internal static class WindowFit
     /// <summary>Share of the work area's height the default window may take.</summary>
     public const float HeightShare = 0.9f;
 
-    /// <summary>The smallest window height chosen, however small the monitor.</summary>
-    public const int MinHeight = 160;
+    /// <summary>
+    /// The smallest window, in pixels: a third of the classic size, still enough to read the HUD and
+    /// reach the stick. The default fit never goes below it, a remembered or asked-for size smaller in
+    /// either direction is raised to it, and the window cannot be dragged smaller.
+    /// </summary>
+    public const int MinWidth = 180;
+
+    /// <inheritdoc cref="MinWidth"/>
+    public const int MinHeight = 320;
 
     /// <summary>The default window for a monitor with this work area and content scale.</summary>
     public static ScreenRect Fit(ScreenRect workArea, float scale)
@@ -40,10 +47,20 @@ internal static class WindowFit
     /// The window to open: the remembered placement when it is still on a connected monitor, else the
     /// default fit on the remembered monitor when that is still connected (the monitors were moved
     /// around), else on the main monitor (<paramref name="primary"/>). A size given on the command
-    /// line wins over both and is centred on the main monitor, windowed.
+    /// line wins over both and is centred on the main monitor, windowed. Either size is raised to
+    /// <see cref="MinWidth"/> × <see cref="MinHeight"/> when it is smaller.
     /// </summary>
     public static WindowPlacement Choose(IReadOnlyList<MonitorArea> monitors, int primary, WindowPlacement? remembered, (int Width, int Height)? commandLineSize)
     {
+        if (commandLineSize is (int askedWidth, int askedHeight))
+        {
+            commandLineSize = (Math.Max(askedWidth, MinWidth), Math.Max(askedHeight, MinHeight));
+        }
+        if (remembered is { Window: var kept } && kept.Width > 0 && kept.Height > 0 && (kept.Width < MinWidth || kept.Height < MinHeight))
+        {
+            // A window shrunk to nothing is not how the player wants the next start to look.
+            remembered = remembered with { Window = kept with { Width = Math.Max(kept.Width, MinWidth), Height = Math.Max(kept.Height, MinHeight) } };
+        }
         if (monitors.Count == 0)
         {
             (int w, int h) = commandLineSize ?? (BaseWidth, BaseHeight);

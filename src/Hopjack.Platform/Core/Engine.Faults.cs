@@ -7,6 +7,10 @@ public sealed partial class Engine
     private readonly Action<string>? _log;
     private readonly bool _rethrowHookExceptions;
 
+    // Causes of system faults already reported; bounded, so that a run of changing faults cannot grow it.
+    private const int MaxReportedCauses = 256;
+    private readonly HashSet<string> _reportedCauses = new(StringComparer.Ordinal);
+
     /// <summary>
     /// True when the engine plays on through an exception thrown by a component's hook: a
     /// broken effect must not end a player's level. Tests rethrow instead.
@@ -38,6 +42,66 @@ public sealed partial class Engine
         if (!c.IsDestroyed)
         {
             c.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Reports, in one line, a system pass (a physics step, the camera brain, the UI, a scene swap) that
+    /// threw; the frame goes on with the next pass. The same cause (system, pass, exception type and
+    /// throwing method) is reported once per run: a pass that keeps failing does not flood the log.
+    /// </summary>
+    internal void SystemFailed(string system, string pass, Exception e)
+    {
+        string cause = $"{system}.{pass}:{e.GetType().FullName}:{e.TargetSite?.DeclaringType?.FullName}.{e.TargetSite?.Name}";
+        if (_reportedCauses.Count < MaxReportedCauses && _reportedCauses.Add(cause))
+        {
+            Report($"{system}.{pass} threw {e.GetType().Name}: {e.Message}; the frame goes on (reported once)");
+        }
+    }
+
+    /// <summary>
+    /// Runs a system's hook for component <paramref name="c"/> (it joins or leaves the systems): a hook
+    /// that throws disables the component, as a throwing component hook does.
+    /// </summary>
+    private void RunSystemsHook(Component c, bool join)
+    {
+        try
+        {
+            if (join)
+            {
+                c.JoinSystems();
+            }
+            else
+            {
+                c.LeaveSystems();
+            }
+        }
+        catch (Exception e) when (PlaysOnThroughHookFaults)
+        {
+            HookFailed(c, join ? "joining the engine's systems" : "leaving the engine's systems", e);
+        }
+    }
+
+    /// <summary>
+    /// Frames a newly swapped-in scene plays before the settings it changed reach the disk: its creation
+    /// hooks, first physics steps and first pictures. A level stored as the one to start with has run.
+    /// </summary>
+    public const int SettingsProbationFrames = 60;
+
+    // Frames left before the held settings are written; 0 when nothing is held.
+    private int _probationFramesLeft;
+
+    internal void BeginSettingsProbation()
+    {
+        Settings.HoldWrites();
+        _probationFramesLeft = SettingsProbationFrames;
+    }
+
+    private void EndSettingsProbationFrame()
+    {
+        if (_probationFramesLeft > 0 && --_probationFramesLeft == 0)
+        {
+            Settings.ReleaseWrites();
         }
     }
 

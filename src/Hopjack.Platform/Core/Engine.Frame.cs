@@ -1,4 +1,5 @@
 using Hopjack.Platform.Input;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Core;
 
@@ -34,7 +35,15 @@ public sealed partial class Engine
                 EngineSystem[] systems = _systemPass;
                 for (int i = 0; i < systems.Length; i++)
                 {
-                    systems[i].PhysicsStep(Time.FixedDeltaTime);
+                    // A system that throws loses the rest of its step, not the frame.
+                    try
+                    {
+                        systems[i].PhysicsStep(Time.FixedDeltaTime);
+                    }
+                    catch (Exception e) when (PlaysOnThroughHookFaults)
+                    {
+                        SystemFailed(systems[i].GetType().Name, nameof(EngineSystem.PhysicsStep), e);
+                    }
                 }
             }
             finally
@@ -57,11 +66,25 @@ public sealed partial class Engine
         EngineSystem[] lateSystems = _systemPass;
         for (int i = 0; i < lateSystems.Length; i++)
         {
-            lateSystems[i].AfterLateUpdate();
+            try
+            {
+                lateSystems[i].AfterLateUpdate();
+            }
+            catch (Exception e) when (PlaysOnThroughHookFaults)
+            {
+                SystemFailed(lateSystems[i].GetType().Name, nameof(EngineSystem.AfterLateUpdate), e);
+            }
         }
 
-        // 7. Render.
-        render?.Invoke();
+        // 7. Render. A drawing fault costs the picture of this frame, not the game.
+        try
+        {
+            render?.Invoke();
+        }
+        catch (Exception e) when (PlaysOnThroughHookFaults)
+        {
+            SystemFailed("Renderer", "Render", e);
+        }
 
         // 8. End of frame.
         Routines.RunEndOfFrame();
@@ -78,13 +101,24 @@ public sealed partial class Engine
             RunDestruction();
         }
 
-        Scenes.CompleteLoads();
+        try
+        {
+            // The swap's listeners (the game's scene-changed callbacks) run here, outside any hook. A
+            // broken scene file a load-failed listener throws on is the host's to report: it goes on up.
+            Scenes.CompleteLoads();
+        }
+        catch (Exception e) when (PlaysOnThroughHookFaults && e is not SceneDataException)
+        {
+            SystemFailed(nameof(SceneManager), "CompleteLoads", e);
+        }
+
         if (_endOfFrame.Count > 0)
         {
             RunDestruction();
         }
 
         Compact();
+        EndSettingsProbationFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> headless frames of <paramref name="dt"/> real seconds each (1/60 by default).</summary>

@@ -332,7 +332,13 @@ public sealed partial class Engine
         }
 
         c.HookEnabled = true;
-        c.JoinSystems();
+        RunSystemsHook(c, join: true);
+        if (!c.HookEnabled)
+        {
+            // Its systems refused it (a fault reported and the component switched off).
+            return;
+        }
+
         RunHook(c, static hooked => hooked.OnEnable(), nameof(Component.OnEnable));
 
         if (!c.Started && !c.StartPending && c.HookEnabled)
@@ -352,7 +358,7 @@ public sealed partial class Engine
         c.HookEnabled = false;
         c.StopAllRoutines();
         RunHook(c, static hooked => hooked.OnDisable(), nameof(Component.OnDisable));
-        c.LeaveSystems();
+        RunSystemsHook(c, join: false);
     }
 
     private static void CollectActiveSubtree(GameObject go, List<Component> into, bool isRoot)

@@ -168,7 +168,14 @@ public sealed partial class Engine : IDisposable
         EngineSystem[] systems = _systemPass;
         for (int i = 0; i < systems.Length; i++)
         {
-            systems[i].OnSceneLoaded(scene);
+            try
+            {
+                systems[i].OnSceneLoaded(scene);
+            }
+            catch (Exception e) when (PlaysOnThroughHookFaults)
+            {
+                SystemFailed(systems[i].GetType().Name, nameof(EngineSystem.OnSceneLoaded), e);
+            }
         }
     }
 
@@ -177,7 +184,14 @@ public sealed partial class Engine : IDisposable
         EngineSystem[] systems = _systemPass;
         for (int i = 0; i < systems.Length; i++)
         {
-            systems[i].OnObjectLayerChanged(go);
+            try
+            {
+                systems[i].OnObjectLayerChanged(go);
+            }
+            catch (Exception e) when (PlaysOnThroughHookFaults)
+            {
+                SystemFailed(systems[i].GetType().Name, nameof(EngineSystem.OnObjectLayerChanged), e);
+            }
         }
     }
 }

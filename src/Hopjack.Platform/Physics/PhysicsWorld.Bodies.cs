@@ -223,15 +223,42 @@ public sealed partial class PhysicsWorld
         }
 
         float mass = body.Mass > 1e-6f ? body.Mass : 1e-6f;
-        if (jbody.Shapes.Count > 0)
+        if (jbody.Shapes.Count == 0)
+        {
+            jbody.SetMassInertia(JSymmetricMatrix.Identity * mass, mass, false);
+            return;
+        }
+
+        try
         {
             jbody.SetMassInertia(mass);
         }
-        else
+        catch (InvalidOperationException)
         {
-            JSymmetricMatrix inertia = JSymmetricMatrix.Identity * mass;
-            jbody.SetMassInertia(inertia, mass, false);
+            // Shapes thousands of times longer than they are wide lose their turning inertia about their
+            // length to rounding, and the library refuses the matrix: such a body turns as the solid box of
+            // its shapes' bounds instead.
+            jbody.SetMassInertia(BoxInertia(jbody, mass), mass, false);
         }
+    }
+
+    private static JSymmetricMatrix BoxInertia(RigidBody jbody, float mass)
+    {
+        var bounds = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        foreach (Jitter2.Collision.Shapes.RigidBodyShape shape in jbody.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox box);
+            bounds = JBoundingBox.CreateMerged(bounds, box);
+        }
+
+        JVector size = bounds.Max - bounds.Min;
+        float x = size.X * size.X, y = size.Y * size.Y, z = size.Z * size.Z;
+        float floor = 1e-6f * mass;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        inertia.M11 = MathF.Max(mass * (y + z) / 12f, floor);
+        inertia.M22 = MathF.Max(mass * (x + z) / 12f, floor);
+        inertia.M33 = MathF.Max(mass * (x + y) / 12f, floor);
+        return inertia;
     }
 
     private void ApplyMotion(PhysicsBody body)

@@ -84,8 +84,8 @@ public sealed partial class PhysicsWorld
         uint touches = LayerCollisions.RowBits(mover.Layer);
 
         // A mover of any kind (moved by code, or flying under the solver) that went further than a quarter of its
-        // smallest size is swept along its step, so a wall thinner than its step still registers. A placement
-        // by code is not a step: it moved the step's start along.
+        // smallest size is swept along its step, so a wall thinner than its step still registers. A code move
+        // between steps counts as part of the step; only the first placement of a new mover does not.
         _sweepHits.Clear();
         JBoundingBox box = TightBox(moverShape);
         Vec3 displacement = body.SyncedPosition - body.StepStartPosition;

@@ -54,8 +54,26 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            BuildJoint(joint, body, connected);
+            try
+            {
+                BuildJoint(joint, body, connected);
+            }
+            catch (Exception e) when (Engine.PlaysOnThroughHookFaults)
+            {
+                // A joint the library refuses (a value set from code that no scene check saw) is left
+                // out whole, and switched off once the walk is over: the other joints still build.
+                DestroyJoint(joint);
+                _refusedJoints.Add((joint, e));
+            }
         }
+
+        for (int i = 0; i < _refusedJoints.Count; i++)
+        {
+            (RagdollJoint joint, Exception e) = _refusedJoints[i];
+            Engine.HookFailed(joint, "building its joint", e);
+        }
+
+        _refusedJoints.Clear();
     }
 
     private void BuildJoint(RagdollJoint joint, PhysicsBody body, PhysicsBody? connected)
@@ -69,18 +87,28 @@ public sealed partial class PhysicsWorld
         // A parked bone is not where its node is: the joint is measured with both bones where their nodes are.
         using var inPlace = new NodePoses(body, connected);
         BallSocket socket = _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(other, self);
+        joint.Socket = socket;
         socket.Initialize(anchor);
-        ConeLimit cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
-        cone.Initialize(axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(0f, Math.Clamp(joint.SwingLimit, 0f, 180f)));
-        TwistAngle twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
-        float low = MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit);
-        float high = MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit);
-        twist.Initialize(axis, axis, Jitter2.Dynamics.Constraints.AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        float low = Math.Clamp(MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
+        float high = Math.Clamp(MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit), -180f, 180f);
+        var twistRange = AngularLimit.FromDegree(low, high);
+        float swing = Math.Clamp(joint.SwingLimit, 0f, 180f);
+        if (swing < RagdollJoint.MinSwing)
+        {
+            // The library refuses a cone that fixes the tilt at zero: a joint that may not swing at all
+            // is a hinge about the twist axis, turning only within the twist range.
+            joint.Hinge = _world.CreateConstraint<Jitter2.Dynamics.Constraints.HingeAngle>(other, self);
+            joint.Hinge.Initialize(axis, twistRange);
+        }
+        else
+        {
+            joint.Cone = _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(other, self);
+            joint.Cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+            joint.Twist = _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(other, self);
+            joint.Twist.Initialize(axis, axis, twistRange);
+        }
 
         joint.Body = body;
-        joint.Socket = socket;
-        joint.Cone = cone;
-        joint.Twist = twist;
         if (connected is not null)
         {
             _jointedBodies.Add(BodyPair(self, other));
@@ -111,10 +139,16 @@ public sealed partial class PhysicsWorld
             _world.Remove(joint.Twist);
         }
 
+        if (joint.Hinge is { IsValid: true })
+        {
+            _world.Remove(joint.Hinge);
+        }
+
         _jointedBodies.Remove(BodyPair(joint.Socket.Body1, joint.Socket.Body2));
         joint.Socket = null;
         joint.Cone = null;
         joint.Twist = null;
+        joint.Hinge = null;
         joint.Body = null;
     }
 

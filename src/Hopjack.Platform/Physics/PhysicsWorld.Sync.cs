@@ -82,9 +82,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts a body where its node is now, for the queries until the next step. A kinematic or static body
-    /// keeps the pose of the last step as its start, so the step still moves it (and sweeps it) from
-    /// there; a dynamic body placed by code is teleported, as the step would do.
+    /// Puts a body where its node is now, for the queries until the next step. A body of any motion keeps
+    /// the pose of the last step as its start, so the step still sweeps it from there: a kinematic one is
+    /// moved by the step, a dynamic one placed by code is teleported now, as the step would do.
     /// </summary>
     private void SyncBodyForQuery(PhysicsBody body)
     {
@@ -99,16 +99,17 @@ public sealed partial class PhysicsWorld
         Quat rotation = node.Rotation;
         if (body.Motion == BodyMotion.Dynamic)
         {
-            if (position == body.SyncedPosition && rotation == body.SyncedRotation)
+            // Not moved by code since the step, or already placed for an earlier query. (The library's pose
+            // is not compared alone: the node's rotation is its normalised copy.)
+            if ((position == body.SyncedPosition && rotation == body.SyncedRotation) || IsAt(jbody, position, rotation))
             {
                 return;
             }
 
+            // The synced pose stays that of the last step: the next step sweeps from it (SyncBeforeStep).
             jbody.Position = position.ToJ();
             jbody.Orientation = rotation.ToJ();
             jbody.SetActivationState(true);
-            body.SyncedPosition = position;
-            body.SyncedRotation = rotation;
             return;
         }
 
@@ -251,13 +252,17 @@ public sealed partial class PhysicsWorld
                 case BodyMotion.Dynamic:
                     if (moved)
                     {
-                        // Code placed the body somewhere else: teleport it there.
-                        jbody.Position = position.ToJ();
-                        jbody.Orientation = rotation.ToJ();
+                        // Code moved the body: teleport it there. The step still starts where it was, so the
+                        // contact pass sweeps the move and a fast one enters every trigger it crosses.
+                        if (!IsAt(jbody, position, rotation))
+                        {
+                            jbody.Position = position.ToJ();
+                            jbody.Orientation = rotation.ToJ();
+                        }
+
                         jbody.SetActivationState(true);
                         body.SyncedPosition = position;
                         body.SyncedRotation = rotation;
-                        body.StepStartPosition = position;
                     }
 
                     break;

@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RagdollJoint> _joints = new(16);
     private readonly Dictionary<ulong, ColliderShape> _shapeById = new(256);
     private readonly HashSet<(ulong, ulong)> _jointedBodies = new();
+
+    // Joints the library refused during the walk that builds them, switched off once it is over.
+    private readonly List<(RagdollJoint Joint, Exception Error)> _refusedJoints = [];
     private readonly List<Collider> _scratchColliders = new(32);
     private readonly List<Arbiter> _scratchArbiters = new(16);
     private int _nextColliderId = 1;

@@ -30,7 +30,16 @@ public sealed class RagdollJoint : Component
     /// <summary>The bone's twist axis in this node's local space; the swing cone is centred on it.</summary>
     public Vec3 TwistAxis => twistAxis;
 
-    /// <summary>Largest angle between the twist axes of the two bones, in degrees (0..180).</summary>
+    /// <summary>
+    /// Below this swing limit, in degrees, the joint does not swing at all: the two twist axes stay
+    /// aligned and the bone only turns about them, within the twist range.
+    /// </summary>
+    public const float MinSwing = 1e-3f;
+
+    /// <summary>
+    /// Largest angle between the twist axes of the two bones, in degrees (0..180); under
+    /// <see cref="MinSwing"/> the axes are held aligned.
+    /// </summary>
     public float SwingLimit => swingLimit;
 
     /// <summary>Lowest twist angle around the axis, in degrees.</summary>
@@ -80,6 +89,9 @@ public sealed class RagdollJoint : Component
     internal ConeLimit? Cone { get; set; }
 
     internal TwistAngle? Twist { get; set; }
+
+    // Stands in for the cone and the twist limit when the joint may not swing (see MinSwing).
+    internal HingeAngle? Hinge { get; set; }
 
     internal override void JoinSystems() => Engine.GetSystem<PhysicsWorld>().Register(this);
 

@@ -123,6 +123,7 @@ public sealed class SceneManager
         var builder = new SceneBuilder(_engine, _engine.Assets);
         List<GameObject> roots = builder.BuildScene(parsed.Info, parsed.Roots);
         Scene old = ActiveScene;
+        _engine.BeginSettingsProbation();
 
         // Destruction hooks may destroy other roots at once, or create objects (which join the old
         // scene): empty the scene rather than walk a list that changes underfoot.

@@ -5,16 +5,23 @@ namespace Hopjack.Platform.Settings;
 
 /// <summary>
 /// The device's persistent settings: integers by key, kept as JSON in <c>settings.json</c> of the data
-/// folder and written atomically (temporary file, then rename) on every change. A file that is not a
-/// JSON object is set aside as <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there
-/// already) and play continues with no settings; a value that is not an integer is dropped alone and
-/// the others are kept. A data folder that cannot be created, a directory where the file should be or a
-/// write that fails (a full disk) leaves the values in memory. <see cref="Problem"/> says what happened,
-/// in one line naming the path, for the host to show. Without a folder the settings live in memory only.
+/// folder and written on every change through a temporary file of this process that then replaces the
+/// file (<see cref="DataFile.Write"/>). Each write merges by key: the file is read again and only the
+/// keys this store changed since its last write are put over it, so another copy of the game playing
+/// from the same folder keeps its own changes (and this store sees them from then on). A file that is
+/// not a JSON object, larger than 1 MB, empty or not a regular file is set aside as
+/// <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there already) and play continues
+/// with no settings; a value that is not an integer is dropped alone and the others are kept. A data
+/// folder that cannot be created, a directory where the file should be or a write that fails (a full
+/// disk) leaves the values in memory. <see cref="Problem"/> says what happened, in one line naming the
+/// path, for the host to show. Without a folder the settings live in memory only.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    // The keys set (a value) or deleted (null) since the last write that reached the disk.
+    private readonly Dictionary<string, int?> _changed = new(StringComparer.Ordinal);
     private readonly string? _path;
 
     // Set when the file can never be written this run (no data folder, a directory in its place):
@@ -63,17 +70,50 @@ public sealed class SettingsStore
     /// <summary>The value under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
     public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out int v) ? v : fallback;
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and writes the file.</summary>
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> and writes the file (once the hold is
+    /// over, while writes are held).
+    /// </summary>
     public void SetInt(string key, int value)
     {
         _values[key] = value;
-        Save();
+        _changed[key] = value;
+        SaveUnlessHeld();
     }
 
-    /// <summary>Removes <paramref name="key"/> and writes the file.</summary>
+    /// <summary>Removes <paramref name="key"/> and writes the file (once the hold is over, while writes are held).</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
+        {
+            _changed[key] = null;
+            SaveUnlessHeld();
+        }
+    }
+
+    /// <summary>True while changes stay in memory until <see cref="ReleaseWrites"/>.</summary>
+    public bool WritesHeld { get; private set; }
+
+    /// <summary>
+    /// Keeps changes in memory (readers see them at once) until <see cref="ReleaseWrites"/>. The engine
+    /// holds them while a new scene proves it can run: a level that takes the process down in its first
+    /// frames is then never the one stored to start with.
+    /// </summary>
+    public void HoldWrites() => WritesHeld = true;
+
+    /// <summary>Ends a hold and writes the file if anything changed meanwhile.</summary>
+    public void ReleaseWrites()
+    {
+        WritesHeld = false;
+        if (_changed.Count > 0)
+        {
+            Save();
+        }
+    }
+
+    private void SaveUnlessHeld()
+    {
+        if (!WritesHeld)
         {
             Save();
         }
@@ -88,24 +128,15 @@ public sealed class SettingsStore
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (DataFile.Unusable(_path) is { } why)
             {
-                throw new JsonException("expected an object of integers by key");
+                throw new IOException(why);
             }
 
-            // One bad value costs only itself: the stored level index must not vanish with it.
-            var dropped = new List<string>();
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            Dictionary<string, int> read = Parse(DataFile.ReadText(_path), out List<string> dropped);
+            foreach ((string k, int v) in read)
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
-                {
-                    _values[p.Name] = v;
-                }
-                else
-                {
-                    dropped.Add($"'{SceneText.Shorten(p.Name, 40)}'");
-                }
+                _values[k] = v;
             }
 
             if (dropped.Count > 0)
@@ -115,16 +146,9 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            // Never overwrite a file set aside before: each corrupt file keeps its own name.
-            string aside = _path + ".corrupt";
-            for (int n = 2; File.Exists(aside); n++)
-            {
-                aside = $"{_path}.corrupt-{n}";
-            }
-
             try
             {
-                File.Move(_path, aside, overwrite: true);
+                string aside = DataFile.MoveAside(_path);
                 Problem = $"The settings file {_path} was unreadable ({e.Message}); it was moved to {aside} and play continues with default settings.";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -134,44 +158,95 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>The integers of a settings file's text; <paramref name="dropped"/> names the values that are not integers.</summary>
+    private static Dictionary<string, int> Parse(string text, out List<string> dropped)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("expected an object of integers by key");
+        }
+
+        // One bad value costs only itself: the stored level index must not vanish with it.
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        dropped = [];
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
+            {
+                values[p.Name] = v;
+            }
+            else
+            {
+                dropped.Add($"'{SceneText.Shorten(p.Name, 40)}'");
+            }
+        }
+
+        return values;
+    }
+
+    /// <summary>
+    /// What the file holds now (another copy of the game may have written it since), or null when it is
+    /// gone or cannot be read: then this store's own values are written whole.
+    /// </summary>
+    private Dictionary<string, int>? ReadCurrent()
+    {
+        try
+        {
+            return File.Exists(_path) && DataFile.Unusable(_path!) is null ? Parse(DataFile.ReadText(_path!), out _) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private void Save()
     {
         if (_path is null || _inMemoryOnly)
         {
+            _changed.Clear();
             return;
         }
 
-        string temp = _path + ".tmp";
+        Dictionary<string, int> merged = ReadCurrent() ?? new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        foreach ((string k, int? v) in _changed)
+        {
+            if (v is int value)
+            {
+                merged[k] = value;
+            }
+            else
+            {
+                merged.Remove(k);
+            }
+        }
+
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            DataFile.Write(_path, writer =>
             {
                 writer.WriteStartObject();
-                foreach ((string k, int v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                foreach ((string k, int v) in merged.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 {
                     writer.WriteNumber(k, v);
                 }
 
                 writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, _path, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The changes stay pending: the next write tries them again.
             Problem = $"The settings file {_path} could not be written ({e.Message}); the values are kept in memory.";
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // A temporary file that cannot be removed is replaced by the next save.
-            }
+            return;
+        }
+
+        _changed.Clear();
+        _values.Clear();
+        foreach ((string k, int v) in merged)
+        {
+            _values[k] = v;
         }
     }
 }

@@ -46,6 +46,24 @@ internal static class GameProcess
         throw new SkipException(reason);
     }
 
+    /// <summary>
+    /// Runs the game on a virtual screen of its own, started with the X server options
+    /// <paramref name="serverOptions"/> (a display without GLX, say); skips when xvfb-run is missing.
+    /// </summary>
+    public static GameResult RunOnVirtualScreen(string serverOptions, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        if (FindOnPath("xvfb-run") is not { } xvfb)
+        {
+            const string reason = "no xvfb-run: the test needs a virtual screen it can set up";
+            if (Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1")
+            {
+                Assert.Fail(reason + $" ({RequireDisplayVariable}=1)");
+            }
+            throw new SkipException(reason);
+        }
+        return Start(xvfb, ["-a", "-s", $"-screen 0 1280x720x24 {serverOptions}".TrimEnd(), DotnetHost(), GameDll, .. args], environment);
+    }
+
     private static GameResult Start(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
     {
         var info = new ProcessStartInfo(file)

@@ -20,7 +20,7 @@ public class WindowFitTests
     [InlineData(2880, 1800, 1.5f, 810, 1440)] // 150%: the classic size scaled
     [InlineData(1080, 1880, 1f, 540, 960)]    // a monitor turned upright
     [InlineData(400, 1000, 1f, 399, 711)]     // narrow: the width bounds it
-    [InlineData(320, 150, 1f, 90, 160)]       // tiny: never below the smallest height
+    [InlineData(320, 150, 1f, 180, 320)]      // tiny: never below the smallest window
     [InlineData(1920, 1200, 0f, 540, 960)]    // an unknown scale counts as 1
     [InlineData(1920, 1200, float.NaN, 540, 960)]
     public void TheDefaultWindowIsTheLargestPortraitThatFitsTheWorkArea(int workWidth, int workHeight, float scale, int width, int height)
@@ -54,6 +54,8 @@ public class WindowFitTests
         { "mostly left of the desktop", [-380, 50, 400, 650, 0, 7], LaptopDefault },
         { "taller than the monitor it is on", [100, 0, 540, 960, 0, 7], LaptopDefault },
         { "no size", [100, 50, 0, 0, 0, 7], LaptopDefault },
+        { "shrunk to one pixel", [100, 50, 1, 1, 0, 7], [100, 50, WindowFit.MinWidth, WindowFit.MinHeight, 0, 0] },
+        { "narrower than the smallest window", [100, 50, 120, 650, 0, 7], [100, 50, WindowFit.MinWidth, 650, 0, 0] },
         { "off screen, but its monitor is still there", [-5000, 100, 540, 960, 1, 1], [1366 + 690, 120, 540, 960, 1, 0] },
     };
 
@@ -88,6 +90,14 @@ public class WindowFitTests
     {
         Assert.Equal(new ScreenRect(0, 0, 540, 960), WindowFit.Choose([], 0, null, null).Window);
         Assert.Equal(new ScreenRect(0, 0, 300, 500), WindowFit.Choose([], 0, null, (300, 500)).Window);
+    }
+
+    [Fact]
+    public void ASizeFromTheCommandLineBelowTheSmallestWindowIsRaisedToIt()
+    {
+        Assert.Equal(new ScreenRect(0, 0, WindowFit.MinWidth, WindowFit.MinHeight), WindowFit.Choose([], 0, null, (100, 100)).Window);
+        ScreenRect narrow = WindowFit.Choose([Laptop], 0, null, (100, 700)).Window;
+        Assert.Equal((WindowFit.MinWidth, 700), (narrow.Width, narrow.Height));
     }
 
     private static MonitorArea Monitor(int x, int y, int width, int height, int panel)

@@ -11,25 +11,35 @@ public sealed class ContactTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    /// <summary>A bullet: a small kinematic trigger sphere moved by code every frame.</summary>
-    private static (SphereCollider Bullet, ContactLog Log) Bullet(string name, Vec3 position, Vec3 velocity, int layer = Npc)
+    /// <summary>A bullet: a small trigger sphere (on a kinematic body unless told) moved by code every frame.</summary>
+    private static (SphereCollider Bullet, ContactLog Log) Bullet(string name, Vec3 position, Vec3 velocity, int layer = Npc, BodyMotion motion = BodyMotion.Kinematic)
     {
         SphereCollider bullet = Sphere(name, position, 0.1f, layer, trigger: true);
-        Body(bullet, BodyMotion.Kinematic);
+        Body(bullet, motion).UseGravity = false;
         bullet.GameObject.AddComponent<Mover>().velocity = velocity;
         return (bullet, Log(bullet));
     }
 
     [Theory]
-    [InlineData(10f)]
-    [InlineData(20f)]
-    [InlineData(30f)]
-    public void AFastBulletCrossingAThinWallEntersAndLeavesIt(float speed)
+    [InlineData(10f, BodyMotion.Kinematic, false)]
+    [InlineData(20f, BodyMotion.Kinematic, false)]
+    [InlineData(30f, BodyMotion.Kinematic, false)]
+    [InlineData(30f, BodyMotion.Kinematic, true)]
+    [InlineData(10f, BodyMotion.Dynamic, false)]
+    [InlineData(30f, BodyMotion.Dynamic, false)]
+    [InlineData(30f, BodyMotion.Dynamic, true)]
+    public void AFastBulletCrossingAThinWallEntersAndLeavesIt(float speed, BodyMotion motion, bool queriedBetweenSteps)
     {
-        // Starting 0.25 in, a 30 units/s bullet is at 4.75 and 5.25 on consecutive steps: both clear of the wall.
+        // Starting 0.25 in, a 30 units/s bullet is at 4.75 and 5.25 on consecutive steps: both clear of the
+        // wall. A dynamic body moved by code each frame is swept along its moves as a kinematic one is, also
+        // when a query placed it where its node is before the step came.
         BoxCollider wall = Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall);
         ContactLog wallLog = Log(wall);
-        (SphereCollider _, ContactLog? bulletLog) = Bullet("bullet", new Vec3(0, 0, 0.25f), new Vec3(0, 0, speed));
+        (SphereCollider bullet, ContactLog? bulletLog) = Bullet("bullet", new Vec3(0, 0, 0.25f), new Vec3(0, 0, speed), motion: motion);
+        if (queriedBetweenSteps)
+        {
+            bullet.GameObject.AddComponent<LateQuery>();
+        }
 
         _engine.RunFrames(60);
 
@@ -69,12 +79,14 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["TriggerEnter:bullet", "TriggerExit:bullet"], farLog.Events);
     }
 
-    [Fact]
-    public void PlacingANewMoverIsNotAFlightThroughWhatLiesBetween()
+    [Theory]
+    [InlineData(BodyMotion.Kinematic)]
+    [InlineData(BodyMotion.Dynamic)]
+    public void PlacingANewMoverIsNotAFlightThroughWhatLiesBetween(BodyMotion motion)
     {
         // A bullet made at the origin and put at its muzzle beyond a wall before its first step.
         ContactLog wallLog = Log(Box("wall", new Vec3(0, 0, 5), new Vec3(4, 4, 0.2f), Wall));
-        (SphereCollider? bullet, ContactLog _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 10));
+        (SphereCollider? bullet, ContactLog _) = Bullet("bullet", Vec3.Zero, new Vec3(0, 0, 10), motion: motion);
         bullet.Node.Position = new Vec3(0, 0, 8);
 
         _engine.RunFrames(10);

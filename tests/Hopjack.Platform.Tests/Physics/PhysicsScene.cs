@@ -1,4 +1,5 @@
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
 
 namespace Hopjack.Platform.Tests.Physics;
@@ -81,4 +82,10 @@ public sealed class Mover : Component
     public Vec3 velocity;
 
     protected internal override void Update() => Node.Position += velocity * Time.DeltaTime;
+}
+
+/// <summary>Casts a ray after every frame's updates, as a camera or an aim line does: queries place moved bodies.</summary>
+public sealed class LateQuery : Component
+{
+    protected internal override void LateUpdate() => Engine.GetSystem<PhysicsWorld>().Raycast(new Vec3(0, 10, 0), -Vec3.UnitY, out _, 20f, LayerBits.All);
 }

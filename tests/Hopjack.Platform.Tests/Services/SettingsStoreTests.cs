@@ -113,7 +113,41 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.StartsWith($"The settings file {file} could not be written (", store.Problem, StringComparison.Ordinal);
         Assert.Equal(2, store.GetInt("LAST_PLAYED_LEVEL"));
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void TwoCopiesOnOneFolderMergeTheirChangesByKeyAndNeitherUndoesTheOther()
+    {
+        // Each copy writes the file from what is on disk plus the keys it changed itself.
+        var first = new SettingsStore(_folder);
+        var second = new SettingsStore(_folder);
+
+        first.SetInt("LAST_PLAYED_LEVEL", 3);
+        second.SetInt("VOLUME", 40);
+        first.SetInt("LAST_PLAYED_LEVEL", 4);
+        second.DeleteKey("VOLUME");
+        second.SetInt("MUSIC", 1);
+
+        var later = new SettingsStore(_folder);
+        Assert.Equal((4, false, 1), (later.GetInt("LAST_PLAYED_LEVEL"), later.HasKey("VOLUME"), later.GetInt("MUSIC")));
+        Assert.Equal(4, second.GetInt("LAST_PLAYED_LEVEL"));
+        Assert.Null(first.Problem ?? second.Problem);
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesTheTemporaryFileOfAnotherCopyAlone()
+    {
+        var store = new SettingsStore(_folder);
+        string file = Path.Combine(_folder, "settings.json");
+        string theirs = file + ".tmp";
+        File.WriteAllText(theirs, "{\"VOLUME\": 40}");
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
+
+        store.SetInt("LAST_PLAYED_LEVEL", 2);
+
+        Assert.NotNull(store.Problem);
+        Assert.Equal([theirs], Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Fact]
