@@ -60,39 +60,30 @@ public class QuitTests
     }
 
     [Theory]
-    [InlineData("LeftControl", false, true)]
-    [InlineData("RightControl", false, true)]
-    [InlineData("LeftControl", true, true)]
-    [InlineData("LeftControl LeftShift", false, true)]
+    [InlineData("Q", "LeftControl", false, true)]
+    [InlineData("Q", "RightControl", false, true)]
+    [InlineData("Q", "LeftControl", true, true)]
+    [InlineData("Q", "LeftControl LeftShift", false, true)]
     // Cmd+Q is the macOS habit; elsewhere Super+Q belongs to the desktop.
-    [InlineData("LeftSuper", true, true)]
-    [InlineData("RightSuper", true, true)]
-    [InlineData("LeftSuper", false, false)]
-    [InlineData("", false, false)]
-    [InlineData("", true, false)]
-    [InlineData("LeftShift", false, false)]
-    [InlineData("LeftAlt", true, false)]
-    public void QWithTheQuitModifierHeldAsksToQuit(string held, bool macOS, bool quits)
+    [InlineData("Q", "LeftSuper", true, true)]
+    [InlineData("Q", "RightSuper", true, true)]
+    [InlineData("Q", "LeftSuper", false, false)]
+    [InlineData("Q", "", false, false)]
+    [InlineData("Q", "", true, false)]
+    [InlineData("Q", "LeftShift", false, false)]
+    [InlineData("Q", "LeftAlt", true, false)]
+    // The modifier with another key, or pressed on its own.
+    [InlineData("W", "LeftControl", false, false)]
+    [InlineData("A", "LeftSuper", true, false)]
+    [InlineData("LeftControl", "LeftControl", false, false)]
+    public void TheQuitKeyIsQWithControlOrOnMacOSCommand(string pressed, string held, bool macOS, bool quits)
     {
         KeyboardKey[] down = [.. held.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>)];
         using var request = QuitRequest.WithoutSignals();
 
-        request.KeyPressed((int)KeyboardKey.Q, down.Contains, macOS);
+        request.KeyPressed((int)Enum.Parse<KeyboardKey>(pressed), down.Contains, macOS);
 
         Assert.Equal(quits, request.IsRequested);
-    }
-
-    [Fact]
-    public void TheModifierWithAnotherKeyDoesNotQuit()
-    {
-        using var request = QuitRequest.WithoutSignals();
-
-        foreach (KeyboardKey key in new[] { KeyboardKey.W, KeyboardKey.A, KeyboardKey.LeftControl, KeyboardKey.Escape })
-        {
-            request.KeyPressed((int)key, k => k is KeyboardKey.LeftControl or KeyboardKey.LeftSuper, macOS: true);
-        }
-
-        Assert.False(request.IsRequested);
     }
 
     /// <summary>The middle of the shipped level UI's element at <paramref name="path"/> in a 540×960 window, in pixels from the top-left.</summary>
