@@ -13,6 +13,8 @@ namespace Hopjack.Desktop.Hosting;
 /// it last time), frames paced on the real clock with the mouse sampled about every millisecond, the
 /// engine's real-time frame with the renderer as its render step, the pause when Esc is pressed or
 /// the window loses focus, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
+/// The run ends, with the window's place saved, at the end of the frame in which a way out was taken
+/// (<see cref="QuitRequest"/>).
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
@@ -44,7 +46,7 @@ internal sealed class WindowLoop : IDisposable
     private bool _toggleDebugViews;
     private bool _screenshotKey;
     private bool _pauseKey;
-    private bool _closeRequested;
+    private readonly QuitRequest _quit = QuitRequest.ListenToSignals();
     private int _frame;
     private string? _screenshotProblem;
 
@@ -106,7 +108,7 @@ internal sealed class WindowLoop : IDisposable
             return GameLauncher.ExitFailure;
         }
 
-        while (!_closeRequested)
+        while (!_quit.IsRequested && !_engine.QuitRequested)
         {
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
             _lastFrameSeconds = dt;
@@ -136,7 +138,10 @@ internal sealed class WindowLoop : IDisposable
         Raylib.PollInputEvents();
         // Raylib forgets a close request (the title bar's close button) at the next poll, and a
         // frame polls many times.
-        _closeRequested |= Raylib.WindowShouldClose();
+        if (Raylib.WindowShouldClose())
+        {
+            _quit.Request();
+        }
         Vec2 m = WindowPixels.Mouse();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
         _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
@@ -148,6 +153,7 @@ internal sealed class WindowLoop : IDisposable
             _toggleDebugViews |= key == (int)KeyboardKey.F3;
             _screenshotKey |= key == (int)KeyboardKey.F12;
             _pauseKey |= key == (int)KeyboardKey.Escape;
+            _quit.KeyPressed(key, IsKeyDown, OperatingSystem.IsMacOS());
             if (key is (int)KeyboardKey.M or (int)KeyboardKey.Minus or (int)KeyboardKey.Equal or (int)KeyboardKey.KpSubtract or (int)KeyboardKey.KpAdd)
             {
                 _soundKeys.Enqueue(key);
@@ -173,6 +179,8 @@ internal sealed class WindowLoop : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
     }
+
+    private static bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -318,5 +326,7 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.CloseWindow();
         }
+        // Signals are heard until the window's place is saved: one that comes during the save waits for it.
+        _quit.Dispose();
     }
 }

@@ -12,6 +12,13 @@ namespace Hopjack.Game.Core;
 /// with a 2 s fade, reports its start and stores its index under <see cref="LEVEL_SAVE_KEY"/>.
 /// </summary>
 /// <remarks>
+/// Two levels are remembered, apart: the level last played (<see cref="LEVEL_SAVE_KEY"/>), where the game
+/// resumes, and the highest level reached (<see cref="REACHED_LEVEL_SAVE_KEY"/>), which opens the pause
+/// window's level buttons. Replaying an earlier level moves the first and never lowers the second. A
+/// settings file that has only the level last played (written before the highest was kept) counts that
+/// level as the highest reached.
+/// </remarks>
+/// <remarks>
 /// Contract: one load at a time. A request made while a load is under way, or while the fade window
 /// still counts as visible (the 2 s reveal), is refused and changes nothing, the level index included,
 /// so a Next pressed twice never skips a level. A stored index outside the list starts as a first launch.
@@ -22,6 +29,9 @@ public sealed class LevelLoader : Component
 {
     /// <summary>The settings key of the index of the level last made active.</summary>
     public const string LEVEL_SAVE_KEY = "LAST_PLAYED_LEVEL";
+
+    /// <summary>The settings key of the highest index of a level made active; it never goes down.</summary>
+    public const string REACHED_LEVEL_SAVE_KEY = "HIGHEST_REACHED_LEVEL";
 
     /// <summary>The name of the scene the game starts in.</summary>
     public const string LoaderSceneName = "InitialSceneLoader";
@@ -93,8 +103,11 @@ public sealed class LevelLoader : Component
     /// <summary>The index into <see cref="Levels"/> of the level being played or loaded; -1 before any.</summary>
     public int CurrentLevelIndex => _currentLevelIndex;
 
-    /// <summary>The highest index reached: the stored one at launch or any level made active since.</summary>
-    public int ReachedIndex => _reachedIndex;
+    /// <summary>
+    /// The highest index of <see cref="Levels"/> reached: the stored one at launch or any level made active
+    /// since; -1 before any. A stored index past the end of a list that got shorter counts as its last level.
+    /// </summary>
+    public int ReachedIndex => Math.Min(_reachedIndex, Levels.Count - 1);
 
     /// <summary>True from an accepted load request until its level is active or its load failed.</summary>
     public bool IsLoading => _loadPending;
@@ -248,10 +261,9 @@ public sealed class LevelLoader : Component
             start = requested;
         }
 
-        if (stored >= 0)
-        {
-            _reachedIndex = stored;
-        }
+        // Kept as stored even past the end of the list, so that a shorter list never lowers it on disk.
+        int reached = Engine.Settings.GetInt(REACHED_LEVEL_SAVE_KEY, -1);
+        _reachedIndex = Math.Max(stored, reached);
 
         if (start < 0)
         {
@@ -307,7 +319,13 @@ public sealed class LevelLoader : Component
         Engine.Analytics.LevelStarted(Levels[_currentLevelIndex]);
         Engine.Settings.SetInt(LEVEL_SAVE_KEY, _currentLevelIndex);
         _lastGoodIndex = _currentLevelIndex;
-        _reachedIndex = Math.Max(_reachedIndex, _currentLevelIndex);
+        // The stored highest takes part too: a loader that did not launch the game never lowers it.
+        int storedReached = Engine.Settings.GetInt(REACHED_LEVEL_SAVE_KEY, -1);
+        _reachedIndex = Math.Max(Math.Max(_reachedIndex, storedReached), _currentLevelIndex);
+        if (_reachedIndex != storedReached)
+        {
+            Engine.Settings.SetInt(REACHED_LEVEL_SAVE_KEY, _reachedIndex);
+        }
     }
 
     private void LoadFailed(string message)

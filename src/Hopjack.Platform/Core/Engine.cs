@@ -103,7 +103,17 @@ public sealed partial class Engine : IDisposable
     /// <summary>Whether asynchronous scene loads finish at the end of the frame that started them (see <see cref="EngineOptions.FinishLoadsInTheirFrame"/>).</summary>
     public bool FinishLoadsInTheirFrame { get; }
 
+    /// <summary>
+    /// True once something in the game asked to end the run (<see cref="RequestQuit"/>). The engine itself
+    /// goes on running frames: the host reads this between frames, on the main thread, and ends the run
+    /// there. It is never cleared.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
     internal RoutineRunner Routines { get; }
+
+    /// <summary>Asks the host to end the run after the frame under way (the pause window's Quit button); main thread only.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>
     /// Registers a reset of class-wide state (a singleton's instance, class-wide callbacks) to run

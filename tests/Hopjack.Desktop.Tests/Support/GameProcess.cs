@@ -28,15 +28,21 @@ internal static class GameProcess
         => Start(DotnetHost(), [GameDll, .. args], environment);
 
     /// <summary>Runs the game in a real window; skips (or fails in CI) when no display can be had.</summary>
-    public static GameResult RunWindowed(IEnumerable<string> args)
+    public static GameResult RunWindowed(IEnumerable<string> args) => Wait(StartWindowed(args));
+
+    /// <summary>
+    /// Starts the game in a real window and leaves it running, for a test that ends it from outside; skips
+    /// (or fails in CI) when no display can be had. Dispose the game to make sure it is gone.
+    /// </summary>
+    public static RunningGame StartWindowed(IEnumerable<string> args)
     {
         if (DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) is null)
         {
-            return Start(DotnetHost(), [GameDll, .. args], null);
+            return new RunningGame(Launch(DotnetHost(), [GameDll, .. args], null), underXvfb: false);
         }
         if (FindOnPath("xvfb-run") is { } xvfb)
         {
-            return Start(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null);
+            return new RunningGame(Launch(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null), underXvfb: true);
         }
         const string reason = "no display and no xvfb-run: the window tests need one of them";
         if (Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1")
@@ -64,7 +70,19 @@ internal static class GameProcess
         return Start(xvfb, ["-a", "-s", $"-screen 0 1280x720x24 {serverOptions}".TrimEnd(), DotnetHost(), GameDll, .. args], environment);
     }
 
+    /// <summary>Waits for a started game to end (failing the test past the time limit) and returns what it printed.</summary>
+    public static GameResult Wait(RunningGame game)
+    {
+        using (game)
+        {
+            return game.WaitForExit(Limit);
+        }
+    }
+
     private static GameResult Start(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
+        => Wait(new RunningGame(Launch(file, args, environment), underXvfb: false));
+
+    private static Process Launch(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -78,17 +96,9 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         }
         environment?.Invoke(info.Environment);
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
+        Process process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");
         process.StandardInput.Close();
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {Limit.TotalSeconds} s: {string.Join(' ', args)}");
-        }
-        process.WaitForExit();
-        return new GameResult(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        return process;
     }
 
     private static string DotnetHost()

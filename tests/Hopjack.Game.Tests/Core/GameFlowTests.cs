@@ -23,6 +23,32 @@ public sealed class GameFlowTests : IDisposable
 
     private UIWindow Window(string name) => _world.Get<UIWindow>($"UI/{name}");
 
+    /// <summary>A launched game of four levels that keeps its settings in <paramref name="dataFolder"/>.</summary>
+    private static FlowWorld FourLevels(string dataFolder)
+    {
+        var world = new FlowWorld(dataFolder);
+        string[] names = ["First", "Second", "Third", "Fourth"];
+        world.WriteLevelList(names);
+        foreach (string name in names)
+        {
+            world.WriteScene(name, FlowLevels.Level(npcs: 1));
+        }
+
+        world.Launch();
+        world.RunUntilLoaded();
+        world.Advance(2.5f);
+        return world;
+    }
+
+    /// <summary>Taps the pause button and reads the labels of the pause window's level buttons.</summary>
+    private static string[] PauseAndListLevels(FlowWorld world)
+    {
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        Assert.Equal(GameStates.Pause, GameManager.CurrentGameState);
+        return [.. world.Get<PauseLevelList>("UI/Pause Window/Card/Level List").Buttons.Select(b => b.GetComponentInChildren<UIText>()!.Text)];
+    }
+
     [Fact]
     public void AWinLeadsThroughNextIntoTheNextLevelAndAFailureThroughRetryIntoTheSameOneAgain()
     {
@@ -140,6 +166,32 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(1f, _world.Engine.Time.TimeScale);
         Assert.Equal(0, _world.Loader.CurrentLevelIndex);
         Assert.Equal(1, _world.Loader.ReachedIndex);
+    }
+
+    [Fact]
+    public void AnEarlierLevelChosenInThePauseWindowIsResumedAfterARestartWithTheHighestLevelStillOpen()
+    {
+        DirectoryInfo data = Directory.CreateTempSubdirectory("hopjack-tests-");
+        try
+        {
+            // The settings file as the version that kept only the level last played left it.
+            File.WriteAllText(Path.Combine(data.FullName, "settings.json"), """{ "LAST_PLAYED_LEVEL": 3 }""");
+            using (FlowWorld first = FourLevels(data.FullName))
+            {
+                Assert.Equal(["T", "1", "2", "3"], PauseAndListLevels(first));
+                first.Tap(first.Get<PauseLevelList>("UI/Pause Window/Card/Level List").Buttons[1].GetComponent<UIRect>()!);
+                first.RunUntil(() => first.ActiveScene == "Second");
+                first.Advance(2.5f);
+            }
+
+            using FlowWorld restarted = FourLevels(data.FullName);
+            Assert.Equal("Second", restarted.ActiveScene);
+            Assert.Equal(["T", "1", "2", "3"], PauseAndListLevels(restarted));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -47,6 +47,64 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal([new AnalyticsEvent("level_started", expected)], _world.Analytics.Events);
     }
 
+    [Theory]
+    // A file of the version that kept only the level last played: that level is the highest reached.
+    [InlineData(2, null, 2, 2, 2)]
+    [InlineData(0, null, 0, 0, 0)]
+    // The game resumes at the level last played; the levels up to the highest stay open.
+    [InlineData(0, 2, 0, 2, 2)]
+    // A highest below the level last played (a file edited by hand) is raised to it.
+    [InlineData(2, 1, 2, 2, 2)]
+    // A list that got shorter opens all of it, and the stored highest is kept for a longer one.
+    [InlineData(1, 7, 1, 2, 7)]
+    // Nothing valid stored: a first launch.
+    [InlineData(null, null, 0, 0, 0)]
+    [InlineData(null, -3, 0, 0, 0)]
+    public void ALaunchResumesAtTheLevelLastPlayedWithTheLevelsUpToTheHighestReachedOpen(int? lastPlayed, int? highest, int resumed, int reached, int storedHighest)
+    {
+        if (lastPlayed is int last)
+        {
+            _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, last);
+        }
+
+        if (highest is int high)
+        {
+            _world.Engine.Settings.SetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY, high);
+        }
+
+        _world.Launch();
+        _world.RunUntilLoaded();
+
+        Assert.Equal(resumed, _world.Loader.CurrentLevelIndex);
+        Assert.Equal(reached, _world.Loader.ReachedIndex);
+        Assert.Equal(resumed, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal(storedHighest, _world.Engine.Settings.GetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY));
+    }
+
+    [Fact]
+    public void PlayingAnEarlierLevelStoresItAsLastPlayedAndKeepsTheHighestReached()
+    {
+        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 2);
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+
+        _world.Loader.PlayLevel(0);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+
+        Assert.Equal("Alpha", _world.ActiveScene);
+        Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal(2, _world.Engine.Settings.GetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY));
+        Assert.Equal(2, _world.Loader.ReachedIndex);
+
+        // Going on from there climbs back without lowering anything.
+        _world.Advance(2.1f);
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+        Assert.Equal(1, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal(2, _world.Engine.Settings.GetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY));
+    }
+
     [Fact]
     public void AnActiveLevelIsRevealedByAForcedTwoSecondFadeOutInRealTime()
     {

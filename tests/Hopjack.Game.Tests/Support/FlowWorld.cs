@@ -3,12 +3,14 @@ using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.Scenes;
+using Hopjack.Platform.UI;
 
 namespace Hopjack.Game.Tests.Support;
 
 /// <summary>
 /// A headless engine over a temporary asset folder that holds the shipped loader scene and templates, a
-/// level list and named level scenes written by the test, with in-memory settings and analytics.
+/// level list and named level scenes written by the test, with in-memory analytics and settings (kept in
+/// <c>settings.json</c> of a data folder when one is given, so that a second world can play on from it).
 /// Frames are 1/60 s.
 /// </summary>
 internal sealed class FlowWorld : IDisposable
@@ -18,7 +20,7 @@ internal sealed class FlowWorld : IDisposable
     private readonly TempAssets _assets = new TempAssets()
         .CopyFromRepo("templates").CopyFromRepo("sounds").CopyFromRepo($"levels/{LevelLoader.LoaderSceneName}.json");
 
-    public FlowWorld()
+    public FlowWorld(string? dataFolder = null)
     {
         Touch = new ScriptedTouchSource();
         Analytics = new MemoryAnalytics();
@@ -28,6 +30,7 @@ internal sealed class FlowWorld : IDisposable
             ComponentAssemblies = [typeof(GameManager).Assembly, typeof(FlowWorld).Assembly],
             TouchSource = Touch,
             Analytics = Analytics,
+            DataFolder = dataFolder,
             RethrowHookExceptions = true,
         });
     }
@@ -94,6 +97,18 @@ internal sealed class FlowWorld : IDisposable
             Engine.RunFrame(Dt);
             Thread.Yield();
         }
+    }
+
+    /// <summary>Taps the middle of the UI element at <paramref name="path"/> where it shows on the screen.</summary>
+    public void Tap(string path) => Tap(Get<UIRect>(path));
+
+    /// <summary>Taps the middle of <paramref name="element"/> where it shows on the screen.</summary>
+    public void Tap(UIRect element)
+    {
+        Touch.Press(element.ScreenRect.Center);
+        Frames(1);
+        Touch.Release();
+        Frames(1);
     }
 
     public GameObject Find(string path)
