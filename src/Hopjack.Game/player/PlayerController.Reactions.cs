@@ -53,6 +53,7 @@ public partial class PlayerController
             var timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
             Protection protection = _protections.For(timer);
             protection.health = health;
+            protection.movement = Movement;
             timer.OnComplete.Subscribe(protection.End);
             _invulnerableTimer = new TimerRef(timer);
         }
@@ -306,12 +307,20 @@ public partial class PlayerController
     private readonly TimerJobs<DiscEase> _discEases = new();
     private readonly TimerJobs<Protection> _protections = new();
 
-    // The protection after a landing, which lets the creature be hurt again when it ends.
+    // The protection after a landing, which lets the creature be hurt again when it ends, unless the creature
+    // took off again meanwhile: a flight keeps its own protection until it lands.
     private sealed class Protection : TimerJob
     {
         public Hittable health = null!;
+        public PlayerMovement? movement;
 
-        public Protection() => End = () => health.SetCanTakeDamage(true);
+        public Protection() => End = () =>
+        {
+            if (movement is not { CurrentMovement: PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack })
+            {
+                health.SetCanTakeDamage(true);
+            }
+        };
 
         public Action End { get; }
     }

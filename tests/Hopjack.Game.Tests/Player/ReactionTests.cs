@@ -71,6 +71,33 @@ public sealed class ReactionTests
     }
 
     [Fact]
+    public void AProtectionThatEndsDuringTheNextFlightLeavesTheFlyingCreatureProtected()
+    {
+        using var w = new PlayerWorld();
+        w.Movement.SetGroundMovementEnabled(false);
+        w.Movement.KnockBack(Vec3.UnitX);
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.KnockBack));
+        w.Frames(46);
+
+        // Late in the landing's protection, a quick full jump; the protection runs out mid-flight.
+        w.PressAt(w.Player.Node.Position + new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 8; i++)
+        {
+            w.Drag(new Vec2(0f, -1f));
+        }
+
+        Assert.False(w.Health.CanTakeDamage);
+        w.Release();
+        Assert.True(w.FramesUntil(() => w.Player.InvulnerableTimer is not { } t || t.elapsedTime >= t.duration, 60));
+        w.Frames(2);
+        Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+        Assert.False(w.Health.CanTakeDamage);
+
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.Sligshot));
+        Assert.True(w.Health.CanTakeDamage);
+    }
+
+    [Fact]
     public void TheDiscShowsTheNearestEnemysRangeShrinksAtTakeOffAndComesBackOnLanding()
     {
         using var w = new PlayerWorld("", Vec3.Zero,
