@@ -43,6 +43,8 @@ public class HostOptionsParserTests
     [InlineData(new[] { "--window-size", "1280" }, "WIDTHxHEIGHT in pixels (100 to 8192 each), not '1280'")]
     [InlineData(new[] { "--window-size", "50x9000" }, "not '50x9000'")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined")]
+    [InlineData(new[] { "--autoplay", "--seed", "two" }, "--seed: 'two' is not a whole number")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--seed", "3" }, "it needs --autoplay or --autoplay-all")]
     public void MistakesAreNamed(string[] args, string expected)
     {
         Assert.False(HostOptionsParser.TryParse(args, out _, out string error));

@@ -1,0 +1,68 @@
+using Hopjack.Game.Autoplay;
+using Xunit.Abstractions;
+
+namespace Hopjack.Game.Tests.Autoplay;
+
+/// <summary>
+/// The difficulty curve, measured as docs/difficulty.md measures it: the autoplayer with ten different
+/// hands (seeds) plays the whole list in order, as the game moves from level to level. No level may take
+/// more than twice the game time of the slower of its neighbours (medians over the hands), and none may
+/// lose more than the runs its band allows.
+/// </summary>
+public sealed class DifficultyCurveTests(ITestOutputHelper output)
+{
+    private const int Hands = 10;
+    private const float Budget = 180f;
+
+    // Lost runs (failures and give-ups) a level may have over the ten hands. The goal is one in ten; the last
+    // yard is allowed two, which it needs today (see docs/difficulty.md).
+    private static readonly Dictionary<string, int> LostRunsAllowed = new(StringComparer.Ordinal) { ["Level11"] = 2 };
+
+    [Fact]
+    public void EveryLevelStaysInItsBandOverTenHands()
+    {
+        List<string> levels = AutoplayWorld.ShippedList();
+        var seconds = levels.ToDictionary(l => l, _ => new List<float>(), StringComparer.Ordinal);
+        var lost = levels.ToDictionary(l => l, _ => 0, StringComparer.Ordinal);
+        for (int seed = 1; seed <= Hands; seed++)
+        {
+            var player = new Autoplayer(seed);
+            using var world = new AutoplayWorld(player, levels[0]);
+            var runner = new LevelRunner(world.Engine, player);
+            foreach (string level in levels)
+            {
+                LevelResult result = runner.Play(level, Budget);
+                output.WriteLine($"hand {seed}: {result}");
+                Assert.True(result.Won, $"hand {seed}: {result}");
+                seconds[level].Add(result.GameSeconds);
+                lost[level] += result.Retries;
+            }
+        }
+
+        var problems = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            string level = levels[i];
+            float median = Median(seconds[level]);
+            float neighbours = MathF.Max(i > 0 ? Median(seconds[levels[i - 1]]) : 0f, i + 1 < levels.Count ? Median(seconds[levels[i + 1]]) : 0f);
+            output.WriteLine($"{level}: median {median:0.0} s, slowest {seconds[level].Max():0.0} s, {lost[level]} lost runs");
+            if (median > 2f * neighbours)
+            {
+                problems.Add($"{level} takes {median:0.0} s, more than twice its slower neighbour's {neighbours:0.0} s");
+            }
+
+            if (lost[level] > LostRunsAllowed.GetValueOrDefault(level, 1))
+            {
+                problems.Add($"{level} lost {lost[level]} runs over {Hands} hands");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static float Median(List<float> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
