@@ -3,7 +3,7 @@
 # Debian's imagemagick and icnsutils):
 #   hopjack.png   256x256, the window's icon (built into the program)
 #   hopjack.ico   16-256 px, the icon of Hopjack.exe
-#   hopjack.icns  16-1024 px, the icon of the macOS app (Hopjack.app/Contents/Resources)
+#   ../MacApp/Hopjack.icns  16-1024 px, the icon of the macOS app (Hopjack.app/Contents/Resources)
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 work=$(mktemp -d)
@@ -31,4 +31,4 @@ for size in 16 32 128 256 512; do
 done
 cp "$work/icon-256.png" "$here/hopjack.png"
 convert "$work/icon-1024.png" -define icon:auto-resize=256,64,48,32,24,16 "$here/hopjack.ico"
-png2icns "$here/hopjack.icns" "$work"/icon-{16,32,128,256,512,1024}.png >/dev/null
+png2icns "$here/../MacApp/Hopjack.icns" "$work"/icon-{16,32,128,256,512,1024}.png >/dev/null

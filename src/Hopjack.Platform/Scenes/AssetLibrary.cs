@@ -37,17 +37,21 @@ public sealed partial class AssetLibrary
     /// <summary>
     /// The asset folder of a checkout or an installed game: the nearest <c>assets</c> folder holding a
     /// <c>project.json</c> at or above <paramref name="start"/> (the program's folder when omitted, so
-    /// a published game's own folder comes first). Without a start, a build that lives outside the
-    /// checkout (a separate artifacts folder) falls back to the checkout's assets it was built from.
+    /// a published game's own folder comes first), or a <c>Resources/assets</c> folder there (a macOS
+    /// app keeps its data in <c>Contents/Resources</c>, beside the <c>Contents/MacOS</c> of its program).
+    /// Without a start, a build that lives outside the checkout (a separate artifacts folder) falls
+    /// back to the checkout's assets it was built from.
     /// </summary>
     public static string? FindAssetRoot(string? start = null)
     {
         for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "project.json")))
+            foreach (string candidate in (string[])[Path.Combine(dir.FullName, "assets"), Path.Combine(dir.FullName, "Resources", "assets")])
             {
-                return candidate;
+                if (File.Exists(Path.Combine(candidate, "project.json")))
+                {
+                    return candidate;
+                }
             }
         }
 

@@ -64,4 +64,18 @@ public sealed class AssetPathTests
         Assert.Equal(Path.GetFullPath(clip), found);
         Assert.Equal("{}", library.ReadText("animation/clips", "Idle", "animation clip"));
     }
+
+    [Fact]
+    public void AMacAppFindsTheAssetsInItsResources()
+    {
+        using var assets = new TempAssets();
+        string contents = Path.Combine(assets.Root, "Hopjack.app", "Contents");
+        string program = Path.Combine(contents, "MacOS");
+        string resources = Path.Combine(contents, "Resources", "assets");
+        Directory.CreateDirectory(program);
+        Directory.CreateDirectory(resources);
+        File.Copy(Path.Combine(assets.Root, "project.json"), Path.Combine(resources, "project.json"));
+
+        Assert.Equal(resources, AssetLibrary.FindAssetRoot(program));
+    }
 }
