@@ -28,6 +28,8 @@ internal static class HostOptionsParser
           --record FILE          write the run's touches with their frame numbers to FILE (see docs/autoplay.md)
           --replay FILE          play the touches of a recording; headless, check that it ends as recorded
           --version              show the game's version and the versions of the libraries it runs on
+          --console              on Windows: open a console window for these lines when not started
+                                 from a terminal (accepted and ignored elsewhere)
           --help                 show this text
         Measuring and checks:
           bench [--frames N]     play each level and the stress scenes headless, print frame cost per scene
