@@ -15,8 +15,8 @@ namespace Hopjack.Desktop.Tests;
 /// The shipped tutorial as a first-time player meets it: the left mouse button as the finger, moved in
 /// window pixels (from the top-left) in a portrait and a landscape window, pressed where a person presses
 /// (below or beside the creature to walk, on the creature to aim) and steered by what is on screen (places
-/// through the camera). Every frame of every run checks that no hint card that shows covers the creature,
-/// a guard or the finger.
+/// through the camera). Every frame of every run checks that no hint card that shows covers the creature
+/// or the finger, nor, in the steps about the guards (riding one, fighting with it), a guard a jump reaches.
 /// </summary>
 public class TutorialByMouseTests
 {
@@ -31,7 +31,8 @@ public class TutorialByMouseTests
     private const float HedgeNearFace = 4.15f;
     private const float HedgeFarFace = 4.85f;
 
-    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 } };
+    // A phone held upright, a landscape window (and full screen at 16:9), full screen on a 4:3 monitor.
+    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 1024, 768 } };
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -106,20 +107,22 @@ public class TutorialByMouseTests
         Assert.Empty(lane.Covered);
     }
 
-    // Wherever the hedge jump lands (left, middle, right of the lane), pulling straight away from the guard as
-    // it shows on screen and lengthening the pull turns the line red before the pull reaches the ring.
+    // Wherever the hedge jump lands (just past it, far up the lane, left, middle, right), pulling straight away
+    // from the guard as it shows on screen and lengthening the pull turns the line red before the pull
+    // reaches the ring.
     [Theory]
-    [InlineData(540, 960, -0.45f)]
-    [InlineData(540, 960, 0f)]
-    [InlineData(540, 960, 0.45f)]
-    [InlineData(1280, 720, -0.45f)]
-    [InlineData(1280, 720, 0.45f)]
-    public void TheGuardLocksFromWhereverTheHedgeJumpLands(int width, int height, float sideways)
+    [InlineData(540, 960, 0f, 0.5f)]
+    [InlineData(540, 960, 0f, 0.95f)]
+    [InlineData(540, 960, -0.45f, 0.7f)]
+    [InlineData(540, 960, 0.45f, 0.7f)]
+    [InlineData(1280, 720, -0.45f, 0.7f)]
+    [InlineData(1280, 720, 0f, 0.5f)]
+    public void TheGuardLocksFromWhereverTheHedgeJumpLands(int width, int height, float pullX, float pullY)
     {
         using var lane = new Lane(width, height);
         Assert.True(lane.WalkTo(WalkRing, 0.4f));
 
-        lane.Pull(new Vec2(sideways, 0.7f));
+        lane.Pull(new Vec2(pullX, pullY));
         Assert.Equal(Possess, lane.Step);
 
         Assert.True(lane.AimAndJumpAt(lane.Guard), $"from {lane.Creature}: {lane.Log}");
@@ -151,6 +154,23 @@ public class TutorialByMouseTests
         Assert.Contains("Walk", lane.HintsShowing);
     }
 
+    // The pause window (the pause button, top right, as a person taps it) takes the hint away; resuming brings it back.
+    [Fact]
+    public void TheHintGoesWhileThePauseWindowShows()
+    {
+        using var lane = new Lane(540, 960);
+        lane.ShowingCard("Walk");
+
+        lane.Tap("Level UI/Playing Window/Pause Button");
+        lane.Frames(60);
+        Assert.Equal(GameStates.Pause, GameManager.CurrentGameState);
+        Assert.Empty(lane.HintsShowing);
+
+        lane.Tap("Level UI/Pause Window/Card/Resume Button");
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+        lane.ShowingCard("Walk");
+    }
+
     private static bool Overlaps(RectArea a, RectArea b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
@@ -165,6 +185,8 @@ public class TutorialByMouseTests
         private static readonly Vec2 CreatureBody = new(0.4f, 0.8f);
         private static readonly Vec2 GuardBody = new(0.35f, 1.7f);
         private const float Fingertip = 20f;
+        private static readonly string[] GuardSteps = ["Possess", "Fight"];
+        private const float JumpReach = 10f;
 
         private readonly MouseTouchSource _mouse = new();
         private readonly Dictionary<string, float> _seen = [];
@@ -376,6 +398,23 @@ public class TutorialByMouseTests
             }
         }
 
+        /// <summary>Taps the middle of a button of the level's UI (a path of object names) as it shows on screen.</summary>
+        public void Tap(string path)
+        {
+            string[] names = path.Split('/');
+            GameObject o = Engine.Scenes.ActiveScene.Roots.Single(r => r.Name == names[0]);
+            foreach (string name in names.Skip(1))
+            {
+                o = o.Node.Children.Single(c => c.GameObject.Name == name).GameObject;
+            }
+
+            Vec2 at = ToWindow(o.GetComponent<UIRect>()!.ScreenRect.Center);
+            Press(at);
+            Frames(2);
+            Release();
+            Frames(30);
+        }
+
         public void Press(Vec2 windowPixels)
         {
             _down = true;
@@ -460,7 +499,8 @@ public class TutorialByMouseTests
             return cards.Select(c => (c.Node.Parent!.GameObject.Name, c.GetComponent<UIRect>()!.ScreenRect, CanvasGroup.Combine(c.Node).Alpha));
         }
 
-        // A card that shows may cover none of the creature, the guards standing, and the fingertip.
+        // A card that shows may cover neither the creature nor the fingertip, nor in the steps about the
+        // guards a guard standing within a jump of the creature.
         private void CheckHints()
         {
             var keep = new List<(string What, RectArea Rect)>();
@@ -469,11 +509,13 @@ public class TutorialByMouseTests
                 keep.Add(("the creature", Box(player.Node.Position, CreatureBody)));
             }
 
+            var guards = new List<(string What, RectArea Rect)>();
             foreach (NpcController npc in GameManager.Instance?.CurrentLevel?.EnemiesList ?? [])
             {
-                if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive })
+                if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive }
+                    && Flat(npc.Node.Position - Creature).Length() <= JumpReach)
                 {
-                    keep.Add((npc.GameObject.Name, Box(npc.Node.Position, GuardBody)));
+                    guards.Add((npc.GameObject.Name, Box(npc.Node.Position, GuardBody)));
                 }
             }
 
@@ -491,7 +533,7 @@ public class TutorialByMouseTests
                 }
 
                 _seen[name] = MathF.Max(_seen.GetValueOrDefault(name), alpha);
-                foreach ((string what, RectArea r) in keep)
+                foreach ((string what, RectArea r) in GuardSteps.Contains(name) ? keep.Concat(guards) : keep)
                 {
                     if (Covered.Count < 10 && Overlaps(rect, r))
                     {

@@ -11,8 +11,8 @@ namespace Hopjack.Game.UI;
 
 /// <summary>
 /// A tutorial hint's card that keeps out of the player's way. While it shows, it covers neither the
-/// creature, nor a guard, nor the finger and the hand below it (the thumb comes up from the bottom of
-/// the screen), nor the stick's ring. When one of them comes under it, it is gone at once: it moves to
+/// creature, nor the finger and the hand below it (the thumb comes up from the bottom of the screen),
+/// nor the stick's ring, nor a guard within a jump of the creature (unless the scene says otherwise). When one of them comes under it, it is gone at once: it moves to
 /// the first of its places that is clear (places meant for wide screens only where the screen is that
 /// wide), waits there a moment for things to settle and fades in; while no place is clear it stays hidden.
 /// It shows only while the level is played, never over the pause, win or fail windows. The step's own
@@ -34,6 +34,11 @@ public sealed class TutorialHint : Component
 
     [SceneField, SceneRange(0, 100)]
     private Vec2 _npcSize = new(0.55f, 2f);
+
+    // The card keeps clear of the guards within this distance (world units) of the creature: a step about
+    // them (aim at one, fight with one) wants those in sight that a jump reaches. 0: of no guard.
+    [SceneField, SceneRange(0, 1e4)]
+    private float _guardsWithin = 10f;
 
     // Canvas units left free between the card and what it keeps clear of.
     [SceneField, SceneRange(0, 1e4)]
@@ -177,12 +182,14 @@ public sealed class TutorialHint : Component
             AddCharacter(camera, player.Node.Position, _creatureSize, margin);
         }
 
-        if (GameManager.Instance?.CurrentLevel?.EnemiesList is { } npcs)
+        if (_guardsWithin > 0f && LevelController.Player is { } creature && GameManager.Instance?.CurrentLevel?.EnemiesList is { } npcs)
         {
+            Vec3 from = creature.Node.Position;
             for (int i = 0; i < npcs.Count; i++)
             {
                 NpcController npc = npcs[i];
-                if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive })
+                if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive }
+                    && UtilClass.DistanceIgnoreY(npc.Node.Position, from) <= _guardsWithin)
                 {
                     AddCharacter(camera, npc.Node.Position, _npcSize, margin);
                 }
