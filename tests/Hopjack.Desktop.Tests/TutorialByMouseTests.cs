@@ -107,6 +107,21 @@ public class TutorialByMouseTests
         Assert.Empty(lane.Covered);
     }
 
+    // A player who walks on past the ring up to the hedge can jump it from there: its rising arc clears it.
+    [Fact]
+    public void TheHedgeIsJumpedFromRightInFrontOfIt()
+    {
+        using var lane = new Lane(540, 960);
+        lane.WalkTo(new Vec3(0f, 0f, HedgeNearFace), 0.6f);
+        Assert.Equal(Jump, lane.Step);
+        Assert.True(lane.Creature.Z > HedgeNearFace - 0.7f, $"the creature stopped at {lane.Creature}");
+
+        lane.Pull(new Vec2(0f, 0.5f));
+
+        Assert.True(lane.Creature.Z > HedgeFarFace, $"the jump came back to {lane.Creature}");
+        Assert.Equal(Possess, lane.Step);
+    }
+
     // Wherever the hedge jump lands (just past it, far up the lane, left, middle, right), pulling straight away
     // from the guard as it shows on screen and lengthening the pull turns the line red before the pull
     // reaches the ring.
