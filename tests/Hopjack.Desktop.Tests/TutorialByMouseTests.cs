@@ -13,7 +13,7 @@ namespace Hopjack.Desktop.Tests;
 
 /// <summary>
 /// The shipped tutorial as a first-time player meets it: the left mouse button as the finger, moved in
-/// window pixels (from the top-left) in a portrait and a landscape window, pressed where a person presses
+/// window pixels (from the top-left) in portrait and landscape windows, pressed where a person presses
 /// (below or beside the creature to walk, on the creature to aim) and steered by what is on screen (places
 /// through the camera). Every frame of every run checks that no hint card that shows covers the creature
 /// or the finger, nor, in the steps about the guards (riding one, fighting with it), a guard a jump reaches.
@@ -102,6 +102,7 @@ public class TutorialByMouseTests
         Assert.Equal(Possess, lane.Step);
         Assert.Equal(["Possess"], lane.HintsShowing);
         Assert.DoesNotContain("Jump", lane.HintsSeenInFull);
+        Assert.False(lane.Find("Goals/Walk Ring").ActiveSelf);
         Assert.True(lane.AimAndJumpAt(lane.Guard), $"the line never turned red on the guard: {lane.Log}");
         Assert.Equal(Fight, lane.Step);
         Assert.Empty(lane.Covered);
@@ -416,6 +417,16 @@ public class TutorialByMouseTests
         /// <summary>Taps the middle of a button of the level's UI (a path of object names) as it shows on screen.</summary>
         public void Tap(string path)
         {
+            Vec2 at = ToWindow(Find(path).GetComponent<UIRect>()!.ScreenRect.Center);
+            Press(at);
+            Frames(2);
+            Release();
+            Frames(30);
+        }
+
+        /// <summary>The object of the level at a path of names.</summary>
+        public GameObject Find(string path)
+        {
             string[] names = path.Split('/');
             GameObject o = Engine.Scenes.ActiveScene.Roots.Single(r => r.Name == names[0]);
             foreach (string name in names.Skip(1))
@@ -423,11 +434,7 @@ public class TutorialByMouseTests
                 o = o.Node.Children.Single(c => c.GameObject.Name == name).GameObject;
             }
 
-            Vec2 at = ToWindow(o.GetComponent<UIRect>()!.ScreenRect.Center);
-            Press(at);
-            Frames(2);
-            Release();
-            Frames(30);
+            return o;
         }
 
         public void Press(Vec2 windowPixels)
@@ -505,7 +512,7 @@ public class TutorialByMouseTests
             Frames(40);
         }
 
-        private NpcController Npc(string name) => Engine.Scenes.ActiveScene.Roots.Single(o => o.Name == name).GetComponent<NpcController>()!;
+        private NpcController Npc(string name) => Find(name).GetComponent<NpcController>()!;
 
         private IEnumerable<(string Name, RectArea Rect, float Alpha)> Cards()
         {

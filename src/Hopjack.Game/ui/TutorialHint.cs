@@ -12,9 +12,10 @@ namespace Hopjack.Game.UI;
 /// <summary>
 /// A tutorial hint's card that keeps out of the player's way. While it shows, it covers neither the
 /// creature, nor the finger and the hand below it (the thumb comes up from the bottom of the screen),
-/// nor the stick's ring, nor a guard within a jump of the creature (unless the scene says otherwise). When one of them comes under it, it is gone at once: it moves to
-/// the first of its places that is clear (places meant for wide screens only where the screen is that
-/// wide), waits there a moment for things to settle and fades in; while no place is clear it stays hidden.
+/// nor the stick's ring, nor a guard within a jump of the creature (unless the scene says otherwise).
+/// When one of them comes under it, it is gone at once: it moves to the first of its places that is
+/// clear (places meant for wide screens only where the screen is that wide), waits there a moment for
+/// things to settle and fades in; while no place is clear it stays hidden.
 /// It shows only while the level is played, never over the pause, win or fail windows. The step's own
 /// window (the card's parent) decides whether the hint is wanted at all; this card decides where.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class TutorialHint : Component
     [SceneField]
     private List<TutorialHintPlace> _places = [];
 
-    // Radius and height (world units) of the box around the creature kept clear; a guard's the same.
+    // Radius and height (world units) of the upright box kept clear around the creature, and around a guard.
     [SceneField, SceneRange(0, 100)]
     private Vec2 _creatureSize = new(0.6f, 1.1f);
 
@@ -61,9 +62,6 @@ public sealed class TutorialHint : Component
     private int _place = -1;
     private float _clearFor;
 
-    /// <summary>The index of the place the card sits at, or -1 while no place is clear.</summary>
-    public int PlaceIndex => _place;
-
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -90,7 +88,7 @@ public sealed class TutorialHint : Component
             return;
         }
 
-        CollectKeepClear(camera);
+        CollectKeepClear(_rect, camera);
         if (_place < 0 || !IsClear(_place))
         {
             _place = FirstClearPlace();
@@ -172,24 +170,21 @@ public sealed class TutorialHint : Component
     }
 
     // Screen rectangles (pixels, y up) of the creature, the guards and the finger, each grown by the margin.
-    private void CollectKeepClear(Camera camera)
+    private void CollectKeepClear(UIRect rect, Camera camera)
     {
         _keepClear.Clear();
-        float scale = _rect!.ScaleFactor;
+        float scale = rect.ScaleFactor;
         float margin = _margin * scale;
         if (LevelController.Player is { } player)
         {
-            AddCharacter(camera, player.Node.Position, _creatureSize, margin);
-        }
-
-        if (_guardsWithin > 0f && LevelController.Player is { } creature && GameManager.Instance?.CurrentLevel?.EnemiesList is { } npcs)
-        {
-            Vec3 from = creature.Node.Position;
-            for (int i = 0; i < npcs.Count; i++)
+            Vec3 creature = player.Node.Position;
+            AddCharacter(camera, creature, _creatureSize, margin);
+            List<NpcController>? npcs = _guardsWithin > 0f ? GameManager.Instance?.CurrentLevel?.EnemiesList : null;
+            for (int i = 0; npcs is not null && i < npcs.Count; i++)
             {
                 NpcController npc = npcs[i];
                 if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive }
-                    && UtilClass.DistanceIgnoreY(npc.Node.Position, from) <= _guardsWithin)
+                    && UtilClass.DistanceIgnoreY(npc.Node.Position, creature) <= _guardsWithin)
                 {
                     AddCharacter(camera, npc.Node.Position, _npcSize, margin);
                 }
