@@ -110,6 +110,13 @@ public sealed class LevelController : Component
         yield return RoutineWait.Seconds(0.5f);
         EnemiesCount = _enemies.Count;
         InputController.Instance?.EnableInput();
+
+        // A level of one enemy: that one is already the only one left, and taking it wins as it would at
+        // the end of any other level (the watch otherwise starts when the second-last one goes).
+        if (_enemies.Count == 1 && GameManager.CurrentGameState == GameStates.Playing)
+        {
+            Watch(_enemies[0]);
+        }
     }
 
     private void Watch(NpcController npc)

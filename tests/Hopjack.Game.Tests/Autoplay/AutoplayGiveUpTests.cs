@@ -5,15 +5,16 @@ namespace Hopjack.Game.Tests.Autoplay;
 /// <summary>An attempt that cannot be won any more is ended by the autoplayer with the pause window's "Retry", as a player would.</summary>
 public sealed class AutoplayGiveUpTests
 {
-    // Only a hatted guard is left and nothing is ridden: no shot can knock its hat off. The autoplayer keeps
-    // walking up to it and bouncing off, its finger down most of the time, and still gives the attempt up.
+    // Only a hatted guard is left and nothing is ridden: no shot can knock its hat off (the level's own
+    // rescue, which knocks the hats off after a quiet while, is held off here). The autoplayer keeps walking
+    // up to it and bouncing off, its finger down most of the time, and still gives the attempt up.
     [Fact]
     public void WithOnlyAHattedGuardLeftTheAttemptIsRetriedWhileTheFingerKeepsBusy()
     {
         using TempAssets assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds").CopyFromRepo("fonts").CopyFromRepo("levels/LevelsHolder.json");
         assets.Level("HatYard", """
             { "objects": [
-              { "template": "GameManager" },
+              { "template": "GameManager", "components": { "StallGuard": { "_hopelessTime": 600 } } },
               { "template": "InputRig" },
               { "name": "Level", "components": { "LevelController": { "_cameraConfinerCollider": "Camera Rig/Camera Bounds" } } },
               { "template": "CameraRig", "children": [

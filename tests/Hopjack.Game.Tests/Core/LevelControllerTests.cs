@@ -60,6 +60,28 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InALevelOfOneEnemyPossessingItOrKillingItWins(bool possess)
+    {
+        StartLevel("A");
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+
+        if (possess)
+        {
+            Npc("A").SetState(NpcState.Possessed);
+        }
+        else
+        {
+            Npc("A").Hittable!.Damage(5);
+        }
+
+        Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
+        Assert.Equal(HealthStates.Dead, Npc("A").Hittable!.CurrentHealthState);
+        Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
+    }
+
     [Fact]
     public void PossessingTheLastEnemyWinsAndKillsIt()
     {
