@@ -57,7 +57,7 @@ public sealed class LevelControllerTests : IDisposable
         Npc("B").Hittable!.Damage(5);
         Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
         Assert.Equal(0, level.EnemiesRemaining);
-        Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
+        Assert.Equal([new AnalyticsEvent("level_completed", null, 3, 0.6f)], _world.Analytics.Events);
     }
 
     [Fact]

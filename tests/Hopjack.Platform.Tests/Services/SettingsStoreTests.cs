@@ -28,7 +28,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(again.HasKey("LAST_PLAYED_LEVEL"));
         Assert.Equal(3, again.GetInt("LAST_PLAYED_LEVEL"));
         Assert.Equal(80, again.GetInt("VOLUME"));
-        Assert.Equal(["settings.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(["settings.json", "settings.json.last-good"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Null(again.Problem);
     }
 
