@@ -52,6 +52,50 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")] // empty: nothing to read
+    public void ABrokenFileIsRecoveredFromTheLastGoodCopyWrittenBesideIt(string broken)
+    {
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 3);
+        store.SetInts(("BEST_STARS_Level01", 2), ("BEST_TIME_TENTHS_Level01", 81));
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, broken);
+
+        var recovered = new SettingsStore(_folder);
+
+        Assert.Equal((3, 2, 81), (recovered.GetInt("LAST_PLAYED_LEVEL"), recovered.GetInt("BEST_STARS_Level01"), recovered.GetInt("BEST_TIME_TENTHS_Level01")));
+        Assert.Contains($"it was moved to {file}.corrupt and the last good copy {file}.last-good was read instead", recovered.Problem, StringComparison.Ordinal);
+        Assert.Equal(broken, File.ReadAllText(file + ".corrupt"));
+
+        // The next write puts the whole file back, the recovered values with it.
+        recovered.SetInt("SOUND_VOLUME", 40);
+        var later = new SettingsStore(_folder);
+        Assert.Equal((3, 2, 40), (later.GetInt("LAST_PLAYED_LEVEL"), later.GetInt("BEST_STARS_Level01"), later.GetInt("SOUND_VOLUME")));
+        Assert.Null(later.Problem);
+    }
+
+    [Fact]
+    public void ABrokenFileWithABrokenCopyStartsWithDefaultsAndAMissingFileIsAFreshStartWhateverTheCopyHolds()
+    {
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 3);
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, "{ broken");
+        File.WriteAllText(file + ".last-good", "{ broken too");
+
+        var both = new SettingsStore(_folder);
+        Assert.False(both.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.EndsWith("play continues with default settings.", both.Problem, StringComparison.Ordinal);
+
+        // A player who deletes the file to start over is not handed the old progress back.
+        File.WriteAllText(file + ".last-good", """{ "LAST_PLAYED_LEVEL": 3 }""");
+        var fresh = new SettingsStore(_folder);
+        Assert.False(fresh.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.Null(fresh.Problem);
+    }
+
+    [Theory]
     [InlineData("\"three\"")]
     [InlineData("1.5")]
     [InlineData("null")]
