@@ -245,7 +245,6 @@ public partial class PlayerController
     private void Damage(int amount, Vec3 damageOrigin)
     {
         _hitsTaken++;
-        CreatureHits++;
         CameraController?.ShakeCamera(-1f, -1f, -1f);
         OnGetHit.Invoke();
     }

@@ -152,9 +152,6 @@ public partial class PlayerController : Component
     /// </summary>
     public int HitsTaken => _hitsTaken;
 
-    /// <summary>The part of <see cref="HitsTaken"/> that hit the creature itself.</summary>
-    public int CreatureHits { get; private set; }
-
     /// <summary>The ring on the ground showing an attack range.</summary>
     public DiscShape? DetectionDisc => _detectionDisc.IsAlive() ? _detectionDisc : null;
 

@@ -61,28 +61,20 @@ public sealed class WinSummary : Component
     private int _shown;
     private bool _showNewBest;
 
-    // Real seconds since the win while the stars come in; below 0 when idle.
-    private float _elapsed = -1f;
+    // Real seconds since the win while the stars come in; below 0 when idle. A double, so that frames of
+    // 1/60 s add up to the times set (48 of them make 0.8 s, where a float sum falls a hair short).
+    private double _elapsed = -1;
 
     /// <summary>Creates the component (the scene loader does).</summary>
     public WinSummary() => _onGameStateChanged = OnGameStateChanged;
 
-    /// <summary>Whether stars are still coming in.</summary>
-    public bool IsAnimating => _elapsed >= 0f;
-
-    /// <summary>How many earned stars have begun to drop in since the win.</summary>
-    public int StarsShown => _shown;
-
-    /// <summary>
-    /// Fills the window in for <paramref name="score"/> against <paramref name="goals"/>, with the standing best
-    /// <paramref name="previousBest"/>, and starts the stars; the level's win does this itself.
-    /// </summary>
-    public void Show(LevelScore score, StarThresholds goals, LevelScore? previousBest, bool isNewBest)
+    // Fills the window in for score against goals, with the standing best, and starts the stars.
+    private void Show(LevelScore score, StarThresholds goals, LevelScore? previousBest, bool isNewBest)
     {
         _earned = Math.Clamp(score.Stars, 0, _stars.Count);
         _shown = 0;
         _showNewBest = isNewBest;
-        _elapsed = 0f;
+        _elapsed = 0;
         HideStars();
         SetActive(_newBest, false);
 
@@ -134,7 +126,7 @@ public sealed class WinSummary : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (_elapsed < 0f)
+        if (_elapsed < 0)
         {
             return;
         }
@@ -143,7 +135,7 @@ public sealed class WinSummary : Component
         for (int i = 0; i < _earned; i++)
         {
             // Stars start in order: once one has not, neither have the ones after it.
-            float start = _firstStarDelay + (i * _starInterval);
+            double start = _firstStarDelay + (i * (double)_starInterval);
             if (_elapsed < start)
             {
                 break;
@@ -155,14 +147,14 @@ public sealed class WinSummary : Component
                 _stars[i].OnShown.Invoke();
             }
 
-            Place(i, Math.Min(1f, (_elapsed - start) / _starDuration));
+            Place(i, (float)Math.Min(1.0, (_elapsed - start) / _starDuration));
         }
 
-        float end = _firstStarDelay + (Math.Max(0, _earned - 1) * _starInterval) + _starDuration;
+        double end = _firstStarDelay + (Math.Max(0, _earned - 1) * (double)_starInterval) + _starDuration;
         if (_elapsed >= end)
         {
             SetActive(_newBest, _showNewBest);
-            _elapsed = -1f;
+            _elapsed = -1;
         }
     }
 
