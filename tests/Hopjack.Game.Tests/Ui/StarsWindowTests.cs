@@ -69,9 +69,15 @@ public sealed class StarsWindowTests : IDisposable
         Assert.Equal([1f, 1f, 0f], [Alpha(world, 1), Alpha(world, 2), Alpha(world, 3)]);
         Assert.Equal("", world.Get<UIText>($"{Card}/Best").Text);
 
-        // The same level again, slower and without a hit: as many stars, a worse time, no new best.
-        world.Loader.ReloadLevel();
-        world.RunUntil(() => GameManager.CurrentGameState == GameStates.Playing);
+        // The same level again from the pause window, slower and without a hit: as many stars, a worse
+        // time, no new best.
+        world.Tap("UI/Win Window/Card/Next Button");
+        world.RunUntil(() => world.ActiveScene == "Second");
+        world.Advance(2.5f);
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        world.Tap(world.Get<PauseLevelList>("UI/Pause Window/Card/Level List").Buttons[0].GetComponent<UIRect>()!);
+        world.RunUntil(() => world.ActiveScene == "First" && GameManager.CurrentGameState == GameStates.Playing);
         world.Advance(3f);
         world.Get<Hittable>("Guard 1").ForceDie();
         world.Advance(2f);
@@ -99,11 +105,11 @@ public sealed class StarsWindowTests : IDisposable
         Assert.Equal("★ 4 / 12", total);
 
         // Winning the level in play, with the default goals, adds its stars.
-        world.Get<UIButton>("UI/Pause Window/Card/Resume Button").Click();
+        world.Tap("UI/Pause Window/Card/Resume Button");
         world.Advance(0.5f);
         world.Get<Hittable>("Guard 1").ForceDie();
         world.Advance(1f);
-        world.Get<UIButton>("UI/Win Window/Card/Next Button").Click();
+        world.Tap("UI/Win Window/Card/Next Button");
         world.RunUntil(() => world.ActiveScene == "Fourth");
         world.Advance(2.5f);
 
