@@ -126,7 +126,7 @@ public class SlingshotByMouseTests
     /// <summary>
     /// An open yard, 24 wide and 40 long, whose camera follows the creature up and down the yard but not
     /// sideways, with the creature near its south end and, if asked, a guard that neither sees nor shoots
-    /// the given distance up the yard.
+    /// the given distance up the yard (and another far up the yard, so that riding the first does not win).
     /// </summary>
     private sealed class Yard : IDisposable
     {
@@ -141,6 +141,8 @@ public class SlingshotByMouseTests
             string guard = guardAhead > 0f
                 ? $$"""
                     , { "name": "Guard", "template": "NpcGunner", "position": [0, 0, {{guardAhead - 6f}}], "rotation": [0, 180, 0],
+                        "components": { "NpcController": { "_detectionRange": 0, "_playerAttackRange": 0, "_attackRange": 0 } } }
+                    , { "name": "Far Guard", "template": "NpcGunner", "position": [8, 0, 22], "rotation": [0, 180, 0],
                         "components": { "NpcController": { "_detectionRange": 0, "_playerAttackRange": 0, "_attackRange": 0 } } }
                     """
                 : "";

@@ -57,7 +57,7 @@ public sealed class LevelControllerTests : IDisposable
         Npc("B").Hittable!.Damage(5);
         Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
         Assert.Equal(0, level.EnemiesRemaining);
-        Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
+        Assert.Equal([new AnalyticsEvent("level_completed", null, 3, 0.6f)], _world.Analytics.Events);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class LevelControllerTests : IDisposable
 
         Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
         Assert.Equal(HealthStates.Dead, Npc("A").Hittable!.CurrentHealthState);
-        Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
+        Assert.Equal("level_completed", Assert.Single(_world.Analytics.Events).Name);
     }
 
     [Fact]
