@@ -11,10 +11,14 @@ namespace Hopjack.Game.Tests.Cameras;
 /// <summary>
 /// The opening of every listed level as the player sees it, in a portrait and a landscape window: no
 /// guard is drawn under the HUD (the progress bar, the level badge, the health, the pause button and the
-/// strip that holds them), and the creature is in view.
+/// strip that holds them), and the creature is in view. Once the camera has settled on the level's
+/// bounds, no guard stands half in the view with its head hidden behind the strip either.
 /// </summary>
 public sealed class HudFramingTests
 {
+    // The camera binds to the level's bounds 0.2 s in and has settled on them half a second later.
+    private const int SettledFrame = 45;
+
     // What of a guard the player sees: where it stands, its middle and the top of its head.
     private static readonly Vec3[] GuardPoints = [Vec3.Zero, new(0f, 0.9f, 0f), new(0f, 1.8f, 0f)];
 
@@ -67,6 +71,18 @@ public sealed class HudFramingTests
                 }
             }
 
+            if (frame >= SettledFrame)
+            {
+                foreach (NpcController guard in guards)
+                {
+                    bool feetDrawn = Drawn(camera, guard.Node.Position);
+                    if (feetDrawn != Drawn(camera, guard.Node.Position + GuardPoints[^1]))
+                    {
+                        faults.Add($"frame {frame}: {guard.GameObject.Name} is cut by the edge of the view ({(feetDrawn ? "its head" : "its feet")} hidden)");
+                    }
+                }
+            }
+
             Vec3 creature = camera.WorldToScreenPoint(LevelController.Player!.Node.Position);
             if (creature.Z <= 0f || !view.Contains(new Vec2(creature.X, creature.Y)) || hud.Any(r => r.Contains(new Vec2(creature.X, creature.Y))))
             {
@@ -75,6 +91,12 @@ public sealed class HudFramingTests
         }
 
         Assert.Empty(faults);
+    }
+
+    private static bool Drawn(Camera camera, Vec3 world)
+    {
+        Vec3 s = camera.WorldToScreenPoint(world);
+        return s.Z > 0f && camera.PixelRect.Contains(new Vec2(s.X, s.Y));
     }
 
     // The parts of the HUD the level's UI has, in window pixels (from the bottom-left).
