@@ -24,16 +24,18 @@ public class WindowSmokeTests
         Assert.True(picture.LargestFlatShare < 0.9, $"one colour covers {picture.LargestFlatShare:P0}");
     }
 
-    [SkippableFact]
-    public void TheWorldIsDrawnWhereTheEngineProjectsItAndNotMirrored()
+    [SkippableTheory]
+    [InlineData("[0, 0, 1, 1]", 0.0)]
+    [InlineData("[0, 0, 1, 0.75]", 0.25)]   // drawn below a strip across the top of the window
+    public void TheWorldIsDrawnWhereTheEngineProjectsItAndNotMirrored(string viewport, double stripShare)
     {
         using var temp = new TempFolder();
         // Looking along +z from the origin: +x must end up right, +y up.
-        string assets = temp.AssetsWithLevel("Axes", """
+        string assets = temp.AssetsWithLevel("Axes", $$"""
             {
               "objects": [
                 { "name": "Camera", "tag": "MainCamera", "position": [0, 1, -6],
-                  "components": { "Camera": { "fieldOfView": 60, "clearColor": "#808080" } } },
+                  "components": { "Camera": { "fieldOfView": 60, "clearColor": "#808080", "viewportRect": {{viewport}} } } },
                 { "name": "Sun", "rotation": [40, 10, 0], "components": { "DirectionalLight": {} } },
                 { "name": "East", "position": [1.2, 1, 0],
                   "components": { "MeshRenderer": { "mesh": "Box", "size": [0.8, 0.8, 0.8], "color": "#ff0000" } } },
@@ -55,7 +57,12 @@ public class WindowSmokeTests
         Assert.NotNull(red);
         Assert.NotNull(blue);
         Assert.NotNull(green);
-        double midX = picture.Width / 2.0, midY = picture.Height / 2.0;
+        double midX = picture.Width / 2.0, midY = picture.Height * (1.0 + stripShare) / 2.0;
+        // Nothing of the world is drawn in the strip above the camera's part of the window.
+        int stripRows = (int)(picture.Height * stripShare) - 1;
+        int drawnInStrip = Enumerable.Range(0, Math.Max(0, stripRows) * picture.Width)
+            .Count(i => (picture.Pixels[i].R, picture.Pixels[i].G, picture.Pixels[i].B) != (128, 128, 128));
+        Assert.Equal(0, drawnInStrip);
         Assert.True(red.Value.X > midX + 40, $"the +x box is at x = {red.Value.X:F0} of {picture.Width}");
         Assert.True(blue.Value.X < midX - 40, $"the -x sphere is at x = {blue.Value.X:F0} of {picture.Width}");
         Assert.True(green.Value.Y < midY - 100, $"the +y box is at y = {green.Value.Y:F0} of {picture.Height} (from the top)");

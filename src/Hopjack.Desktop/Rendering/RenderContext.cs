@@ -58,6 +58,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>Drawing area height in pixels.</summary>
     public int Height { get; internal set; }
 
+    /// <summary>Height in pixels of the part of the window the world passes draw into (the camera's view).</summary>
+    public int ViewHeight { get; internal set; }
+
     public void Dispose()
     {
         Meshes.Dispose();

@@ -1,14 +1,16 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Rendering;
+using Hopjack.Platform.UI;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame: clears to the main camera's colour, sets up its perspective view in Raylib's
-/// space, runs the world passes, then the screen passes. Called between BeginDrawing and EndDrawing
-/// as the engine's render step. Allocates nothing per frame.
+/// space inside the part of the window the camera draws into, runs the world passes there, then the
+/// screen passes over the whole window. Called between BeginDrawing and EndDrawing as the engine's
+/// render step. Allocates nothing per frame.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -59,6 +61,8 @@ internal sealed class SceneRenderer : IDisposable
             SetLight(engine.FindFirst<DirectionalLight>());
             RunPasses(RenderStage.World);
             Raylib.EndMode3D();
+            c.ViewHeight = c.Height;
+            Rlgl.Viewport(0, 0, c.Width, c.Height);
         }
         RunPasses(RenderStage.Screen);
     }
@@ -76,12 +80,17 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Raylib's 3D mode with the camera's own clip distances (Raylib's begin call fixes them) and the
-    /// same projection the engine's screen-point maths assumes: vertical field of view, window aspect.
+    /// same projection the engine's screen-point maths assumes: vertical field of view, the aspect of
+    /// the camera's part of the window, drawn into that part (GL counts it from the bottom-left too).
     /// </summary>
     private void BeginCamera(Camera camera)
     {
         RenderContext c = _context;
-        float aspect = c.Width / (float)c.Height;
+        RectArea part = camera.PixelRectOn(c.Width, c.Height);
+        int x0 = (int)MathF.Round(part.Min.X), y0 = (int)MathF.Round(part.Min.Y);
+        int w = Math.Max(1, (int)MathF.Round(part.Max.X) - x0), h = Math.Max(1, (int)MathF.Round(part.Max.Y) - y0);
+        float aspect = w / (float)h;
+        c.ViewHeight = h;
         float near = MathF.Max(camera.nearClip, 1e-3f);
         float far = MathF.Max(camera.farClip, near + 1e-3f);
         Vec3 eye = RenderSpace.ToRaylib(camera.Node.Position);
@@ -93,6 +102,7 @@ internal sealed class SceneRenderer : IDisposable
         c.Frustum = new ViewFrustum(camera.WorldToView, camera.fieldOfView, aspect, near, far);
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x0, y0, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();

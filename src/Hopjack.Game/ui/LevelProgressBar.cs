@@ -10,7 +10,8 @@ namespace Hopjack.Game.UI;
 /// Fills a bar with the share of the level's enemies killed so far. It follows the level that was
 /// running when gameplay started, and stays empty in levels that began with fewer than 3 enemies (and in
 /// the first 0.5 s of every level, before the enemies are counted). The bar never leaves 0..1, even when
-/// an NPC joins the roster after the count.
+/// an NPC joins the roster after the count. A won level fills it: the guard the creature rides at the
+/// win is still on the roster, yet nobody is left to fight.
 /// </summary>
 public sealed class LevelProgressBar : Component
 {
@@ -45,7 +46,9 @@ public sealed class LevelProgressBar : Component
             return;
         }
 
-        float goal = Math.Clamp(1f - ((float)level.EnemiesRemaining / level.EnemiesCount), 0f, 1f);
+        float goal = GameManager.CurrentGameState == GameStates.Win
+            ? 1f
+            : Math.Clamp(1f - ((float)level.EnemiesRemaining / level.EnemiesCount), 0f, 1f);
         float fill = Smooth.Damp(fillImage.FillAmount, goal, ref _currentVelocity, _smoothVelocity * Time.UnscaledDeltaTime, Time.DeltaTime);
         fillImage.FillAmount = Math.Clamp(fill, 0f, 1f);
     }

@@ -67,6 +67,9 @@ public sealed class CameraBrain : Component
     /// <summary>The brain's clock step in seconds: game time, or real time when <see cref="IgnoreTimeScale"/>.</summary>
     internal float DeltaTime => ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
 
+    /// <summary>Width over height of the view its camera draws (the window's without a camera).</summary>
+    internal float ViewAspect => GetComponent<Camera>() is { } camera && camera.IsAlive() ? camera.Aspect : Engine.Screen.Aspect;
+
     /// <summary>Shows <paramref name="live"/> this frame, starting or advancing a blend as needed.</summary>
     internal void Apply(VirtualCamera? live)
     {

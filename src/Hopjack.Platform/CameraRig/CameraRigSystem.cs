@@ -84,9 +84,10 @@ public sealed class CameraRigSystem : EngineSystem
 
         int frame = Engine.Time.FrameCount;
         float dt = _brains[0].DeltaTime;
+        float aspect = _brains[0].ViewAspect;
         for (int i = 0; i < _cameras.Count; i++)
         {
-            _cameras[i].UpdateState(dt, frame);
+            _cameras[i].UpdateState(dt, frame, aspect);
         }
 
         for (int i = 0; i < _brains.Count; i++)

@@ -35,7 +35,7 @@ public sealed class FollowBody : Component
     }
 
     /// <summary>
-    /// The largest share (0..1] of the view's narrower side (the width on a portrait screen) a followed group's bounding sphere may fill before the
+    /// The largest share (0..1] of the narrower side of the drawn view (the width on a portrait screen) a followed group's bounding sphere may fill before the
     /// camera backs off along its offset; 0 turns the backing off.
     /// </summary>
     public float GroupFramingSize
@@ -44,14 +44,17 @@ public sealed class FollowBody : Component
         set => groupFramingSize = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The goal position for a followed point, before damping.</summary>
-    public Vec3 GoalPosition(Vec3 followPoint, TargetGroup? group, float fieldOfView)
+    /// <summary>
+    /// The goal position for a followed point, before damping, for a view of <paramref name="fieldOfView"/>
+    /// degrees (vertical) and <paramref name="aspect"/> (width over height).
+    /// </summary>
+    public Vec3 GoalPosition(Vec3 followPoint, TargetGroup? group, float fieldOfView, float aspect)
     {
         Vec3 offset = followOffset;
         if (group is not null && groupFramingSize > 0f)
         {
             // The narrower side of the view decides: the width on a portrait screen.
-            float halfView = MathF.Tan(fieldOfView * 0.5f * (MathF.PI / 180f)) * Math.Min(1f, Engine.Screen.Aspect);
+            float halfView = MathF.Tan(fieldOfView * 0.5f * (MathF.PI / 180f)) * Math.Min(1f, aspect);
             float needed = halfView > 1e-5f ? group.Radius / (groupFramingSize * halfView) : 0f;
             float length = offset.Length();
             if (length > 1e-5f && needed > length)
@@ -64,9 +67,9 @@ public sealed class FollowBody : Component
     }
 
     /// <summary>The damped position for this frame, moving from <paramref name="current"/> toward the goal.</summary>
-    internal Vec3 Place(Vec3 current, Vec3 followPoint, TargetGroup? group, float fieldOfView, float deltaTime, bool snap)
+    internal Vec3 Place(Vec3 current, Vec3 followPoint, TargetGroup? group, float fieldOfView, float aspect, float deltaTime, bool snap)
     {
-        Vec3 goal = GoalPosition(followPoint, group, fieldOfView);
+        Vec3 goal = GoalPosition(followPoint, group, fieldOfView, aspect);
         return snap ? goal : current + CameraDamping.Damp(goal - current, damping, deltaTime);
     }
 }

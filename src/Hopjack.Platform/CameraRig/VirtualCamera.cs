@@ -87,8 +87,11 @@ public sealed class VirtualCamera : Component
     /// <summary>Makes the next update place the camera at once, without damping (after a cut or a teleport).</summary>
     public void SnapNextUpdate() => _hasState = false;
 
-    /// <summary>Computes this frame's view once, whatever the number of brains asking.</summary>
-    internal void UpdateState(float deltaTime, int frame)
+    /// <summary>
+    /// Computes this frame's view once, whatever the number of brains asking; <paramref name="aspect"/> is
+    /// the width over height of the view it will be drawn in.
+    /// </summary>
+    internal void UpdateState(float deltaTime, int frame, float aspect)
     {
         if (_updatedFrame == frame)
         {
@@ -103,7 +106,7 @@ public sealed class VirtualCamera : Component
         FollowBody? body = GetComponent<FollowBody>();
         if (body.IsAlive() && body.Enabled && TargetPoint(follow, out Vec3 followPoint, out TargetGroup? group))
         {
-            position = body.Place(position, followPoint, group, fieldOfView, deltaTime, snap);
+            position = body.Place(position, followPoint, group, fieldOfView, aspect, deltaTime, snap);
         }
 
         CameraConfiner? confiner = GetComponent<CameraConfiner>();

@@ -1,6 +1,12 @@
 using Hopjack.Game.Core;
+using Hopjack.Game.Npc;
+using Hopjack.Game.Tests.Levels;
 using Hopjack.Game.Tests.Support;
 using Hopjack.Game.UI;
+using Hopjack.Platform.Core;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Scenes;
+using Hopjack.Platform.UI;
 
 namespace Hopjack.Game.Tests.Ui;
 
@@ -72,10 +78,55 @@ public sealed class HudTests : IDisposable
         LoadLevel(3);
         _world.Engine.Advance(0.6f);
 
-        GameManager.Instance!.CurrentLevel!.AddEnemy(_world.Get<Hopjack.Game.Npc.NpcController>("Guard 1"));
+        GameManager.Instance!.CurrentLevel!.AddEnemy(_world.Get<NpcController>("Guard 1"));
         _world.Frames(3);
 
         Assert.Equal(0f, ProgressBar.FillAmount);
+    }
+
+    [Fact]
+    public void AWinWithTheRiddenGuardStillOnTheRosterFillsTheBar()
+    {
+        LoadLevel(3);
+        _world.Engine.Advance(0.6f);
+        _world.Get<NpcController>("Guard 1").SetState(NpcController.NpcState.Possessed);
+
+        Kill(2, 3);
+        _world.Frames(2);
+
+        Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
+        Assert.Equal(1f, ProgressBar.FillAmount, 3);
+    }
+
+    [Fact]
+    public void TheHealthPipsInTheLevelsHudFollowTheCreaturesHitsAndHeals()
+    {
+        using var levels = new ShippedLevels();
+        Scene scene = levels.Load("Level01");
+        levels.Seconds(0.1f);
+        Hittable creature = LevelController.Player!.Hittable!;
+        GameObject health = scene.Roots.Single(o => o.Name == "Level UI").Node.Find("Playing Window/Health")!.GameObject;
+        List<UIImage> pips = [.. health.Node.Children.Select(c => c.GameObject.GetComponent<UIImage>()!)];
+        Rgba full = pips[0].Color;
+        int Filled() => pips.Count(p => p.GameObject.ActiveInHierarchy && p.Color == full);
+
+        var shown = new List<int> { Filled() };
+        foreach (Action change in new Action[]
+        {
+            () => creature.Damage(1, Vec3.Zero, true),
+            () => creature.Damage(1, Vec3.Zero, true),
+            () => creature.Heal(1),
+            () => creature.Heal(5),
+            () => creature.Damage(9, Vec3.Zero, true),
+        })
+        {
+            change();
+            shown.Add(Filled());
+        }
+
+        Assert.Equal(3, pips.Count);
+        Assert.Equal([3, 2, 1, 2, 3, 0], shown);
+        Assert.NotEqual(full, pips[0].Color);
     }
 
     private TutorialLog Tutorial(int index = 0)

@@ -31,6 +31,24 @@ public sealed class ConfinerAndNoiseTests : RigFixture
         Assert.Equal(new Vec3(30, 10, -10), CameraPosition);
     }
 
+    [Theory]
+    [InlineData(30f, 13f)]     // past the +x face by 20: held 3 beyond it
+    [InlineData(-12f, -12f)]   // past the -x face by 2: inside the margin, left where it is
+    [InlineData(0f, 0f)]       // inside the volume itself
+    public void AMarginLetsTheCameraLeaveTheVolumeByThatMuchOnEachSide(float targetX, float cameraX)
+    {
+        SceneNode target = Point("t", new Vec3(targetX, 0, 0));
+        VirtualCamera cam = Virtual("cam", 10, Vec3.Zero);
+        Following(cam, target, new Vec3(0, 10, -10));
+        CameraConfiner confiner = cam.GameObject.AddComponent<CameraConfiner>();
+        confiner.BoundingVolume = Box(new Vec3(0, 5, 0), new Vec3(20, 10, 20));
+        confiner.Margin = new Vec3(3, 0, 0);
+
+        Engine.RunFrame(1f / 60f);
+
+        Assert.Equal(new Vec3(cameraX, 10, -10), CameraPosition);
+    }
+
     [Fact]
     public void ZeroNoiseGainsGiveAStillCameraAndAShakeReturnsToTheSamePose()
     {

@@ -65,11 +65,15 @@ public sealed class FollowAndGroupTests : RigFixture
         Assert.InRange(CameraPosition.X, 9.85f, 10f);
     }
 
-    [Fact]
-    public void ASpreadGroupStaysOnScreenBecauseTheCameraBacksOffAlongItsOffset()
+    [Theory]
+    [InlineData(540, 960, 0f, 1f, 1f)]
+    [InlineData(540, 960, 0f, 1f, 0.85f)]     // drawn below a strip across the top
+    [InlineData(960, 540, 0.35f, 0.3f, 1f)]   // a narrow upright view in a wide window: its width decides
+    public void ASpreadGroupStaysInTheDrawnViewBecauseTheCameraBacksOffAlongItsOffset(int width, int height, float viewX, float viewWidth, float viewHeight)
     {
-        Engine.Screen.Width = 540;
-        Engine.Screen.Height = 960;
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
+        Camera.viewportRect = new Vector4(viewX, 0f, viewWidth, viewHeight);
         SceneNode left = Point("left", new Vec3(-15, 0, 0));
         SceneNode right = Point("right", new Vec3(15, 0, 0));
         TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
@@ -81,12 +85,12 @@ public sealed class FollowAndGroupTests : RigFixture
         Engine.RunFrame(1f / 60f);
 
         Assert.True(Vec3.Distance(CameraPosition, Vec3.Zero) > Offset.Length());
+        Hopjack.Platform.UI.RectArea view = Camera.PixelRect;
         foreach (SceneNode n in new[] { left, right })
         {
             Vec3 screen = Camera.WorldToScreenPoint(n.Position);
             Assert.True(screen.Z > 0f);
-            Assert.InRange(screen.X, 0f, 540f);
-            Assert.InRange(screen.Y, 0f, 960f);
+            Assert.True(view.Contains(new Vec2(screen.X, screen.Y)), $"{n.GameObject.Name} at {screen}, the view is {view}");
         }
     }
 

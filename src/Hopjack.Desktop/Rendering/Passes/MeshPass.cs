@@ -31,7 +31,7 @@ internal sealed class MeshPass : IRenderPass
                 continue;
             }
             // A small round mesh shows no more of its roundness than a version of fewer segments keeps.
-            int level = MeshDetail.Level(r.mesh, frustum.PixelsAcross(world.Translation, RoundWidth(world, r.mesh), context.Height));
+            int level = MeshDetail.Level(r.mesh, frustum.PixelsAcross(world.Translation, RoundWidth(world, r.mesh), context.ViewHeight));
             if (level > 0)
             {
                 meshId = LowerMesh(context.Meshes, r.mesh, meshId, level, heightFactor);

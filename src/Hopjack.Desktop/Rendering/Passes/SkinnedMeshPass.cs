@@ -79,7 +79,7 @@ internal sealed class SkinnedMeshPass : IRenderPass
                 ToVector(m.GetColor(SurfaceMaterial.ColorDim)),
                 ToVector(m.GetColor(SurfaceMaterial.ColorDimExtra)));
             // A limb only a few pixels thick shows no more of its roundness than a lower level keeps.
-            float thickness = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.Height);
+            float thickness = context.Frustum.PixelsAcross(centre, 2f * MathF.Max(r.radius, r.tipRadius), context.ViewHeight);
             LimbLod.Far? far = LimbLod.For(mesh, r.sides, LimbLod.Choose(thickness));
             if (colors.Base.W >= 1f && _gpuLimbs is not null && _gpuLimbs.Add(r, mesh, far?.FullIndices ?? mesh.Indices, colors))
             {
