@@ -3,7 +3,6 @@ using Hopjack.Desktop.Input;
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
-using Hopjack.Platform.Input;
 using Hopjack.Platform.Rendering;
 using static Hopjack.Game.Player.PlayerMovement;
 
@@ -28,7 +27,7 @@ internal readonly record struct Flight(bool Flew, Vec3 TakeOff, Vec3 Landing)
 internal sealed class Yard : IDisposable
 {
     private readonly TempAssets _assets;
-    private readonly Hands _hands = new();
+    private readonly ScriptedHands _hands = new();
     private Vec2 _pointer;
     private bool _down;
     private bool _sawFlight;
@@ -221,35 +220,5 @@ internal sealed class Yard : IDisposable
     {
         _down = down;
         _pointer = windowPixels;
-    }
-
-    /// <summary>The mouse, and the keys and gamepad of the script being played (none between scripts).</summary>
-    private sealed class Hands : ITouchSource, IControlSource
-    {
-        private readonly Controls _none = new();
-
-        public MouseTouchSource Mouse { get; } = new();
-
-        public TouchScript? Script { get; set; }
-
-        public Controls Controls => Script?.Controls ?? _none;
-
-        public void BeginFrame()
-        {
-            if (Script is { } script)
-            {
-                script.BeginFrame();
-            }
-            else
-            {
-                _none.NextFrame();
-            }
-        }
-
-        public void Read(List<RawTouch> into)
-        {
-            Mouse.Read(into);
-            Script?.Read(into);
-        }
     }
 }
