@@ -10,6 +10,9 @@ public class UiWindowTests
     private static readonly Color Button = new(242, 153, 74, 255);
     private static readonly Color Fill = new(124, 196, 164, 255);
 
+    // The ring around a focused button (UIButton's default focus colour).
+    private static readonly Color FocusRing = new(38, 51, 69, 255);
+
     [SkippableTheory]
     // Portrait at the reference aspect (0.5 pixels per canvas unit), and landscape (2/3).
     [InlineData(540, 960, 0.5)]
@@ -35,6 +38,41 @@ public class UiWindowTests
         (double fillLeft, _, double fillRight, _) = Box(picture, Fill);
         Assert.Equal(126 * scale, fillLeft, 3.0);
         Assert.Equal(width / 2.0, fillRight, 3.0);
+    }
+
+    [SkippableFact]
+    public void AWindowOpenedFromTheKeysRingsItsFocusedButton()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["pause.png"];
+        GameResult run = GameProcess.RunWindowed(["--level", "Level01", "--window-size", "540x960", "--screenshot", shot, "--frames", "110", "--data-dir", temp["data"], "--touch-script", "60:key esc"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var picture = Picture.Load(shot);
+        // The pause card is 700 window pixels high, centred; Resume and Retry are 260 × 75 pixels from 115
+        // and 205 pixels below its top. The ring is 4 pixels wide, 5 pixels off the button.
+        int overResume = Count(picture, FocusRing, left: 180, top: 232, right: 360, bottom: 243);
+        int underRetry = Count(picture, FocusRing, left: 180, top: 412, right: 360, bottom: 423);
+        Assert.True(overResume > 300, $"{overResume} pixels of the ring over Resume");
+        Assert.Equal(0, underRetry);
+    }
+
+    private static int Count(Picture picture, Color colour, int left, int top, int right, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                Color c = picture.Pixels[(y * picture.Width) + x];
+                if (Math.Abs(c.R - colour.R) <= 6 && Math.Abs(c.G - colour.G) <= 6 && Math.Abs(c.B - colour.B) <= 6)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     /// <summary>The bounding box (pixels, y down, edges inclusive-exclusive) of the pixels of one colour.</summary>
