@@ -52,29 +52,19 @@ public class KeysAndGamepadTests
     }
 
     [Theory]
-    // Held, then let go: the stick is at rest in the next frame, or springs back over a few.
+    // The right stick held, then let go: the stick is at rest in the next frame, or springs back over a few.
     [InlineData("1:pad righty 1; 40:pad righty 0", 90f, 1f)]
     [InlineData("1:pad righty 0.5; 40:pad righty 0", 90f, 0.5f)]
     [InlineData("1:pad rightx 0.5; 1:pad righty 0.5; 40:pad rightx 0; 40:pad righty 0", 135f, 0.7071f)]
     [InlineData("1:pad rightx -0.6; 40:pad rightx -0.3; 41:pad rightx -0.1; 42:pad rightx 0", 0f, 0.6f)]
     [InlineData("1:pad righty 1; 40:pad righty 0.6; 41:pad righty 0.25; 42:pad righty 0.1; 43:pad righty 0", 90f, 1f)]
-    public void TheRightStickPulledAndLetGoJumpsOppositeThePullAsFarAsItWasPulled(string script, float degrees, float pull)
-    {
-        using var yard = new Yard();
-
-        Flight flight = yard.Jump(script);
-
-        AssertJump(flight, degrees, FullJump * pull);
-    }
-
-    [Theory]
-    // Space holds the aim; the keys move the pull at one ring's radius a second of real time.
+    // Space holds the aim; the walk keys move the pull at one ring's radius a second of real time.
     [InlineData("1:keydown space; 2:keydown down; 80:keyup down; 100:keyup space", 90f, 1f)]
     [InlineData("1:keydown space; 2:keydown s; 32:keyup s; 50:keyup space", 90f, 0.5f)]
     [InlineData("1:keydown space; 2:keydown s; 2:keydown d; 32:keyup s; 32:keyup d; 50:keyup space", 135f, 0.5f)]
-    // Back and forth: the pull goes where the keys take it, and the last of it counts.
+    // Back and forth: the pull goes where the keys take it, and where it ends counts.
     [InlineData("1:keydown space; 2:keydown a; 50:keyup a; 50:keydown d; 70:keyup d; 90:keyup space", 0f, 0.4667f)]
-    public void SpaceAndTheWalkKeysAimLikeAPullThatTheKeysMove(string script, float degrees, float pull)
+    public void APullByTheRightStickOrBySpaceAndTheWalkKeysJumpsOppositeItAsFarAsItWasPulled(string script, float degrees, float pull)
     {
         using var yard = new Yard();
 

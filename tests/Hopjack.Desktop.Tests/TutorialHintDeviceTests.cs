@@ -1,7 +1,4 @@
-using Hopjack.Desktop.Hosting;
-using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Tests.Support;
-using Hopjack.Game.Core;
 using Hopjack.Game.UI;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.UI;
@@ -15,15 +12,7 @@ public class TutorialHintDeviceTests
     public void EveryHintNamesTheFingerTheKeysOrTheStickAsThePlayerSwitchesBetweenThem()
     {
         var hands = new ScriptedHands();
-        var input = new DeviceInput(hands, hands, new HostPause());
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetRoot = TempAssets.RepoAssets,
-            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly],
-            TouchSource = input,
-            RethrowHookExceptions = true,
-        });
-        input.Attach(engine);
+        using Engine engine = hands.StartEngine(TempAssets.RepoAssets);
         engine.Scenes.LoadScene("Tutorial");
         engine.RunFrames(30);
         var hints = new List<DeviceText>();
@@ -55,12 +44,8 @@ public class TutorialHintDeviceTests
         }
     }
 
-    private static void Play(Engine engine, ScriptedHands hands, string script)
-    {
-        Assert.True(TouchScript.TryParse(script, () => engine.Screen.Height, out TouchScript parsed, out string error), error);
-        hands.Script = parsed;
-        engine.RunFrames(parsed.LastFrame + 1);
-    }
+    private static void Play(Engine engine, ScriptedHands hands, string script) =>
+        engine.RunFrames(hands.Load(script, () => engine.Screen.Height) + 1);
 
     private static string[] Texts(List<DeviceText> hints) => [.. hints.Select(static h => h.GetComponent<UIText>()!.Text)];
 }

@@ -1,5 +1,3 @@
-using Hopjack.Desktop.Hosting;
-using Hopjack.Desktop.Input;
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
@@ -57,24 +55,13 @@ internal sealed class Yard : IDisposable
               {{guard}}
             ] }
             """);
-        Input = new DeviceInput(_hands, _hands, new HostPause());
-        Engine = new Engine(new EngineOptions
-        {
-            AssetRoot = _assets.Root,
-            ComponentAssemblies = [typeof(Engine).Assembly, typeof(GameManager).Assembly],
-            TouchSource = Input,
-            RethrowHookExceptions = true,
-        });
-        Input.Attach(Engine);
+        Engine = _hands.StartEngine(_assets.Root);
         Engine.Scenes.LoadScene("Yard");
         // The level settles: the time eases to normal, the roster fills, input is enabled.
         Frames(60);
     }
 
     public Engine Engine { get; }
-
-    /// <summary>The host's input, as the window loop has it.</summary>
-    public DeviceInput Input { get; }
 
     public PlayerController Player => LevelController.Player!;
 
@@ -102,9 +89,7 @@ internal sealed class Yard : IDisposable
     /// </summary>
     public void Play(string script)
     {
-        Assert.True(TouchScript.TryParse(script, () => Engine.Screen.Height, out TouchScript parsed, out string error), error);
-        _hands.Script = parsed;
-        Frames(parsed.LastFrame);
+        Frames(_hands.Load(script, () => Engine.Screen.Height));
     }
 
     /// <summary>
