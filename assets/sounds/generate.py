@@ -62,6 +62,13 @@ def sequence(notes, note_length, amp=0.45):
     return out
 
 
+def chime(freq):
+    """A bright ding: a tone with some of its octave and twelfth, and a quick shimmer an octave up."""
+    return mix(tone(0.45, lambda t: freq, amp=0.45, attack=0.003, curve=2.5,
+                    harmonics=((1, 1.0), (2, 0.35), (3, 0.12))),
+               tone(0.12, lambda t: freq * 2.0, amp=0.15, attack=0.002, curve=3.0))
+
+
 def write(name, samples):
     peak = max(1e-6, max(abs(s) for s in samples))
     scale = min(1.0, 0.9 / peak)
@@ -102,6 +109,10 @@ SOUNDS = {
     "flame": lambda: noise(0.35, 17, amp=0.7, smooth=0.75, curve=1.2, attack=0.06),
     # Level won: a rising major arpeggio.
     "win": lambda: sequence([523.25, 659.25, 783.99, 1046.5], 0.16),
+    # The win window's stars landing, one after another: a rising major triad of dings.
+    "star1": lambda: chime(880.0),
+    "star2": lambda: chime(1108.73),
+    "star3": lambda: chime(1318.51),
     # Level failed: a falling minor line.
     "fail": lambda: sequence([392.0, 311.13, 261.63], 0.2),
 }

@@ -99,7 +99,7 @@ public sealed partial class AutoplayCommandTests
         Assert.Matches(FiguresLine("end  "), run.Output);
     }
 
-    [GeneratedRegex(@"^\S+ result=(won|lost) game_s=\d+\.\d retries=\d+$")]
+    [GeneratedRegex(@"^\S+ result=(won|lost) game_s=\d+\.\d retries=\d+ stars=[0-3]$")]
     private static partial Regex ResultLine();
 
     private static Regex FiguresLine(string which) => new($"(?m)^{which} objects=\\d+ timers=\\d+ heap_kb=\\d+ scene=\\S+");

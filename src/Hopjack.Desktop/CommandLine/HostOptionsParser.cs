@@ -24,12 +24,14 @@ internal static class HostOptionsParser
           --bench-render         draw each level and the stress scene at 1280x720 uncapped, print fps per scene
           --autoplay             the autoplayer plays (with --headless: the level to its end, one result line)
           --autoplay-all         with --headless: the autoplayer plays every level of the list in order and
-                                 prints 'NAME result=won|lost game_s=SECONDS retries=N' for each
+                                 prints 'NAME result=won|lost game_s=SECONDS retries=N stars=S' for each
           --seed N               the autoplayer's hand: 0 (the default) presses exactly where it plans, any
                                  other number a few pixels off and a moment later, the same for the same N
           --record FILE          write the run's touches with their frame numbers to FILE (see docs/autoplay.md)
           --replay FILE          play the touches of a recording; headless, check that it ends as recorded
           --version              show the game's version and the versions of the libraries it runs on
+          --console              on Windows: open a console window for these lines when not started
+                                 from a terminal (accepted and ignored elsewhere)
           --help                 show this text
         Measuring and checks:
           bench [--frames N]     play each level and the stress scenes headless, print frame cost per scene

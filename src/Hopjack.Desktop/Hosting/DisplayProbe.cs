@@ -5,12 +5,23 @@ namespace Hopjack.Desktop.Hosting;
 /// <summary>
 /// Checks that a window can be opened before Raylib tries: its window layer aborts the whole
 /// process when there is no display, so the host asks the X server itself first and turns every
-/// failure into one sentence.
+/// failure into one sentence. Only where that layer speaks X11 (Linux): on Windows and macOS it
+/// opens windows of the system's own, with no X server to ask.
 /// </summary>
 internal static class DisplayProbe
 {
-    /// <summary>Why no window can be opened, or null when the display answers.</summary>
-    public static unsafe string? FindProblem(Func<string, string?> environment)
+    /// <summary>Why no window can be opened, or null when the display answers (or there is no X11 to ask).</summary>
+    public static string? FindProblem(Func<string, string?> environment) =>
+        FindProblem(environment, WindowLayerUsesX11(RuntimeInformation.IsOSPlatform));
+
+    /// <summary>As <see cref="FindProblem(Func{string, string?})"/>, on a system whose window layer does (or does not) use X11.</summary>
+    internal static string? FindProblem(Func<string, string?> environment, bool x11) => x11 ? FindX11Problem(environment) : null;
+
+    /// <summary>True on the systems whose bundled window layer draws through X11: Linux (a Wayland desktop serves it through XWayland).</summary>
+    internal static bool WindowLayerUsesX11(Func<OSPlatform, bool> isSystem) => isSystem(OSPlatform.Linux);
+
+    /// <summary>Why the X server named by <c>DISPLAY</c> cannot be reached, or null when it answers.</summary>
+    private static unsafe string? FindX11Problem(Func<string, string?> environment)
     {
         string? display = environment("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))

@@ -104,6 +104,7 @@ internal sealed class WindowLoop : IDisposable
             return GameLauncher.ExitFailure;
         }
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        WindowIcon.Set();
         PlaceWindow();
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);

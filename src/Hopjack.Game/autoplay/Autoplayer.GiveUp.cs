@@ -48,24 +48,27 @@ public sealed partial class Autoplayer
         _lastEnemyCount = alive;
         _lastRidden = ridden ?? _lastRidden;
         _progressFrames = progress ? 0 : _progressFrames + 1;
-        _hopelessFrames = alive > 0 && !anyToRide && ridden is null && mode == PlayerMovement.MovementType.None ? _hopelessFrames + 1 : 0;
+        // Walking about or bouncing off a hat does not make it less hopeless: only a ride can shoot a hat off.
+        _hopelessFrames = alive > 0 && !anyToRide && ridden is null ? _hopelessFrames + 1 : 0;
         return _flightFrames > LostFlightFrames || _hopelessFrames > HopelessFrames || _progressFrames > NoProgressFrames;
     }
 
+    // The counts that called for it stand until the pause button is tapped: a finger that was down comes up
+    // first, and the tap follows in a later frame.
     private void GiveUp(Engine engine)
     {
         LiftFinger();
-        _flightFrames = 0;
-        _hopelessFrames = 0;
-        _progressFrames = 0;
         if (TapButton(engine, PauseCall, null))
         {
             _givingUp = true;
+            _flightFrames = 0;
+            _hopelessFrames = 0;
+            _progressFrames = 0;
         }
         else
         {
             SetPhase(Phase.Idle);
-            _waitFrames = 60;
+            _waitFrames = 2;
         }
     }
 }

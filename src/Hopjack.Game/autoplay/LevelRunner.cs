@@ -73,7 +73,8 @@ public sealed class LevelRunner
             GameStates state = GameManager.CurrentGameState;
             if (state == GameStates.Win && _engine.Scenes.ActiveScene.Name == level)
             {
-                return new LevelResult(level, true, (float)gameTime, _player.Retries - retriesBefore, null);
+                int stars = GameManager.Instance?.CurrentLevel?.Score?.Stars ?? 0;
+                return new LevelResult(level, true, (float)gameTime, _player.Retries - retriesBefore, null, stars);
             }
 
             // A scene outside the list has no loader to take the retry: load it again as the button would.

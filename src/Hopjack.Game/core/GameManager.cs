@@ -101,7 +101,10 @@ public sealed class GameManager : Component
         OnGameplayStart.Invoke();
     }
 
-    /// <summary>Ends the level as won; does nothing unless the state is <see cref="GameStates.Playing"/>.</summary>
+    /// <summary>
+    /// Ends the level as won and reports its stars and time; does nothing unless the state is
+    /// <see cref="GameStates.Playing"/>.
+    /// </summary>
     public void LevelWin()
     {
         if (_currentGameState != GameStates.Playing)
@@ -109,10 +112,12 @@ public sealed class GameManager : Component
             return;
         }
 
+        // Judged first, so that the win window finds the stars ready when the state change shows it.
+        LevelScore? score = CurrentLevel?.Judge();
         ChangeGameState(GameStates.Win);
         InputController.Instance?.DisableInput();
         OnWinLevel.Invoke();
-        Engine.Analytics.LevelCompleted();
+        Engine.Analytics.LevelCompleted(score?.Stars, score?.Seconds);
     }
 
     /// <summary>Ends the level as failed; does nothing unless the state is <see cref="GameStates.Playing"/>.</summary>

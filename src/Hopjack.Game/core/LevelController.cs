@@ -14,6 +14,11 @@ namespace Hopjack.Game.Core;
 /// it dies) and wins the level when no enemy is left or when the only one left is, or becomes, the NPC
 /// the creature possesses. Failure is decided by the player's death, not here.
 /// </summary>
+/// <remarks>
+/// At the win the level judges how it went (<see cref="Judge"/>): the game time from its registration, the
+/// hits the player's side took, and the stars these earn against the level's own <c>_stars</c> goals. A
+/// level of the loader's list keeps the result as its best when it beats the one stored.
+/// </remarks>
 public sealed class LevelController : Component
 {
     /// <summary>The tag of the player's creature.</summary>
@@ -27,9 +32,13 @@ public sealed class LevelController : Component
     [SceneField]
     private List<NpcController> _enemies = [];
 
+    [SceneField]
+    private StarThresholds _stars = new();
+
     private readonly Action<NpcController, NpcState> _checkForNpcPossession;
     private readonly Action<Hittable> _lastNpcDies;
     private NpcController? _watched;
+    private float _startedAt = float.NaN;
 
     static LevelController() => Engine.RegisterStaticReset(static () => _player = null);
 
@@ -54,6 +63,47 @@ public sealed class LevelController : Component
 
     /// <summary>The level's camera bounds volume.</summary>
     public Collider? BoundsCollider => _cameraConfinerCollider;
+
+    /// <summary>The level's goals for its stars.</summary>
+    public StarThresholds StarThresholds => _stars;
+
+    /// <summary>Game seconds since the level registered and gameplay started (0 before then).</summary>
+    public float ElapsedSeconds => float.IsNaN(_startedAt) ? 0f : Time.GameTime - _startedAt;
+
+    /// <summary>How the win went, once the level is won; null before.</summary>
+    public LevelScore? Score { get; private set; }
+
+    /// <summary>The best result stored for this level before this win, or null (none, or not a level of the list).</summary>
+    public LevelScore? PreviousBest { get; private set; }
+
+    /// <summary>Whether this win's result became the level's stored best.</summary>
+    public bool IsNewBest { get; private set; }
+
+    /// <summary>
+    /// Judges the win: the time since gameplay started and the player's hits give <see cref="Score"/>, which a
+    /// level of the loader's list offers as its best. Called by <see cref="GameManager.LevelWin"/> before the
+    /// state changes, so that whatever shows the win finds the result ready; a second call keeps the first result.
+    /// </summary>
+    public LevelScore Judge()
+    {
+        if (Score is { } judged)
+        {
+            return judged;
+        }
+
+        int tenths = LevelScore.ToTenths(ElapsedSeconds);
+        int hits = Player?.HitsTaken ?? 0;
+        var score = new LevelScore(_stars.Judge(tenths, hits), tenths, hits);
+        Score = score;
+        string? name = GameObject.Scene?.Name;
+        if (name is not null && LevelLoader.Instance?.IndexOf(name) >= 0)
+        {
+            PreviousBest = BestResults.Read(Engine.Settings, name);
+            IsNewBest = BestResults.Offer(Engine.Settings, name, score);
+        }
+
+        return score;
+    }
 
     /// <summary>Appends <paramref name="npc"/> to the roster (no duplicate test, whatever the game state).</summary>
     public void AddEnemy(NpcController npc) => _enemies.Add(npc);
@@ -106,10 +156,19 @@ public sealed class LevelController : Component
 
     private IEnumerator<RoutineWait> CoStartLevel()
     {
+        // The clock starts with gameplay; game time stops in a pause and slows with the aim.
+        _startedAt = Time.GameTime;
         GameManager.Instance?.RegisterLevel(this);
         yield return RoutineWait.Seconds(0.5f);
         EnemiesCount = _enemies.Count;
         InputController.Instance?.EnableInput();
+
+        // A level of one enemy: that one is already the only one left, and taking it wins as it would at
+        // the end of any other level (the watch otherwise starts when the second-last one goes).
+        if (_enemies.Count == 1 && GameManager.CurrentGameState == GameStates.Playing)
+        {
+            Watch(_enemies[0]);
+        }
     }
 
     private void Watch(NpcController npc)

@@ -244,6 +244,7 @@ public partial class PlayerController
 
     private void Damage(int amount, Vec3 damageOrigin)
     {
+        _hitsTaken++;
         CameraController?.ShakeCamera(-1f, -1f, -1f);
         OnGetHit.Invoke();
     }
@@ -280,6 +281,7 @@ public partial class PlayerController
     // creature off, and every hit shakes the camera unless the player is aiming a new jump from it.
     private void NPCDamageReaction(int damageAmount, Vec3 damageOrigin)
     {
+        _hitsTaken++;
         int health = PossessedNpc?.Hittable?.CurrentHealth ?? 0;
         if (_minDamageToKnockBack != -1)
         {

@@ -93,6 +93,7 @@ public partial class PlayerController : Component
     private NpcController? _lastNpcPossessed;
     private Hittable? _currentTarget;
     private int _damageTaken;
+    private int _hitsTaken;
     private float _detectionRadiusOffset = 0.5f;
     private SceneNode? _discTransform;
     private SceneNode? _trs;
@@ -143,6 +144,13 @@ public partial class PlayerController : Component
 
     /// <summary>Damage the possessed NPC has taken since the last release.</summary>
     public int DamageTaken => _damageTaken;
+
+    /// <summary>
+    /// Hits the player's side has taken in this level: every accepted hit on the creature and on the NPC it
+    /// rides (while ridden, that NPC is the player's body: its hits shake the camera as the creature's do).
+    /// The damage of leaving an NPC is not a hit taken.
+    /// </summary>
+    public int HitsTaken => _hitsTaken;
 
     /// <summary>The ring on the ground showing an attack range.</summary>
     public DiscShape? DetectionDisc => _detectionDisc.IsAlive() ? _detectionDisc : null;

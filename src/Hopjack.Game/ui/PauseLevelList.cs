@@ -10,7 +10,9 @@ namespace Hopjack.Game.UI;
 /// The pause window's list of the levels reached so far: each time the game pauses it lays out one button
 /// per level from the first up to the highest reached, numbered as the level badge numbers them (the
 /// opening level at index 0 shows <c>_openingLabel</c>, the next ones 1, 2, ...), in centred rows of
-/// <c>_columns</c> from the top of <c>_content</c>; a click loads that level behind the fade window.
+/// <c>_columns</c> from the top of <c>_content</c>; a click loads that level behind the fade window. Each
+/// button's <c>_starsLabel</c> child shows the level's best stars ("★★☆"), and <c>_total</c> the stars
+/// earned over the whole list out of all it gives ("★ 14 / 36").
 /// </summary>
 public sealed class PauseLevelList : Component
 {
@@ -27,6 +29,14 @@ public sealed class PauseLevelList : Component
     // The button of the list's first entry, the opening level (the tutorial) that the count starts after.
     [SceneField]
     private string _openingLabel = "T";
+
+    // The name of the button template's child that shows the level's best stars.
+    [SceneField]
+    private string _starsLabel = "Stars";
+
+    // Optional: the stars earned over the whole list.
+    [SceneField]
+    private UIText? _total;
 
     [SceneField]
     private int _columns = 4;
@@ -53,6 +63,7 @@ public sealed class PauseLevelList : Component
 
         _buttons.Clear();
         LevelLoader? loader = LevelLoader.Instance;
+        ShowTotal(loader);
         if (loader is null || _buttonTemplate is null || !_content.IsAlive())
         {
             ShowTitle();
@@ -86,6 +97,11 @@ public sealed class PauseLevelList : Component
                 label.Text = index == 0 ? _openingLabel : index.ToString(CultureInfo.InvariantCulture);
             }
 
+            if (button.Node.Find(_starsLabel)?.GameObject.GetComponent<UIText>() is { } stars)
+            {
+                stars.Text = StarText.Row(BestResults.StarsOf(Engine.Settings, loader.Levels[index]));
+            }
+
             int chosen = index;
             button.GetComponent<UIButton>()?.OnClick.AddListener(() => LevelLoader.Instance?.PlayLevel(chosen));
         }
@@ -98,6 +114,18 @@ public sealed class PauseLevelList : Component
 
     /// <inheritdoc/>
     protected override void OnDestroy() => GameManager.OnGameStateChanged.Unsubscribe(_onGameStateChanged);
+
+    private void ShowTotal(LevelLoader? loader)
+    {
+        if (!_total.IsAlive())
+        {
+            return;
+        }
+
+        IReadOnlyList<string> levels = loader?.Levels ?? [];
+        _total.Text = levels.Count == 0 ? ""
+            : string.Create(CultureInfo.InvariantCulture, $"{StarText.Earned} {BestResults.TotalStars(Engine.Settings, levels)} / {levels.Count * BestResults.MaxStars}");
+    }
 
     // A scene opened without the loader has no levels to list: no caption over an empty space.
     private void ShowTitle()

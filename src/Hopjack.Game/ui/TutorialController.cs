@@ -8,6 +8,8 @@ namespace Hopjack.Game.UI;
 /// Runs a designer-made sequence of tutorial steps. It is always in one current step from its creation
 /// on: the first (or the designer's <c>_index</c>) begins at creation, and winning the level ends the
 /// current one. Past the last step, further advances and the win end the last step again each time.
+/// A player may get ahead of the tutorial (jump the hedge before walking into the ring):
+/// <see cref="CompleteStep"/> then catches it up, and a goal the player comes back to changes nothing.
 /// </summary>
 public sealed class TutorialController : Component
 {
@@ -45,6 +47,20 @@ public sealed class TutorialController : Component
         currentStep?.OnEndStep?.Invoke();
         _index = indexTarget;
         BeginStep();
+    }
+
+    /// <summary>
+    /// The goal of step <paramref name="step"/> was reached: every step up to it that is still to come is
+    /// passed in order (the current one ends, the next begins, and so on), so the tutorial goes on from the
+    /// step after it; whatever a passed step's beginning switched on, its end switched off again. A goal
+    /// of a step already passed, or of no step, changes nothing.
+    /// </summary>
+    public void CompleteStep(int step)
+    {
+        while (_index <= step && _index < _steps.Count)
+        {
+            NextTutorialStep();
+        }
     }
 
     /// <summary>Ends the current step.</summary>

@@ -9,6 +9,9 @@ public interface IAnalytics
     /// <summary>The level was failed.</summary>
     void LevelFailed();
 
-    /// <summary>The level was completed.</summary>
-    void LevelCompleted();
+    /// <summary>
+    /// The level was completed, earning <paramref name="stars"/> (1 to 3) in <paramref name="seconds"/> of game
+    /// time; both are null when nothing judged the win.
+    /// </summary>
+    void LevelCompleted(int? stars, float? seconds);
 }

@@ -15,5 +15,5 @@ public sealed class MemoryAnalytics : IAnalytics
     public void LevelFailed() => _events.Add(new AnalyticsEvent("level_failed"));
 
     /// <inheritdoc/>
-    public void LevelCompleted() => _events.Add(new AnalyticsEvent("level_completed"));
+    public void LevelCompleted(int? stars, float? seconds) => _events.Add(new AnalyticsEvent("level_completed", null, stars, seconds));
 }

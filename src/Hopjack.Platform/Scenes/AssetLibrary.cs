@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Hopjack.Platform.Files;
 
 namespace Hopjack.Platform.Scenes;
 
@@ -36,17 +37,21 @@ public sealed partial class AssetLibrary
     /// <summary>
     /// The asset folder of a checkout or an installed game: the nearest <c>assets</c> folder holding a
     /// <c>project.json</c> at or above <paramref name="start"/> (the program's folder when omitted, so
-    /// a published game's own folder comes first). Without a start, a build that lives outside the
-    /// checkout (a separate artifacts folder) falls back to the checkout's assets it was built from.
+    /// a published game's own folder comes first), or a <c>Resources/assets</c> folder there (a macOS
+    /// app keeps its data in <c>Contents/Resources</c>, beside the <c>Contents/MacOS</c> of its program).
+    /// Without a start, a build that lives outside the checkout (a separate artifacts folder) falls
+    /// back to the checkout's assets it was built from.
     /// </summary>
     public static string? FindAssetRoot(string? start = null)
     {
         for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "project.json")))
+            foreach (string candidate in (string[])[Path.Combine(dir.FullName, "assets"), Path.Combine(dir.FullName, "Resources", "assets")])
             {
-                return candidate;
+                if (File.Exists(Path.Combine(candidate, "project.json")))
+                {
+                    return candidate;
+                }
             }
         }
 
@@ -78,14 +83,30 @@ public sealed partial class AssetLibrary
             throw new SceneDataException($"{folder}/", null, null, $"'{name}' is not a valid {what} name: use a plain name (letters, digits, '_', '-'), no path");
         }
 
-        string dir = Path.Combine(Root, folder);
-        string full = Path.GetFullPath(Path.Combine(dir, name + ".json"));
-        if (!full.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        return JoinInside(Root, folder, name + ".json", PathStyle.Current)
+            ?? throw new SceneDataException($"{folder}/", null, null, $"'{name}' is not a valid {what} name");
+    }
+
+    /// <summary>
+    /// <paramref name="root"/>, the levels of <paramref name="folder"/> (written with '/', as the code
+    /// names them: <c>animation/clips</c>) and <paramref name="fileName"/>, joined in the separators of
+    /// <paramref name="style"/>; null when a level or the file name is not a plain name (empty, ".",
+    /// "..", rooted, holding a separator or a drive), so that the path can only lead inside the root.
+    /// Built from checked names rather than compared afterwards with a normalised full path, whose
+    /// separators and drive spelling differ between systems.
+    /// </summary>
+    internal static string? JoinInside(string root, string folder, string fileName, PathStyle style)
+    {
+        string[] levels = folder.Split('/');
+        foreach (string level in levels)
         {
-            throw new SceneDataException($"{folder}/", null, null, $"'{name}' is not a valid {what} name");
+            if (!IsSafeName(level))
+            {
+                return null;
+            }
         }
 
-        return full;
+        return IsSafeName(fileName) ? style.Join(root, [.. levels, fileName]) : null;
     }
 
     /// <summary>Reads the text of <c>folder/name.json</c>; a missing file is a <see cref="SceneDataException"/>.</summary>

@@ -11,11 +11,19 @@ namespace Hopjack.Platform.Settings;
 /// from the same folder keeps its own changes (and this store sees them from then on). A file that is
 /// not a JSON object, larger than 1 MB, empty or not a regular file is set aside as
 /// <c>settings.json.corrupt</c> (<c>.corrupt-2</c>, ... when one is there already) and play continues
-/// with no settings; a value that is not an integer is dropped alone and the others are kept. A data
+/// with the last good copy (see below), or with no settings when there is none; a value that is not an
+/// integer is dropped alone and the others are kept. A data
 /// folder that cannot be created, a directory where the file should be or a write that fails (a full
 /// disk) leaves the values in memory. <see cref="Problem"/> says what happened, in one line naming the
 /// path, for the host to show. Without a folder the settings live in memory only.
 /// </summary>
+/// <remarks>
+/// Every write that reaches the disk is written a second time, the same way, to <c>settings.json.last-good</c>
+/// beside it. When <c>settings.json</c> is there but cannot be read, that copy is read instead (the broken
+/// file is still set aside), so a damaged file costs at most the last write rather than the player's
+/// progress. A missing <c>settings.json</c> is a fresh start, not damage: the copy is left unread then, and
+/// the next write replaces it.
+/// </remarks>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -23,6 +31,7 @@ public sealed class SettingsStore
     // The keys set (a value) or deleted (null) since the last write that reached the disk.
     private readonly Dictionary<string, int?> _changed = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly string? _copyPath;
 
     // Set when the file can never be written this run (no data folder, a directory in its place):
     // the values stay in memory and no save is tried, so nothing is left half-written.
@@ -37,6 +46,7 @@ public sealed class SettingsStore
     public SettingsStore(string folder)
     {
         _path = Path.Combine(folder, "settings.json");
+        _copyPath = _path + CopySuffix;
         try
         {
             Directory.CreateDirectory(folder);
@@ -58,6 +68,9 @@ public sealed class SettingsStore
         Load();
     }
 
+    /// <summary>What the name of the last good copy adds to the name of the file.</summary>
+    public const string CopySuffix = ".last-good";
+
     /// <summary>The file, or null in memory.</summary>
     public string? FilePath => _path;
 
@@ -78,6 +91,21 @@ public sealed class SettingsStore
     {
         _values[key] = value;
         _changed[key] = value;
+        SaveUnlessHeld();
+    }
+
+    /// <summary>
+    /// Stores several values and writes the file once, so that values that belong together (a level's best
+    /// result) reach the disk together or not at all.
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach ((string key, int value) in values)
+        {
+            _values[key] = value;
+            _changed[key] = value;
+        }
+
         SaveUnlessHeld();
     }
 
@@ -146,14 +174,21 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            Dictionary<string, int>? copy = TryRead(_copyPath);
+            string then = copy is null ? "play continues with default settings" : $"the last good copy {_copyPath} was read instead";
             try
             {
                 string aside = DataFile.MoveAside(_path);
-                Problem = $"The settings file {_path} was unreadable ({e.Message}); it was moved to {aside} and play continues with default settings.";
+                Problem = $"The settings file {_path} was unreadable ({e.Message}); it was moved to {aside} and {then}.";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Problem = $"The settings file {_path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}).";
+                Problem = $"The settings file {_path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); {then}.";
+            }
+
+            foreach ((string k, int v) in copy ?? [])
+            {
+                _values[k] = v;
             }
         }
     }
@@ -186,14 +221,14 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// What the file holds now (another copy of the game may have written it since), or null when it is
-    /// gone or cannot be read: then this store's own values are written whole.
+    /// The values of the file at <paramref name="path"/> (another copy of the game may have written it since),
+    /// or null when it is gone or cannot be read.
     /// </summary>
-    private Dictionary<string, int>? ReadCurrent()
+    private static Dictionary<string, int>? TryRead(string? path)
     {
         try
         {
-            return File.Exists(_path) && DataFile.Unusable(_path!) is null ? Parse(DataFile.ReadText(_path!), out _) : null;
+            return File.Exists(path) && DataFile.Unusable(path) is null ? Parse(DataFile.ReadText(path), out _) : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -209,7 +244,8 @@ public sealed class SettingsStore
             return;
         }
 
-        Dictionary<string, int> merged = ReadCurrent() ?? new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        // A file gone or unreadable meanwhile is written whole from this store's own values.
+        Dictionary<string, int> merged = TryRead(_path) ?? new Dictionary<string, int>(_values, StringComparer.Ordinal);
         foreach ((string k, int? v) in _changed)
         {
             if (v is int value)
@@ -222,24 +258,36 @@ public sealed class SettingsStore
             }
         }
 
+        void WriteValues(Utf8JsonWriter writer)
+        {
+            writer.WriteStartObject();
+            foreach ((string k, int v) in merged.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                writer.WriteNumber(k, v);
+            }
+
+            writer.WriteEndObject();
+        }
+
         try
         {
-            DataFile.Write(_path, writer =>
-            {
-                writer.WriteStartObject();
-                foreach ((string k, int v) in merged.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                {
-                    writer.WriteNumber(k, v);
-                }
-
-                writer.WriteEndObject();
-            });
+            DataFile.Write(_path, WriteValues);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The changes stay pending: the next write tries them again.
             Problem = $"The settings file {_path} could not be written ({e.Message}); the values are kept in memory.";
             return;
+        }
+
+        try
+        {
+            DataFile.Write(_copyPath!, WriteValues);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file itself is safe; only the fallback lags behind until a later write gets through.
+            Problem = $"The last good copy {_copyPath} of the settings could not be written ({e.Message}); the settings file itself was.";
         }
 
         _changed.Clear();

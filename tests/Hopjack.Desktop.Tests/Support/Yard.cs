@@ -18,7 +18,8 @@ internal readonly record struct Flight(bool Flew, Vec3 TakeOff, Vec3 Landing)
 /// <summary>
 /// An open yard, 24 wide and 40 long, made of the shipped creature, input rig, camera rig and HUD, whose
 /// camera follows the creature up and down the yard but not sideways, with the creature near its south end
-/// and, if asked, a guard that neither sees nor shoots the given distance up the yard. It is played as the
+/// and, if asked, a guard that neither sees nor shoots the given distance up the yard (and another far up the
+/// yard, so that riding the first does not win). It is played as the
 /// window plays it, in a 540×960 window: through the host's input, with the left mouse button moved in
 /// window pixels (from the top-left) or with a <c>--touch-script</c> of keys and gamepad steps.
 /// </summary>
@@ -38,6 +39,8 @@ internal sealed class Yard : IDisposable
         string guard = guardAhead > 0f
             ? $$"""
                 , { "name": "Guard", "template": "NpcGunner", "position": [0, 0, {{guardAhead - 6f}}], "rotation": [0, 180, 0],
+                    "components": { "NpcController": { "_detectionRange": 0, "_playerAttackRange": 0, "_attackRange": 0 } } }
+                , { "name": "Far Guard", "template": "NpcGunner", "position": [8, 0, 22], "rotation": [0, 180, 0],
                     "components": { "NpcController": { "_detectionRange": 0, "_playerAttackRange": 0, "_attackRange": 0 } } }
                 """
             : "";

@@ -32,4 +32,23 @@ public sealed class AutoplayWinsTests(ITestOutputHelper output)
         output.WriteLine(result.ToString());
         Assert.True(result.Won, result.ToString());
     }
+
+    [Fact]
+    public void PlayingTheListInOrderTheAutoplayerEarnsAStarOnEveryLevelAndThreeOnAtLeastHalf()
+    {
+        List<string> levels = AutoplayWorld.ShippedList();
+        var player = new Autoplayer();
+        using var world = new AutoplayWorld(player, levels[0]);
+        var runner = new LevelRunner(world.Engine, player);
+
+        var results = levels.Select(level => runner.Play(level, Budget)).ToList();
+
+        foreach (LevelResult result in results)
+        {
+            output.WriteLine(result.ToString());
+        }
+
+        Assert.All(results, r => Assert.True(r.Won && r.Stars >= 1, r.ToString()));
+        Assert.True(results.Count(r => r.Stars == 3) * 2 >= levels.Count, "three stars on fewer than half of the levels");
+    }
 }

@@ -94,7 +94,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(
             [
                 new AnalyticsEvent("level_started", "First"),
-                new AnalyticsEvent("level_completed"),
+                new AnalyticsEvent("level_completed", null, 3, 2.5f),
                 new AnalyticsEvent("level_started", "Second"),
                 new AnalyticsEvent("level_failed"),
                 new AnalyticsEvent("level_started", "Second"),

@@ -57,7 +57,29 @@ public sealed class LevelControllerTests : IDisposable
         Npc("B").Hittable!.Damage(5);
         Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
         Assert.Equal(0, level.EnemiesRemaining);
-        Assert.Equal([new AnalyticsEvent("level_completed")], _world.Analytics.Events);
+        Assert.Equal([new AnalyticsEvent("level_completed", null, 3, 0.6f)], _world.Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InALevelOfOneEnemyPossessingItOrKillingItWins(bool possess)
+    {
+        StartLevel("A");
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
+
+        if (possess)
+        {
+            Npc("A").SetState(NpcState.Possessed);
+        }
+        else
+        {
+            Npc("A").Hittable!.Damage(5);
+        }
+
+        Assert.Equal(GameStates.Win, GameManager.CurrentGameState);
+        Assert.Equal(HealthStates.Dead, Npc("A").Hittable!.CurrentHealthState);
+        Assert.Equal("level_completed", Assert.Single(_world.Analytics.Events).Name);
     }
 
     [Fact]

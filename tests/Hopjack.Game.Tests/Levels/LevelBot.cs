@@ -12,8 +12,9 @@ namespace Hopjack.Game.Tests.Levels;
 
 /// <summary>
 /// Plays a shipped level with touches only, the plain way a first-time player would: jump onto the
-/// nearest guard it can lock (walking along the nav mesh until the aim line locks one), then walk the
-/// ridden guard toward the nearest guard at its height and let it shoot. Guards with a hat are left for
+/// nearest guard it can lock (walking along the nav mesh until the aim line locks one, jumping over a
+/// hedge no walk leads around), then walk the ridden guard toward the nearest guard at its height and let
+/// it shoot. Guards with a hat are left for
 /// last; a guard at another height is jumped to from the ridden one. It aims as a player does, watching
 /// where the dashed line ends and correcting the pull, and walks round a wall too high to jump. It reads
 /// the game's state to choose, but acts only through the finger: press, drag and release at screen points.
@@ -201,6 +202,19 @@ internal sealed class LevelBot
             }
         }
 
+        if (ridden is null && gap > JumpReach && !WalkLeadsTo(self, next.Node.Position))
+        {
+            // Out of reach, and no walk leads there (a hedge across the way): jump toward it.
+            if (!TryHop(player, movement, next))
+            {
+                Vec3 back = Flat(self - next.Node.Position) / Math.Max(gap, 1e-3f);
+                Walk(self, self + (back * 2f), 0.35f, 20);
+                StopWalking();
+            }
+
+            return;
+        }
+
         if (ridden is null)
         {
             Walk(self, next.Node.Position, 0.35f, 20);
@@ -314,6 +328,58 @@ internal sealed class LevelBot
 
         return locked;
     }
+
+    // Presses on the creature and pulls straight away from the target by nearly the whole ring, and lets go
+    // once the creature faces the pull if the dotted line ends well nearer the target; otherwise slides the
+    // finger back (no jump): the line came back off something low right in front.
+    private bool TryHop(PlayerController player, PlayerMovement movement, NpcController target)
+    {
+        StopWalking();
+        var cam = Camera.MainOf(Engine);
+        Joystick? stick = Engine.FindFirst<Joystick>();
+        if (cam is null || stick?.background is null)
+        {
+            return false;
+        }
+
+        Vec3 creature = player.Node.Position;
+        Vec3 screen = cam.WorldToScreenPoint(creature + new Vec3(0f, 0.3f, 0f));
+        var centre = new Vec2(screen.X, screen.Y);
+        _levels.Touch.Press(centre);
+        Frame();
+        if (movement.CurrentMovement != PlayerMovement.MovementType.SlingAim)
+        {
+            _levels.Touch.Release();
+            Frame();
+            return false;
+        }
+
+        float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
+        var dir = Vec3.Normalize(Flat(target.Node.Position - creature));
+        bool aligned = false;
+        for (int frame = 0; frame < 120 && !aligned && GameManager.CurrentGameState == GameStates.Playing; frame++)
+        {
+            _levels.Touch.MoveTo(centre - (new Vec2(dir.X, dir.Z) * (0.95f * radius)));
+            Frame();
+            aligned = Vec3.Dot(Vec3.Normalize(Flat(player.Node.Forward)), dir) > 0.998f;
+        }
+
+        float gap = Flat(target.Node.Position - creature).Length();
+        bool nearer = aligned && movement.PositionList.Count > 0 && Flat(target.Node.Position - movement.PositionList[^1]).Length() < gap - 3f;
+        Log.Add($"{Seconds:0.0}s hop toward {target.GameObject.Name} from {creature}: {(nearer ? "jumps" : "the line comes back")}");
+        if (!nearer)
+        {
+            _levels.Touch.MoveTo(centre);
+            Frame();
+        }
+
+        _levels.Touch.Release();
+        Frame();
+        return nearer;
+    }
+
+    private bool WalkLeadsTo(Vec3 from, Vec3 to) =>
+        Engine.GetSystem<NavWorld>().GetMesh(0.35f).CalculatePath(from, to, _path) == NavPathStatus.Complete;
 
     // Walks (the creature or the ridden guard) a few frames along the nav path toward a point.
     private void Walk(Vec3 from, Vec3 to, float agentRadius, int frames)

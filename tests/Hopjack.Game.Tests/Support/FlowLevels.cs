@@ -6,13 +6,18 @@ internal static class FlowLevels
     /// <summary>The creature with its health wired, so that its death fails the level.</summary>
     public const string Creature = """{ "name": "Creature", "tag": "Player", "components": { "PlayerController": { "_hittable": "." }, "Hittable": { "_maxHealth": 3 } } }""";
 
-    /// <summary>A playable level with <paramref name="npcs"/> NPCs named "Guard 1", "Guard 2", ….</summary>
-    public static string[] Level(int npcs = 2)
+    /// <summary>
+    /// A playable level with <paramref name="npcs"/> NPCs named "Guard 1", "Guard 2", …, and star goals of
+    /// <paramref name="starSeconds"/> and <paramref name="starHits"/> when given.
+    /// </summary>
+    public static string[] Level(int npcs = 2, float? starSeconds = null, int starHits = 0)
     {
         var objects = new List<string>
         {
             Objects.Manager,
-            Objects.Level,
+            starSeconds is float seconds
+                ? $$"""{ "name": "Level", "components": { "LevelController": { "_stars": { "_seconds": {{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "_hits": {{starHits}} } } } }"""
+                : Objects.Level,
             Creature,
             """{ "name": "UI", "template": "LevelUi" }""",
         };

@@ -1,5 +1,6 @@
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
+using Hopjack.Platform.Audio;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.Scenes;
@@ -11,7 +12,7 @@ namespace Hopjack.Game.Tests.Support;
 /// A headless engine over a temporary asset folder that holds the shipped loader scene and templates, a
 /// level list and named level scenes written by the test, with in-memory analytics and settings (kept in
 /// <c>settings.json</c> of a data folder when one is given, so that a second world can play on from it).
-/// Frames are 1/60 s.
+/// Frames are 1/60 s; the sounds played are logged with their frame.
 /// </summary>
 internal sealed class FlowWorld : IDisposable
 {
@@ -24,12 +25,14 @@ internal sealed class FlowWorld : IDisposable
     {
         Touch = new ScriptedTouchSource();
         Analytics = new MemoryAnalytics();
+        Sounds = new SoundLog(() => Engine!.Time.FrameCount);
         Engine = new Engine(new EngineOptions
         {
             AssetRoot = _assets.Root,
             ComponentAssemblies = [typeof(GameManager).Assembly, typeof(FlowWorld).Assembly],
             TouchSource = Touch,
             Analytics = Analytics,
+            Sound = Sounds,
             DataFolder = dataFolder,
             RethrowHookExceptions = true,
         });
@@ -40,6 +43,8 @@ internal sealed class FlowWorld : IDisposable
     public ScriptedTouchSource Touch { get; }
 
     public MemoryAnalytics Analytics { get; }
+
+    public SoundLog Sounds { get; }
 
     public LevelLoader Loader => LevelLoader.Instance ?? throw new InvalidOperationException("no level loader");
 
@@ -135,5 +140,13 @@ internal sealed class FlowWorld : IDisposable
     {
         Engine.Dispose();
         _assets.Dispose();
+    }
+
+    /// <summary>The sounds played, as "FRAME NAME".</summary>
+    internal sealed class SoundLog(Func<int> frame) : ISoundPlayer
+    {
+        public List<string> Played { get; } = [];
+
+        public void Play(string sound, float volume) => Played.Add($"{frame()} {sound}");
     }
 }

@@ -107,6 +107,27 @@ public sealed class HudTests : IDisposable
         Assert.Equal(["S0.begin", "S0.end", "S1.begin", "S1.end", "S2.begin", "S2.end", "S2.end"], log.Log);
     }
 
+    // A goal reached passes every step up to its own in order; one of a step already passed does nothing.
+    [Theory]
+    [InlineData(0, new[] { 1 }, new[] { "S0.begin", "S0.end", "S1.begin", "S1.end", "S2.begin" })]
+    [InlineData(0, new[] { 0, 0, 0 }, new[] { "S0.begin", "S0.end", "S1.begin" })]
+    [InlineData(0, new[] { 2, 1 }, new[] { "S0.begin", "S0.end", "S1.begin", "S1.end", "S2.begin", "S2.end" })]
+    [InlineData(2, new[] { 0, 1 }, new[] { "S2.begin" })]
+    [InlineData(1, new[] { 9 }, new[] { "S1.begin", "S1.end", "S2.begin", "S2.end" })]
+    [InlineData(0, new[] { -1 }, new[] { "S0.begin" })]
+    public void AGoalReachedCompletesItsStepAndEveryEarlierOneStillOpen(int index, int[] goals, string[] expected)
+    {
+        TutorialLog log = Tutorial(index);
+        TutorialController tutorial = _world.Get<TutorialController>("Tutorial");
+
+        foreach (int goal in goals)
+        {
+            tutorial.CompleteStep(goal);
+        }
+
+        Assert.Equal(expected, log.Log);
+    }
+
     [Fact]
     public void JumpingToAStepEndsTheCurrentOneAndWinningEndsItOnce()
     {

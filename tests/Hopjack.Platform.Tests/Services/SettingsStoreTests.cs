@@ -28,7 +28,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(again.HasKey("LAST_PLAYED_LEVEL"));
         Assert.Equal(3, again.GetInt("LAST_PLAYED_LEVEL"));
         Assert.Equal(80, again.GetInt("VOLUME"));
-        Assert.Equal(["settings.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(["settings.json", "settings.json.last-good"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Null(again.Problem);
     }
 
@@ -49,6 +49,50 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(Path.Combine(_folder, "settings.json.corrupt")));
         store.SetInt("LAST_PLAYED_LEVEL", 1);
         Assert.Equal(1, new SettingsStore(_folder).GetInt("LAST_PLAYED_LEVEL"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")] // empty: nothing to read
+    public void ABrokenFileIsRecoveredFromTheLastGoodCopyWrittenBesideIt(string broken)
+    {
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 3);
+        store.SetInts(("BEST_STARS_Level01", 2), ("BEST_TIME_TENTHS_Level01", 81));
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, broken);
+
+        var recovered = new SettingsStore(_folder);
+
+        Assert.Equal((3, 2, 81), (recovered.GetInt("LAST_PLAYED_LEVEL"), recovered.GetInt("BEST_STARS_Level01"), recovered.GetInt("BEST_TIME_TENTHS_Level01")));
+        Assert.Contains($"it was moved to {file}.corrupt and the last good copy {file}.last-good was read instead", recovered.Problem, StringComparison.Ordinal);
+        Assert.Equal(broken, File.ReadAllText(file + ".corrupt"));
+
+        // The next write puts the whole file back, the recovered values with it.
+        recovered.SetInt("SOUND_VOLUME", 40);
+        var later = new SettingsStore(_folder);
+        Assert.Equal((3, 2, 40), (later.GetInt("LAST_PLAYED_LEVEL"), later.GetInt("BEST_STARS_Level01"), later.GetInt("SOUND_VOLUME")));
+        Assert.Null(later.Problem);
+    }
+
+    [Fact]
+    public void ABrokenFileWithABrokenCopyStartsWithDefaultsAndAMissingFileIsAFreshStartWhateverTheCopyHolds()
+    {
+        var store = new SettingsStore(_folder);
+        store.SetInt("LAST_PLAYED_LEVEL", 3);
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, "{ broken");
+        File.WriteAllText(file + ".last-good", "{ broken too");
+
+        var both = new SettingsStore(_folder);
+        Assert.False(both.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.EndsWith("play continues with default settings.", both.Problem, StringComparison.Ordinal);
+
+        // A player who deletes the file to start over is not handed the old progress back.
+        File.WriteAllText(file + ".last-good", """{ "LAST_PLAYED_LEVEL": 3 }""");
+        var fresh = new SettingsStore(_folder);
+        Assert.False(fresh.HasKey("LAST_PLAYED_LEVEL"));
+        Assert.Null(fresh.Problem);
     }
 
     [Theory]

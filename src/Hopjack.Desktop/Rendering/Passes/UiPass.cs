@@ -22,6 +22,9 @@ internal sealed class UiPass : IRenderPass
     private const int FontAtlasSize = 96;
     private const int RoundSegments = 12;
 
+    // Black and white star (U+2605, U+2606).
+    private static readonly int[] StarGlyphs = [0x2605, 0x2606];
+
     private readonly List<UIDrawItem> _items = [];
     private readonly ConditionalWeakTable<UIText, TextLayout> _layouts = [];
     private readonly Func<string, float> _measure;
@@ -204,12 +207,15 @@ internal sealed class UiPass : IRenderPass
         string path = Path.Combine(context.Engine.Assets.Root, FontFile);
         if (File.Exists(path))
         {
-            // Latin-1: the game's texts and the accented letters of European languages.
-            int[] codepoints = new int[256 - 32];
-            for (int i = 0; i < codepoints.Length; i++)
+            // Latin-1: the game's texts and the accented letters of European languages; and the two stars
+            // the windows write levels' results with.
+            int[] codepoints = new int[256 - 32 + StarGlyphs.Length];
+            for (int i = 0; i < 256 - 32; i++)
             {
                 codepoints[i] = 32 + i;
             }
+
+            StarGlyphs.CopyTo(codepoints, 256 - 32);
 
             Font font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0)

@@ -1,0 +1,140 @@
+using Hopjack.Game.Core;
+using Hopjack.Game.Tests.Support;
+using Hopjack.Game.UI;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.Tests.Ui;
+
+/// <summary>The stars as the player meets them: the win window's account of a win, and the pause window's best stars per level.</summary>
+public sealed class StarsWindowTests : IDisposable
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("hopjack-tests-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    private const string Card = "UI/Win Window/Card";
+
+    /// <summary>A launched game of <paramref name="names"/>, one guard each, keeping its settings in the test's data folder.</summary>
+    private FlowWorld Game(string[] names, float? starSeconds = null, int starHits = 0, Action<FlowWorld>? before = null)
+    {
+        var world = new FlowWorld(_data.FullName);
+        world.WriteLevelList(names);
+        foreach (string name in names)
+        {
+            world.WriteScene(name, FlowLevels.Level(npcs: 1, starSeconds, starHits));
+        }
+
+        before?.Invoke(world);
+        world.Launch();
+        world.RunUntilLoaded();
+        return world;
+    }
+
+    private static float Alpha(FlowWorld world, int star) => world.Get<UIText>($"{Card}/Stars/Star {star}/Fill").Color.A;
+
+    private static string[] StarSounds(FlowWorld world) => [.. world.Sounds.Played.Where(s => s.Contains("star", StringComparison.Ordinal))];
+
+    /// <summary>Taps the pause button; the pause window's stars under each level button, and the total.</summary>
+    private static (string[] Buttons, string Total) PauseAndReadStars(FlowWorld world)
+    {
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        PauseLevelList list = world.Get<PauseLevelList>("UI/Pause Window/Card/Level List");
+        string[] buttons = [.. list.Buttons.Select(b => $"{b.Node.Find("Label")!.GameObject.GetComponent<UIText>()!.Text} {b.Node.Find("Stars")!.GameObject.GetComponent<UIText>()!.Text}")];
+        return (buttons, world.Get<UIText>("UI/Pause Window/Card/Stars Total").Text);
+    }
+
+    [Fact]
+    public void TheWinWindowDropsTheEarnedStarsInOneByOneWithTheirSoundsAndNamesTheMissedGoal()
+    {
+        using FlowWorld world = Game(["First", "Second"], starSeconds: 2f);
+        world.Advance(1f);
+        world.Get<Hittable>("Creature").Damage(1);
+
+        world.Get<Hittable>("Guard 1").ForceDie();
+        int won = world.Engine.Time.FrameCount;
+
+        Assert.Equal("Time 1.0 s  ·  ★ within 2 s", world.Get<UIText>($"{Card}/Time").Text);
+        Assert.Equal("Hits taken 1  ·  ★ with none", world.Get<UIText>($"{Card}/Hits").Text);
+        Assert.True(world.Get<UIText>($"{Card}/Hits").Color.R > world.Get<UIText>($"{Card}/Time").Color.R, "the missed goal is written paler");
+        Assert.Equal([0f, 0f, 0f], [Alpha(world, 1), Alpha(world, 2), Alpha(world, 3)]);
+        Assert.False(world.Find($"{Card}/New Best").ActiveSelf);
+
+        // Half a second for the window to come up, then a star every 0.3 s, each taking 0.35 s to land.
+        world.Advance(1.1f);
+        Assert.Equal([$"{won + 30} star1", $"{won + 48} star2"], StarSounds(world));
+        Assert.False(world.Find($"{Card}/New Best").ActiveSelf);
+        world.Advance(0.1f);
+        Assert.True(world.Find($"{Card}/New Best").ActiveSelf);
+        Assert.Equal([1f, 1f, 0f], [Alpha(world, 1), Alpha(world, 2), Alpha(world, 3)]);
+        Assert.Equal("", world.Get<UIText>($"{Card}/Best").Text);
+
+        // The same level again from the pause window, slower and without a hit: as many stars, a worse
+        // time, no new best.
+        world.Tap("UI/Win Window/Card/Next Button");
+        world.RunUntil(() => world.ActiveScene == "Second");
+        world.Advance(2.5f);
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        world.Tap(world.Get<PauseLevelList>("UI/Pause Window/Card/Level List").Buttons[0].GetComponent<UIRect>()!);
+        world.RunUntil(() => world.ActiveScene == "First" && GameManager.CurrentGameState == GameStates.Playing);
+        world.Advance(3f);
+        world.Get<Hittable>("Guard 1").ForceDie();
+        world.Advance(2f);
+
+        Assert.Equal([$"{won + 30} star1", $"{won + 48} star2", "star1", "star2"], StarSounds(world).Select((s, i) => i < 2 ? s : s.Split(' ')[1]));
+        Assert.Equal("Hits taken 0  ·  ★ with none", world.Get<UIText>($"{Card}/Hits").Text);
+        Assert.False(world.Find($"{Card}/New Best").ActiveSelf);
+        Assert.Equal("Best ★★☆  1.0 s", world.Get<UIText>($"{Card}/Best").Text);
+        Assert.Equal(new LevelScore(2, 10, 1), BestResults.Read(world.Engine.Settings, "First"));
+    }
+
+    [Fact]
+    public void ThePauseWindowShowsTheBestStarsOfEachLevelReachedAndTheTotalOverTheList()
+    {
+        using FlowWorld world = Game(["First", "Second", "Third", "Fourth"], before: w =>
+        {
+            BestResults.Offer(w.Engine.Settings, "First", new LevelScore(3, 40, 0));
+            BestResults.Offer(w.Engine.Settings, "Second", new LevelScore(1, 900, 7));
+            w.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 2);
+        });
+        world.Advance(2.5f);
+
+        (string[] buttons, string total) = PauseAndReadStars(world);
+        Assert.Equal(["T ★★★", "1 ★☆☆", "2 ☆☆☆"], buttons);
+        Assert.Equal("★ 4 / 12", total);
+
+        // Winning the level in play, with the default goals, adds its stars.
+        world.Tap("UI/Pause Window/Card/Resume Button");
+        world.Advance(0.5f);
+        world.Get<Hittable>("Guard 1").ForceDie();
+        world.Advance(1f);
+        world.Tap("UI/Win Window/Card/Next Button");
+        world.RunUntil(() => world.ActiveScene == "Fourth");
+        world.Advance(2.5f);
+
+        (buttons, total) = PauseAndReadStars(world);
+        Assert.Equal(["T ★★★", "1 ★☆☆", "2 ★★★", "3 ☆☆☆"], buttons);
+        Assert.Equal("★ 7 / 12", total);
+    }
+
+    [Fact]
+    public void TheBestStarsOutliveABrokenSettingsFile()
+    {
+        using (FlowWorld first = Game(["First", "Second"]))
+        {
+            first.Advance(2.5f);
+            first.Get<Hittable>("Guard 1").ForceDie();
+            first.Advance(1f);
+        }
+
+        File.WriteAllText(Path.Combine(_data.FullName, "settings.json"), "{ \"LAST_PLAYED_LEVEL\": 0, ");
+
+        using FlowWorld again = Game(["First", "Second"]);
+        again.Advance(2.5f);
+        Assert.Contains("the last good copy", again.Engine.Settings.Problem, StringComparison.Ordinal);
+        (string[] buttons, string total) = PauseAndReadStars(again);
+        Assert.Equal(["T ★★★"], buttons);
+        Assert.Equal("★ 3 / 6", total);
+    }
+}
