@@ -53,7 +53,8 @@ internal sealed class DeviceInput : ITouchSource
         bool otherPressed = false;
         for (int i = 0; i < _scratch.Count; i++)
         {
-            otherDown |= _scratch[i].Down;
+            // A tap within one frame counts: the virtual finger lets go for it too.
+            otherDown |= _scratch[i].Down || _scratch[i].Pressed;
             otherPressed |= _scratch[i].Pressed;
         }
 
