@@ -12,7 +12,8 @@ namespace Hopjack.Desktop.Tests;
 
 /// <summary>
 /// Every way out of the game in its window ends the run with exit code 0, the window's place and the
-/// settings saved: the pause window's Quit button, the quit key, and SIGINT or SIGTERM from a terminal.
+/// settings saved: the pause window's Quit button, the quit key (from the keyboard or a script), and SIGINT
+/// or SIGTERM from a terminal.
 /// The runs play Level01 in a 540×960 window with no frame count, so only a way out ends them.
 /// </summary>
 public class QuitTests
@@ -35,6 +36,17 @@ public class QuitTests
         }
 
         GameResult run = GameProcess.RunWindowed([.. PlayLevel01, "--data-dir", temp["data"], "--touch-script", string.Join("; ", steps)]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        AssertSaved(temp["data"]);
+    }
+
+    [SkippableFact]
+    public void TheQuitKeyEndsTheGameWithItsPlaceSavedWhenAScriptPressesItToo()
+    {
+        using var temp = new TempFolder();
+
+        GameResult run = GameProcess.RunWindowed([.. PlayLevel01, "--data-dir", temp["data"], "--touch-script", "60:key ctrl+q"]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         AssertSaved(temp["data"]);

@@ -10,6 +10,12 @@ public class UiWindowTests
     private static readonly Color Button = new(242, 153, 74, 255);
     private static readonly Color Fill = new(124, 196, 164, 255);
 
+    // The ring around a focused button (UIButton's default focus colour), and the pause window's Retry
+    // (highlighted when the virtual screen's pointer happens to rest on it).
+    private static readonly Color FocusRing = new(38, 51, 69, 255);
+    private static readonly Color PauseRetry = new(143, 184, 222, 255);
+    private static readonly Color PauseRetryUnderTheMouse = new(137, 176, 212, 255);
+
     [SkippableTheory]
     // Portrait at the reference aspect (0.5 pixels per canvas unit), and landscape (2/3).
     [InlineData(540, 960, 0.5)]
@@ -37,8 +43,35 @@ public class UiWindowTests
         Assert.Equal(width / 2.0, fillRight, 3.0);
     }
 
-    /// <summary>The bounding box (pixels, y down, edges inclusive-exclusive) of the pixels of one colour.</summary>
-    private static (double Left, double Top, double Right, double Bottom) Box(Picture picture, Color colour)
+    [SkippableFact]
+    public void AWindowOpenedFromTheKeysRingsItsFocusedButton()
+    {
+        using var temp = new TempFolder();
+        // A level of its own opens at once, in the first frame: Esc finds it in play however busy the machine.
+        string assets = new TempAssets(temp["assets"]).CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds").CopyFromRepo("fonts").Level("Paused", """
+            { "objects": [
+              { "template": "GameManager" }, { "template": "InputRig" }, { "template": "LevelUi" },
+              { "name": "Level", "components": { "LevelController": {} } },
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 14, -8], "rotation": [55, 0, 0], "components": { "Camera": {} } },
+              { "template": "Creature" } ] }
+            """).Root;
+        string shot = temp["pause.png"];
+        GameResult run = GameProcess.RunWindowed(["--assets", assets, "--level", "Paused", "--window-size", "540x960", "--screenshot", shot, "--frames", "90", "--data-dir", temp["data"], "--touch-script", "30:key esc"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var picture = Picture.Load(shot);
+        // One ring, round the first button (Resume, right above Retry): the button's 260 × 75 pixels and, on
+        // each side, the 5-pixel gap and the 4-pixel band.
+        (double left, double top, double right, double bottom) = Box(picture, FocusRing);
+        (double retryLeft, double retryTop, double retryRight, _) = Box(picture, PauseRetry, PauseRetryUnderTheMouse);
+        Assert.Equal(278, right - left, 4.0);
+        Assert.Equal(93, bottom - top, 4.0);
+        Assert.Equal((retryLeft + retryRight) / 2, (left + right) / 2, 2.0);
+        Assert.InRange(retryTop - bottom, 0, 30);
+    }
+
+    /// <summary>The bounding box (pixels, y down, edges inclusive-exclusive) of the pixels of one of the colours.</summary>
+    private static (double Left, double Top, double Right, double Bottom) Box(Picture picture, params Color[] colours)
     {
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = 0; y < picture.Height; y++)
@@ -46,7 +79,7 @@ public class UiWindowTests
             for (int x = 0; x < picture.Width; x++)
             {
                 Color c = picture.Pixels[(y * picture.Width) + x];
-                if (Math.Abs(c.R - colour.R) <= 2 && Math.Abs(c.G - colour.G) <= 2 && Math.Abs(c.B - colour.B) <= 2)
+                if (Array.Exists(colours, k => Math.Abs(c.R - k.R) <= 2 && Math.Abs(c.G - k.G) <= 2 && Math.Abs(c.B - k.B) <= 2))
                 {
                     minX = Math.Min(minX, x);
                     minY = Math.Min(minY, y);
@@ -56,7 +89,7 @@ public class UiWindowTests
             }
         }
 
-        Assert.True(maxX >= 0, $"no pixel of colour {colour.R},{colour.G},{colour.B}");
+        Assert.True(maxX >= 0, $"no pixel of colour {string.Join(" or ", colours.Select(static k => $"{k.R},{k.G},{k.B}"))}");
         return (minX, minY, maxX + 1, maxY + 1);
     }
 }

@@ -16,8 +16,10 @@ internal static class HostOptionsParser
           --window-size WxH      open the window at W by H pixels (default: fitted to the screen, at most 540x960)
           --headless             run without a window (nothing is drawn)
           --frame-cost N         run N frames headless and print frame-time percentiles and allocations
-          --touch-script STEPS   play touches instead of the mouse: 'FRAME:down X,Y; FRAME:move X,Y; FRAME:up'
-                                 (window pixels from the top-left; FRAME counts from 1)
+          --touch-script STEPS   play touches, keys and gamepad instead of the real ones: 'FRAME:down X,Y;
+                                 FRAME:move X,Y; FRAME:up; FRAME:key esc; FRAME:keydown w; FRAME:keyup w;
+                                 FRAME:pad righty 0.8; FRAME:pad button a; FRAME:pad unplug' (window pixels
+                                 from the top-left, stick axes -1..1 with y down; FRAME counts from 1)
           --watch                reload the level when its file or a template it uses is saved
           --bench-render         draw each level and the stress scene at 1280x720 uncapped, print fps per scene
           --autoplay             the autoplayer plays (with --headless: the level to its end, one result line)
@@ -38,8 +40,10 @@ internal static class HostOptionsParser
         Level tools:
           init-bones TEMPLATE    measure the limb solvers' bones of assets/templates/TEMPLATE.json,
                                  lay out their handles and write the template back
-        In the window: left mouse button = finger, F11 = fullscreen, F12 = screenshot to the data folder,
-        F3 = collider outlines and navigation mesh, Esc = pause, M = sound off/on, - and + = volume.
+        In the window: left mouse button = finger, WASD or arrows = walk, Space held = aim (the walk keys pull),
+        gamepad: left stick = walk, right stick = aim, Start = pause; Esc = pause, Tab/arrows and Enter in the
+        windows, F11 = fullscreen, F12 = screenshot to the data folder, F3 = collider outlines and navigation
+        mesh, M = sound off/on, - and + = volume.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)

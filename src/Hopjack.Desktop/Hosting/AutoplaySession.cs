@@ -74,6 +74,9 @@ internal sealed class AutoplaySession
     /// <summary>Whether the run keeps settings and analytics in memory (no <c>--data-dir</c> was given).</summary>
     public bool RunsFresh => _options.DataDir is null;
 
+    /// <summary>Whether the run's touches are the autoplayer's or a replay's rather than the player's.</summary>
+    public bool PlaysItsOwnTouches => _replay is not null || _options.Autoplay || _options.AutoplayAll;
+
     /// <summary>The touch source of the run, given the one the host would use otherwise.</summary>
     public ITouchSource? Touches(ITouchSource? usual)
     {

@@ -4,6 +4,7 @@ using Hopjack.Desktop.Input;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Input;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Settings;
 using Raylib_cs;
@@ -87,14 +88,17 @@ internal static class GameLauncher
         // Raylib's own start-up chatter stays out of the terminal; its warnings and errors do not.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         MouseTouchSource? mouse = windowed ? new Input.MouseTouchSource() : null;
+        // A scripted run plays the script's keys and gamepad, not the real ones.
+        RaylibControls? keys = windowed && options.TouchScript is null ? new RaylibControls() : null;
         // The sound device outlives the engine's sounds: the player is disposed first.
         using SoundDevice? device = windowed ? SoundDevice.Open(log, error) : null;
         Engine engine;
+        DeviceInput? devices;
         RaylibSoundPlayer? sounds;
         Audio.VolumeControl volume;
         try
         {
-            engine = StartEngine(options, mouse, device, autoplay, error, out sounds, out volume);
+            engine = StartEngine(options, mouse, keys, device, autoplay, error, out sounds, out volume, out devices);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -125,7 +129,7 @@ internal static class GameLauncher
                 }
 
                 int code = windowed
-                    ? WindowLoop.Run(engine, mouse!, options, muted => device!.Muted = muted, volume, output, error)
+                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, output, error)
                     : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
                 autoplay?.Finish(engine, output, error);
                 return code;
@@ -158,7 +162,7 @@ internal static class GameLauncher
     /// </summary>
     internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
-    private static Engine StartEngine(HostOptions options, Input.MouseTouchSource? mouse, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume)
+    private static Engine StartEngine(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume, out DeviceInput? devices)
     {
         string? dataFolder = DataFolderFor(options, autoplay);
         try
@@ -185,12 +189,14 @@ internal static class GameLauncher
         // The game's sounds go through the player's volume keys (M mutes).
         volume = new Audio.VolumeControl(sounds);
         Engine? started = null;
+        devices = null;
+        ITouchSource? touches = Touches(options, mouse, keys, autoplay, () => started?.Screen.Height ?? 0, ref devices);
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
             ComponentAssemblies = GameLauncher.GameAssemblies,
             DataFolder = dataFolder,
-            TouchSource = Choose(autoplay, Input.TouchScript.Choose(options.TouchScript, mouse, () => started?.Screen.Height ?? 0)),
+            TouchSource = touches,
             Analytics = dataFolder is null ? new MemoryAnalytics() : new JsonlAnalytics(dataFolder, static () => DateTimeOffset.UtcNow),
             Sound = sounds is null ? null : volume,
             Log = line => error.WriteLine("hopjack: " + line),
@@ -205,6 +211,7 @@ internal static class GameLauncher
         volume.Settings = engine.Settings;
         started = engine;
         autoplay?.Attach(engine);
+        devices?.Attach(engine);
         try
         {
             engine.Scenes.LoadScene(LevelChoice.StartScene(engine, options.Level));
@@ -230,8 +237,28 @@ internal static class GameLauncher
         return ExitUsage;
     }
 
-    private static Platform.Input.ITouchSource? Choose(AutoplaySession? autoplay, Platform.Input.ITouchSource? usual) =>
-        autoplay is null ? usual : autoplay.Touches(usual);
+    /// <summary>
+    /// The run's touches: the mouse's (or the script's) finger, with the keys and the gamepad (or the script's)
+    /// as one more finger; or the autoplayer's or a replay's, which the keys can still pause.
+    /// </summary>
+    private static ITouchSource? Touches(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, AutoplaySession? autoplay, Func<int> screenHeight, ref DeviceInput? devices)
+    {
+        TouchScript? script = options.TouchScript is { } text && TouchScript.TryParse(text, screenHeight, out TouchScript parsed, out _) ? parsed : null;
+        IControlSource? controls = script is null ? keys : script;
+        ITouchSource? fingers = script is null ? mouse : script;
+        if (controls is null)
+        {
+            return autoplay is null ? fingers : autoplay.Touches(fingers);
+        }
+
+        if (autoplay is { PlaysItsOwnTouches: true })
+        {
+            return devices = new DeviceInput(autoplay.Touches(fingers), controls, new HostPause());
+        }
+
+        devices = new DeviceInput(fingers, controls, new HostPause());
+        return autoplay is null ? devices : autoplay.Touches(devices);
+    }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -17,6 +17,8 @@ internal sealed class MeteredTouchSource(ITouchSource inner) : ITouchSource
     /// <summary>Bytes the inner source's reads allocated on the reading thread so far.</summary>
     public long Bytes { get; private set; }
 
+    public InputDevice Device => inner.Device;
+
     public void Read(List<RawTouch> into)
     {
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -10,9 +10,12 @@ namespace Hopjack.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: a resizable portrait window fitted to the monitor (or where the player left
-/// it last time), frames paced on the real clock with the mouse sampled about every millisecond, the
-/// engine's real-time frame with the renderer as its render step, the pause when Esc is pressed or
-/// the window loses focus, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views).
+/// it last time), frames paced on the real clock with the mouse, the keys and the gamepad sampled about
+/// every millisecond, the engine's real-time frame with the renderer as its render step, the pause when
+/// the window loses focus, and the host's own keys (F11 fullscreen, F12 screenshot, F3 debug views, M and
+/// the volume keys, the quit key), which act at the end of the frame that read them, from the real
+/// keyboard or from a script's keys. Esc, the gamepad and the keys of play are the input's own
+/// (<see cref="DeviceInput"/>).
 /// The run ends, with the window's place saved, at the end of the frame in which a way out was taken
 /// (<see cref="QuitRequest"/>).
 /// </summary>
@@ -24,6 +27,8 @@ internal sealed class WindowLoop : IDisposable
 
     private readonly Engine _engine;
     private readonly MouseTouchSource _mouse;
+    private readonly RaylibControls? _keys;
+    private readonly Controls _controls;
     private readonly HostOptions _options;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
@@ -36,25 +41,26 @@ internal sealed class WindowLoop : IDisposable
     private readonly Audio.VolumeControl _volume;
     private readonly HostOverlay _overlay = new();
     private readonly LevelWatcher? _watcher;
-    // Sound keys (M, minus, plus) pressed since the last frame, in order.
-    private readonly Queue<int> _soundKeys = new();
     private double _lastFrameSeconds;
     // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
     private ScreenRect _windowed;
     private SceneRenderer? _renderer;
-    private bool _toggleFullscreen;
-    private bool _toggleDebugViews;
     private bool _screenshotKey;
-    private bool _pauseKey;
     private readonly QuitRequest _quit = QuitRequest.ListenToSignals();
+    // The key press being looked at, and its modifiers as the quit key asks for them.
+    private KeyPress _press;
+    private readonly Func<Raylib_cs.KeyboardKey, bool> _heldWithPress;
     private int _frame;
     private string? _screenshotProblem;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
     {
         _volume = volume;
         _engine = engine;
         _mouse = mouse;
+        _keys = keys;
+        _controls = controls;
+        _heldWithPress = key => _press.Held(key);
         _options = options;
         _output = output;
         _error = error;
@@ -67,10 +73,14 @@ internal sealed class WindowLoop : IDisposable
         _watcher = options.Watch ? new LevelWatcher(engine, error) : null;
     }
 
-    /// <summary>Plays until the window closes; <paramref name="setMuted"/> silences the game (true) or brings its sound back (false).</summary>
-    public static int Run(Engine engine, MouseTouchSource mouse, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Plays until the window closes; <paramref name="keys"/> is the real keyboard and gamepad (none in a scripted
+    /// run), <paramref name="controls"/> the keys the host's own keys are read from, <paramref name="setMuted"/>
+    /// silences the game (true) or brings its sound back (false).
+    /// </summary>
+    public static int Run(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
     {
-        using var loop = new WindowLoop(engine, mouse, options, setMuted, volume, output, error);
+        using var loop = new WindowLoop(engine, mouse, keys, controls, options, setMuted, volume, output, error);
         return loop.Run();
     }
 
@@ -99,6 +109,10 @@ internal sealed class WindowLoop : IDisposable
         // Frames are paced here, not by Raylib; Esc belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (_keys is not null && GamepadMappings.Load(_engine.DataFolder) is { } mappingProblem)
+        {
+            _error.WriteLine("hopjack: " + mappingProblem);
+        }
         try
         {
             _renderer = new SceneRenderer { ShowDebugViews = _options.ShowDebugViews };
@@ -114,12 +128,12 @@ internal sealed class WindowLoop : IDisposable
             double dt = _pacer.WaitForNextFrame(_engine.Time.TargetFrameRate, _poll);
             _lastFrameSeconds = dt;
             _focus.Update();
-            HandleHostKeys();
             _engine.Screen.Width = Raylib.GetRenderWidth();
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
             _watcher?.Poll(dt);
             _engine.RunFrame((float)dt, _render);
+            HandleHostKeys();
             if (_screenshotProblem is not null)
             {
                 _error.WriteLine("hopjack: " + _screenshotProblem);
@@ -146,20 +160,8 @@ internal sealed class WindowLoop : IDisposable
         Vec2 m = WindowPixels.Mouse();
         // Raylib counts from the top-left, y down; the engine's screen has y up from the bottom-left.
         _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
-        // Key presses only show until the next poll, so they are latched here from Raylib's queue of
-        // keys pressed in this poll (which keeps a press even when its release came in the same poll).
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            _toggleFullscreen |= key == (int)KeyboardKey.F11;
-            _toggleDebugViews |= key == (int)KeyboardKey.F3;
-            _screenshotKey |= key == (int)KeyboardKey.F12;
-            _pauseKey |= key == (int)KeyboardKey.Escape;
-            _quit.KeyPressed(key, IsKeyDown, OperatingSystem.IsMacOS());
-            if (key is (int)KeyboardKey.M or (int)KeyboardKey.Minus or (int)KeyboardKey.Equal or (int)KeyboardKey.KpSubtract or (int)KeyboardKey.KpAdd)
-            {
-                _soundKeys.Enqueue(key);
-            }
-        }
+        // Presses only show until the next poll: they are latched here.
+        _keys?.Poll();
     }
 
     private void PlaceWindow()
@@ -180,8 +182,6 @@ internal sealed class WindowLoop : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
     }
-
-    private static bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -205,34 +205,38 @@ internal sealed class WindowLoop : IDisposable
         }
     }
 
+    // The keys the frame just read, in the order they were pressed.
     private void HandleHostKeys()
     {
-        while (_soundKeys.TryDequeue(out int soundKey))
+        IReadOnlyList<KeyPress> pressed = _controls.KeysPressed;
+        for (int i = 0; i < pressed.Count; i++)
         {
-            if (_volume.HandleKey(soundKey) is { } notice)
+            _press = pressed[i];
+            int key = (int)_press.Key;
+            switch (_press.Key)
             {
-                _overlay.Show(notice);
+                case KeyboardKey.F11:
+                    ReadWindowedPlace();
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case KeyboardKey.F3 when _renderer is not null:
+                    _renderer.ShowDebugViews = !_renderer.ShowDebugViews;
+                    break;
+                case KeyboardKey.F12:
+                    // Saved by the next frame's drawing.
+                    _screenshotKey = true;
+                    break;
+                case KeyboardKey.M or KeyboardKey.Minus or KeyboardKey.Equal or KeyboardKey.KpSubtract or KeyboardKey.KpAdd:
+                    if (_volume.HandleKey(key) is { } notice)
+                    {
+                        _overlay.Show(notice);
+                    }
+
+                    break;
+                default:
+                    _quit.KeyPressed(key, _heldWithPress, OperatingSystem.IsMacOS());
+                    break;
             }
-        }
-
-        if (_pauseKey)
-        {
-            // Esc pauses a level in play and resumes a paused one; other states ignore it.
-            _pauseKey = false;
-            _pause.TogglePause();
-        }
-
-        if (_toggleFullscreen)
-        {
-            _toggleFullscreen = false;
-            ReadWindowedPlace();
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (_toggleDebugViews && _renderer is not null)
-        {
-            _toggleDebugViews = false;
-            _renderer.ShowDebugViews = !_renderer.ShowDebugViews;
         }
     }
 

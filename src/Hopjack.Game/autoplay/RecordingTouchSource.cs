@@ -28,6 +28,9 @@ public sealed class RecordingTouchSource : ITouchSource
     public void NoteLevelRequest(int index) => Recording.Steps.Add(new TouchStep(Frame + 1, TouchAction.Level, index, Vec2.Zero));
 
     /// <inheritdoc/>
+    public InputDevice Device => _inner.Device;
+
+    /// <inheritdoc/>
     public void Read(List<RawTouch> into)
     {
         Frame++;

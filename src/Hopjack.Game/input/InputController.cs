@@ -118,6 +118,12 @@ public sealed class InputController : Component
     /// <inheritdoc cref="GetPointerPosition(Engine)"/>
     public static Vec2 GetPointerPosition() => Instance is { } c ? GetPointerPosition(c.Engine) : Vec2.Zero;
 
+    /// <summary>
+    /// The device the player plays with as of this frame: the finger (or the mouse), the keys or a gamepad.
+    /// Every device reaches the game as the same finger; this is for texts that name the controls.
+    /// </summary>
+    public static InputDevice GetInputDevice(Engine engine) => engine.Touch.Device;
+
     /// <summary>True when the UI event system reports the first touch's finger over a UI element that catches touches.</summary>
     public static bool IsPointerOverUI(Engine engine)
     {

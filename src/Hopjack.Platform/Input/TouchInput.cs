@@ -26,6 +26,9 @@ public sealed class TouchInput(ITouchSource source) : ITouchInput
     public int TouchCount => _touches.Count;
 
     /// <inheritdoc/>
+    public InputDevice Device { get; private set; }
+
+    /// <inheritdoc/>
     public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Reads the source and computes this frame's touches (frame step 2).</summary>
@@ -35,6 +38,7 @@ public sealed class TouchInput(ITouchSource source) : ITouchInput
         _raw.Clear();
         _handled.Clear();
         Source.Read(_raw);
+        Device = Source.Device;
 
         // Taps that began last frame end now.
         _scratch.Clear();

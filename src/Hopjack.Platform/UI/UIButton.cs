@@ -9,7 +9,9 @@ namespace Hopjack.Platform.UI;
 /// own or a child's) and comes up over the button while it is interactable (its own flag and every canvas
 /// group above it); the click fires <see cref="OnClick"/>, whose listeners scene data wires. Touches on a
 /// button count as over the UI, so they never also reach the game. Its target graphic is tinted with the
-/// colour of its state, fading over <see cref="FadeDuration"/> seconds of real time. Main thread only.
+/// colour of its state, fading over <see cref="FadeDuration"/> seconds of real time. While the keys or a
+/// gamepad focus it (<see cref="UISystem.Focused"/>) it shows its highlighted tint and a ring around it in
+/// <see cref="FocusColor"/>. Main thread only.
 /// </summary>
 public sealed class UIButton : Component
 {
@@ -33,6 +35,15 @@ public sealed class UIButton : Component
 
     [SceneField, SceneRange(0, 100)]
     private float fadeDuration = 0.1f;
+
+    [SceneField]
+    private Rgba focusColor = new(0.15f, 0.2f, 0.27f);
+
+    [SceneField, SceneRange(0, 1e4)]
+    private float focusWidth = 8f;
+
+    [SceneField, SceneRange(0, 1e4)]
+    private float focusGap = 10f;
 
     [SceneField]
     private WiredEvent onClick = new();
@@ -84,6 +95,27 @@ public sealed class UIButton : Component
     {
         get => fadeDuration;
         set => fadeDuration = Math.Max(0f, value);
+    }
+
+    /// <summary>Colour of the ring drawn around the button while it has the focus.</summary>
+    public Rgba FocusColor
+    {
+        get => focusColor;
+        set => focusColor = value;
+    }
+
+    /// <summary>Width of the focus ring in canvas units (0: no ring, the tint alone shows the focus).</summary>
+    public float FocusWidth
+    {
+        get => focusWidth;
+        set => focusWidth = Math.Max(0f, value);
+    }
+
+    /// <summary>Canvas units between the button's edge and the inside of its focus ring.</summary>
+    public float FocusGap
+    {
+        get => focusGap;
+        set => focusGap = Math.Max(0f, value);
     }
 
     /// <summary>Fired on each click, after the touch comes up.</summary>

@@ -6,7 +6,7 @@ public enum UIButtonState
     /// <summary>At rest.</summary>
     Normal,
 
-    /// <summary>The pointer hovers over it (a mouse), or a finger that went down elsewhere slides over it.</summary>
+    /// <summary>The pointer hovers over it (a mouse), a finger that went down elsewhere slides over it, or it has the keys' focus.</summary>
     Highlighted,
 
     /// <summary>A finger that went down on it is still down and over it.</summary>

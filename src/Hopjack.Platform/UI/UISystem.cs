@@ -6,7 +6,8 @@ namespace Hopjack.Platform.UI;
 /// <summary>
 /// The engine-wide side of the UI: knows the canvases and buttons, lists what to draw in order, answers
 /// whether a touch is over the UI, and turns the first touch into button presses and clicks after all
-/// frame updates (frame step 6). Draw order: canvases by sorting order (then by when they were enabled),
+/// frame updates (frame step 6). It also keeps the focus that keys and gamepads move between the buttons
+/// that can be clicked (<see cref="Focused"/>). Draw order: canvases by sorting order (then by when they were enabled),
 /// within a canvas depth-first in hierarchy order, later on top. Inactive objects and disabled graphics
 /// neither draw nor catch touches. Main thread only.
 /// </summary>
@@ -17,8 +18,10 @@ public sealed class UISystem : EngineSystem
     private readonly List<UIButton> _buttons = [];
     private readonly List<UIEventSystem> _eventSystems = [];
     private readonly List<UIDrawItem> _scratch = [];
+    private readonly List<UIButton> _navigable = [];
     private UIButton? _pressed;
     private int _pressedFinger = -1;
+    private UIButton? _focused;
 
     /// <summary>Runs after the camera brain; order among these late systems does not matter.</summary>
     public override int Order => 1100;
@@ -31,6 +34,110 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>The first enabled event-system component, for code that wants to know one is in the scene.</summary>
     public UIEventSystem? EventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
+
+    /// <summary>
+    /// The button that keys and gamepads act on, or null: set by <see cref="FocusFirst"/>, <see cref="FocusNext"/>
+    /// and <see cref="MoveFocus"/>, and gone as soon as the button can no longer be clicked (its window faded
+    /// out) or cannot be seen.
+    /// </summary>
+    public UIButton? Focused => IsNavigable(_focused) ? _focused : null;
+
+    /// <summary>Gives the focus to the first button that can be clicked, in draw order; false when there is none.</summary>
+    public bool FocusFirst()
+    {
+        CollectNavigable();
+        _focused = _navigable.Count > 0 ? _navigable[0] : null;
+        return _focused is not null;
+    }
+
+    /// <summary>
+    /// Moves the focus to the next button in draw order (the previous one when <paramref name="backwards"/>),
+    /// going round at the ends; without a focus it goes to the first (or the last). False when no button can be clicked.
+    /// </summary>
+    public bool FocusNext(bool backwards = false)
+    {
+        CollectNavigable();
+        int count = _navigable.Count;
+        if (count == 0)
+        {
+            _focused = null;
+            return false;
+        }
+
+        int at = Focused is { } current ? _navigable.IndexOf(current) : -1;
+        at = at < 0 ? (backwards ? count - 1 : 0) : (at + (backwards ? count - 1 : 1)) % count;
+        _focused = _navigable[at];
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest button that lies in <paramref name="direction"/> (screen axes, y up) of the
+    /// focused one, preferring one straight that way over one closer but off to the side; without a focus it
+    /// goes to the first button. False when nothing lies that way (the focus stays) or no button can be clicked.
+    /// </summary>
+    public bool MoveFocus(Vec2 direction)
+    {
+        CollectNavigable();
+        if (Focused is not { } current)
+        {
+            _focused = _navigable.Count > 0 ? _navigable[0] : null;
+            return _focused is not null;
+        }
+
+        float length = direction.Length();
+        if (length < 1e-6f)
+        {
+            return false;
+        }
+
+        Vec2 along = direction / length;
+        Vec2 from = CentreOf(current);
+        UIButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _navigable.Count; i++)
+        {
+            UIButton b = _navigable[i];
+            Vec2 offset = CentreOf(b) - from;
+            float ahead = Vec2.Dot(offset, along);
+            if (b == current || ahead < 1f)
+            {
+                continue;
+            }
+
+            // Off to the side counts double: Down from a button reaches the one below it before a nearer
+            // one below and beside it.
+            float aside = MathF.Abs((offset.X * along.Y) - (offset.Y * along.X));
+            float score = ahead + (2f * aside);
+            if (score < bestScore)
+            {
+                best = b;
+                bestScore = score;
+            }
+        }
+
+        if (best is null)
+        {
+            return false;
+        }
+
+        _focused = best;
+        return true;
+    }
+
+    /// <summary>Clicks the focused button as a touch would; false when no button has the focus.</summary>
+    public bool SubmitFocused()
+    {
+        if (Focused is not { } button)
+        {
+            return false;
+        }
+
+        Click(button);
+        return true;
+    }
+
+    /// <summary>Takes the focus away (the player went back to the finger or the mouse).</summary>
+    public void ClearFocus() => _focused = null;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with this frame's graphics in draw order.</summary>
     public void GetDrawList(List<UIDrawItem> into)
@@ -165,15 +272,7 @@ public sealed class UISystem : EngineSystem
                     _pressedFinger = -1;
                     if (released is not null && sameFinger && over == released)
                     {
-                        // A listener that throws (a wired call into game code) stops that button only.
-                        try
-                        {
-                            released.Click();
-                        }
-                        catch (Exception e) when (Engine.PlaysOnThroughHookFaults)
-                        {
-                            Engine.HookFailed(released, "OnClick", e);
-                        }
+                        Click(released);
                     }
 
                     break;
@@ -194,6 +293,8 @@ public sealed class UISystem : EngineSystem
             over = ButtonAt(hover);
         }
 
+        UIButton? focused = Focused;
+        _focused = focused;
         float dt = Engine.Time.UnscaledDeltaTime;
         for (int i = _buttons.Count - 1; i >= 0 && i < _buttons.Count; i--)
         {
@@ -201,8 +302,43 @@ public sealed class UISystem : EngineSystem
             UIButtonState state = !b.IsInteractable ? UIButtonState.Disabled
                 : b == _pressed && b == over ? UIButtonState.Pressed
                 : b == over && (_pressed is null || b == _pressed) ? UIButtonState.Highlighted
+                : b == focused && _pressed is null ? UIButtonState.Highlighted
                 : UIButtonState.Normal;
             b.ShowState(state, dt);
+        }
+    }
+
+    // A listener that throws (a wired call into game code) stops that button only.
+    private void Click(UIButton button)
+    {
+        try
+        {
+            button.Click();
+        }
+        catch (Exception e) when (Engine.PlaysOnThroughHookFaults)
+        {
+            Engine.HookFailed(button, "OnClick", e);
+        }
+    }
+
+    private static Vec2 CentreOf(UIButton button) =>
+        (button.GetComponent<UIRect>() ?? button.TargetGraphic?.UIRect)?.ScreenRect.Center ?? Vec2.Zero;
+
+    private static bool IsNavigable(UIButton? button) =>
+        button.IsAlive() && button.IsInteractable && CanvasGroup.Combine(button.Node).Alpha > 0f;
+
+    // The buttons that can be clicked and are seen, in draw order, each once.
+    private void CollectNavigable()
+    {
+        _navigable.Clear();
+        GetDrawList(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            UIButton? b = OwningButton(_scratch[i].Graphic.Node);
+            if (b is not null && !_navigable.Contains(b) && IsNavigable(b))
+            {
+                _navigable.Add(b);
+            }
         }
     }
 
@@ -243,10 +379,12 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    private UIButton? ButtonAt(Vec2 screenPoint)
+    private UIButton? ButtonAt(Vec2 screenPoint) => OwningButton(HitTest(screenPoint)?.Node);
+
+    // The button a graphic belongs to: its own object's or the nearest above it on the same canvas.
+    private static UIButton? OwningButton(SceneNode? node)
     {
-        UIGraphic? hit = HitTest(screenPoint);
-        for (SceneNode? n = hit?.Node; n is not null; n = n.Parent)
+        for (SceneNode? n = node; n is not null; n = n.Parent)
         {
             UIButton? b = n.GameObject.GetComponent<UIButton>();
             if (b.IsAlive() && b.IsActiveAndEnabled)

@@ -8,8 +8,9 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// <summary>
 /// Draws the UI canvases over the 3D view: images as flat (optionally rounded, optionally
 /// horizontally filled) rectangles and texts in the shipped DejaVu Sans, in the UI's draw order with
-/// each canvas group's alpha. It also tells the UI where the mouse hovers, so buttons show their
-/// hover look. Text layout is cached per text and redone only when the text, its size or its box
+/// each canvas group's alpha, and a ring around the button that has the keys' focus, right over that
+/// button (windows above it still cover it). It also tells the UI where the mouse hovers, so buttons show
+/// their hover look. Text layout is cached per text and redone only when the text, its size or its box
 /// changes, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class UiPass : IRenderPass
@@ -50,6 +51,8 @@ internal sealed class UiPass : IRenderPass
         ui.HoverPosition = inside ? new Vec2(mouse.X, context.Height - mouse.Y) : null;
 
         ui.GetDrawList(_items);
+        UIButton? focused = ui.Focused;
+        UIGraphic? focusedGraphic = focused?.TargetGraphic;
         for (int i = 0; i < _items.Count; i++)
         {
             UIDrawItem item = _items[i];
@@ -61,6 +64,11 @@ internal sealed class UiPass : IRenderPass
                 case UIText text:
                     DrawText(context, text, item);
                     break;
+            }
+
+            if (focused is not null && item.Graphic == focusedGraphic)
+            {
+                DrawFocus(context, focused, item);
             }
         }
     }
@@ -117,6 +125,26 @@ internal sealed class UiPass : IRenderPass
         }
 
         Raylib.DrawRectangleRounded(rect, Math.Min(1f, radius / (shortSide * 0.5f)), RoundSegments, color);
+    }
+
+    // A band outside the button, a gap away from its edge, following its rounded corners.
+    private static void DrawFocus(RenderContext context, UIButton button, in UIDrawItem item)
+    {
+        float width = button.FocusWidth * item.ScaleFactor;
+        Color color = ColorOf(button.FocusColor, item.Group.Alpha);
+        if (width <= 0f || color.A == 0)
+        {
+            return;
+        }
+
+        float gap = button.FocusGap * item.ScaleFactor;
+        RectArea r = item.ScreenRect;
+        var around = new RectArea(r.Min - new Vec2(gap, gap), r.Size + new Vec2(2f * gap, 2f * gap));
+        float corner = item.Graphic is UIImage image ? Math.Min(image.CornerRadius * item.ScaleFactor, Math.Min(r.Size.X, r.Size.Y) * 0.5f) : 0f;
+        float shortSide = Math.Min(around.Size.X, around.Size.Y);
+        float roundness = shortSide > 0f ? Math.Min(1f, (corner + gap) / (shortSide * 0.5f)) : 0f;
+        // Raylib draws the band outside the rectangle it is given.
+        Raylib.DrawRectangleRoundedLinesEx(ToWindow(context, around), roundness, RoundSegments * 3, width, color);
     }
 
     private void DrawText(RenderContext context, UIText text, in UIDrawItem item)
