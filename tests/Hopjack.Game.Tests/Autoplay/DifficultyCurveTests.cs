@@ -7,16 +7,15 @@ namespace Hopjack.Game.Tests.Autoplay;
 /// The difficulty curve, measured as docs/difficulty.md measures it: the autoplayer with ten different
 /// hands (seeds) plays the whole list in order, as the game moves from level to level. No level may take
 /// more than twice the game time of the slower of its neighbours (medians over the hands), and none may
-/// lose more than the runs its band allows.
+/// lose more than one run in ten.
 /// </summary>
 public sealed class DifficultyCurveTests(ITestOutputHelper output)
 {
     private const int Hands = 10;
     private const float Budget = 180f;
 
-    // Lost runs (failures and give-ups) a level may have over the ten hands. The goal is one in ten; the last
-    // yard is allowed two, which it needs today (see docs/difficulty.md).
-    private static readonly Dictionary<string, int> LostRunsAllowed = new(StringComparer.Ordinal) { ["Level11"] = 2 };
+    // Lost runs (failures and give-ups) a level may have over the ten hands: one in ten.
+    private const int LostRunsAllowed = 1;
 
     [Fact]
     public void EveryLevelStaysInItsBandOverTenHands()
@@ -51,7 +50,7 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
                 problems.Add($"{level} takes {median:0.0} s, more than twice its slower neighbour's {neighbours:0.0} s");
             }
 
-            if (lost[level] > LostRunsAllowed.GetValueOrDefault(level, 1))
+            if (lost[level] > LostRunsAllowed)
             {
                 problems.Add($"{level} lost {lost[level]} runs over {Hands} hands");
             }
