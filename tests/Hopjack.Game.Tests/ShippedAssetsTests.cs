@@ -57,6 +57,7 @@ public sealed class ShippedAssetsTests
         { "LimbSpline", "LimbSpline", ["HyperIK_Spline"], "Base", "MeshRenderer" },
         { "LimbStretchy", "LimbStretchy", ["HyperIK"], "Post", "MeshRenderer" },
         { "NpcAlert", "NpcAlert", ["ParticleEffect"], "", "ParticleEffect" },
+        { "NpcBase", "NpcBase", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "Hips/Spine/Chest/Weapon/Muzzle/Effect", "ParticleEffect" },
         { "NpcDeathPuff", "NpcDeathPuff", ["ParticleEffect"], "", "ParticleEffect" },
         { "NpcFlamer", "NpcFlamer", ["NPCFlameThrower", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NPCFlameThrower" },
         { "NpcGrenadier", "NpcGrenadier", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NpcController" },
