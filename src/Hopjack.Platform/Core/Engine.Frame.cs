@@ -92,12 +92,12 @@ public sealed partial class Engine
         // 9. Pooled copies given back are parked, then destruction, then a finished scene load. What
         // the new scene's creation hooks destroy (a duplicate singleton) goes in this same step, before
         // it ever starts. Parking comes first: a copy's disable hooks may still destroy things.
-        RunReturns();
+        Pools.RunReturns();
         RunDestruction();
-        while (_returns.Count > 0)
+        while (Pools.HasReturnsDue)
         {
             // Destruction hooks gave copies back (an effect that goes with its owner): they go now too.
-            RunReturns();
+            Pools.RunReturns();
             RunDestruction();
         }
 

@@ -85,6 +85,49 @@ public sealed partial class Engine
         return method is null || method.DeclaringType != typeof(Component);
     }
 
+    /// <summary>Takes the components of a copy going into its pool out of play; they leave the lists when next compacted.</summary>
+    internal void Park(ReadOnlySpan<Component> components)
+    {
+        for (int i = 0; i < components.Length; i++)
+        {
+            components[i].Parked = true;
+        }
+
+        _deadSinceCompact += components.Length;
+    }
+
+    /// <summary>
+    /// Puts the components of a copy taken from its pool back in play, after every component there is now
+    /// (as a new copy's would be), to start again before their next frame. Engine components restart their
+    /// running state.
+    /// </summary>
+    internal void Unpark(ReadOnlySpan<Component> components)
+    {
+        for (int i = 0; i < components.Length; i++)
+        {
+            Component c = components[i];
+            c.Parked = false;
+            c.Started = false;
+            c.Sequence = _nextSequence++;
+            if (!c.Listed)
+            {
+                _components.Add(c);
+                c.Listed = true;
+                EnlistHooks(c);
+            }
+            else if (!c.Relisted)
+            {
+                // Parked since the lists were last compacted, so still at its old place, which a pass may be
+                // walking now: it moves to the end when the frame ends, before it starts, so that it runs after
+                // every component that existed before it, as a new copy would.
+                c.Relisted = true;
+                _relisted.Add(c);
+            }
+
+            c.OnReused();
+        }
+    }
+
     // Runs when the frame ends, never while a pass walks the lists.
     private void Compact()
     {

@@ -74,6 +74,38 @@ public sealed partial class Engine
     public T Instantiate<T>(Template<T> template, SceneNode? parent = null)
         where T : Component => Instantiate((Template)template, parent).GetComponent<T>()!;
 
+    /// <summary>
+    /// Takes a copy of <paramref name="template"/> from its pool (building one when none is parked), puts
+    /// it back to the template's state and places it like <see cref="Instantiate(Template, Vec3, Quat, SceneNode?)"/>;
+    /// give it back with <see cref="Despawn"/>. Taking a parked copy allocates nothing. The life of a pooled
+    /// copy is told at <see cref="TemplatePools"/>.
+    /// </summary>
+    public GameObject Spawn(Template template, Vec3 position, Quat rotation, SceneNode? parent = null) => Pools.Spawn(template, position, rotation, parent);
+
+    /// <summary>Takes a pooled copy (see <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>) and returns the <typeparamref name="T"/> of its root.</summary>
+    public T Spawn<T>(Template<T> template, Vec3 position, Quat rotation, SceneNode? parent = null)
+        where T : Component => Spawn((Template)template, position, rotation, parent).GetComponent<T>()!;
+
+    /// <summary>
+    /// Gives a pooled copy back to its pool at the end of this frame, or after <paramref name="delay"/>
+    /// seconds of game time. Given a part of a copy that was sent off on its own (detached from it), the
+    /// part goes back under its copy. Anything else is destroyed as by <see cref="Destroy"/>. A give-back
+    /// that comes due after the copy was taken again does nothing.
+    /// </summary>
+    public void Despawn(GameObject? target, float delay = 0f) => Pools.Despawn(target, delay);
+
+    /// <summary>
+    /// Builds <paramref name="count"/> more copies of <paramref name="template"/> and parks them in its pool,
+    /// so that taking them during play costs nothing new. Call it while a level loads (an awake hook).
+    /// </summary>
+    public void Prewarm(Template template, int count) => Pools.Prewarm(template, count);
+
+    /// <summary>The number of parked copies of <paramref name="template"/> ready to be taken.</summary>
+    public int ParkedCount(Template template) => Pools.ParkedCount(template);
+
+    /// <summary>Copies built for pools since the engine started (at load and when a pool ran dry).</summary>
+    public int PooledCopiesBuilt => Pools.CopiesBuilt;
+
     /// <summary>The template named <paramref name="name"/> in assets/templates.</summary>
     public Template GetTemplate(string name) => Assets.GetTemplate(name);
 
@@ -208,6 +240,41 @@ public sealed partial class Engine
         }
 
         ReturnBatch(batch);
+    }
+
+    /// <summary>Joins a copy built for a pool to the engine, inactive at the top of the active scene: no hook runs.</summary>
+    internal void JoinInactive(GameObject root)
+    {
+        AddRootTo(root, Scenes.ActiveScene);
+        Register(root);
+        _hookScratch.Clear();
+    }
+
+    /// <summary>
+    /// Runs the creation hooks of the components of an inactive copy's active objects, as if it were
+    /// active, and enables nothing: lookups of active children find them. Routines they start stop at once.
+    /// </summary>
+    internal void WakeInactive(GameObject root)
+    {
+        root.SetActiveSilently(true);
+        CollectActiveSubtree(root, _hookScratch, isRoot: true);
+        List<Component> batch = TakeBatch();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Component c = batch[i];
+            if (c.Awoken || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.Awoken = true;
+            RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
+
+            c.StopAllRoutines();
+        }
+
+        ReturnBatch(batch);
+        root.SetActiveSilently(false);
     }
 
     internal void RegisterComponent(Component c)
