@@ -144,7 +144,7 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];
-            if (c.HookEnabled && c.Started && !c.IsDestroyed)
+            if (c.Lifecycle == LifecycleState.Running)
             {
                 // The hot pass keeps its own guard rather than a call to RunHook per component.
                 try
@@ -173,10 +173,9 @@ public sealed partial class Engine
         for (int i = 0; i < _startBatch.Count; i++)
         {
             Component c = _startBatch[i];
-            c.StartPending = false;
-            if (c.HookEnabled && !c.Started && !c.IsDestroyed)
+            if (c.Lifecycle == LifecycleState.Enabled)
             {
-                c.Started = true;
+                c.MoveTo(LifecycleState.Running);
                 RunHook(c, static hooked => hooked.Start(), nameof(Component.Start));
             }
         }

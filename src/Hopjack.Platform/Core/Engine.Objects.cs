@@ -185,7 +185,7 @@ public sealed partial class Engine
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            if (_components[i] is T t && _components[i].IsActiveAndEnabled)
             {
                 results.Add(t);
             }
@@ -198,7 +198,7 @@ public sealed partial class Engine
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            if (_components[i] is T t && _components[i].IsActiveAndEnabled)
             {
                 return t;
             }
@@ -262,12 +262,12 @@ public sealed partial class Engine
         for (int i = 0; i < batch.Count; i++)
         {
             Component c = batch[i];
-            if (c.Awoken || c.IsDestroyed)
+            if (c.Lifecycle != LifecycleState.Created)
             {
                 continue;
             }
 
-            c.Awoken = true;
+            c.MoveTo(LifecycleState.Awake);
             RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
 
             c.StopAllRoutines();
@@ -281,14 +281,14 @@ public sealed partial class Engine
     {
         c.Sequence = _nextSequence++;
         _components.Add(c);
-        c.Listed = true;
+        c.Listing = ListPlace.Listed;
         EnlistHooks(c);
         RunCreationHooks(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (!c.GameObject.ActiveInHierarchy || !c.Awoken)
+        if (!c.GameObject.ActiveInHierarchy || !ComponentLifecycle.HasWoken(c.Lifecycle))
         {
             return;
         }
@@ -361,7 +361,7 @@ public sealed partial class Engine
             Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
-            c.Listed = true;
+            c.Listing = ListPlace.Listed;
             EnlistHooks(c);
             _hookScratch.Add(c);
         }
@@ -379,9 +379,9 @@ public sealed partial class Engine
             return;
         }
 
-        if (!c.Awoken)
+        if (c.Lifecycle == LifecycleState.Created)
         {
-            c.Awoken = true;
+            c.MoveTo(LifecycleState.Awake);
             RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
         }
 
@@ -393,14 +393,16 @@ public sealed partial class Engine
 
     private void EnableHook(Component c)
     {
-        if (c.HookEnabled)
+        if (c.IsActiveAndEnabled)
         {
             return;
         }
 
-        c.HookEnabled = true;
+        // A component that has started once runs again at once; one that has not starts before its next frame.
+        bool starts = c.Lifecycle == LifecycleState.Awake;
+        c.MoveTo(starts ? LifecycleState.Enabled : LifecycleState.Running);
         RunSystemsHook(c, join: true);
-        if (!c.HookEnabled)
+        if (!c.IsActiveAndEnabled)
         {
             // Its systems refused it (a fault reported and the component switched off).
             return;
@@ -408,21 +410,22 @@ public sealed partial class Engine
 
         RunHook(c, static hooked => hooked.OnEnable(), nameof(Component.OnEnable));
 
-        if (!c.Started && !c.StartPending && c.HookEnabled)
+        // Disabled and enabled again within its own enable hook, it may be queued twice: the starts skip
+        // every entry but the first, after which it runs.
+        if (starts && c.Lifecycle == LifecycleState.Enabled)
         {
-            c.StartPending = true;
             _startQueue.Add(c);
         }
     }
 
     private void DisableHook(Component c)
     {
-        if (!c.HookEnabled)
+        if (!c.IsActiveAndEnabled)
         {
             return;
         }
 
-        c.HookEnabled = false;
+        c.MoveTo(c.Lifecycle == LifecycleState.Running ? LifecycleState.Stopped : LifecycleState.Awake);
         c.StopAllRoutines();
         RunHook(c, static hooked => hooked.OnDisable(), nameof(Component.OnDisable));
         RunSystemsHook(c, join: false);
@@ -477,7 +480,7 @@ public sealed partial class Engine
                 FinishComponent(components[j]);
             }
 
-            o.IsDestroyed = true;
+            o.MarkDestroyed();
             _deadSinceCompact++;
         }
 
@@ -511,9 +514,10 @@ public sealed partial class Engine
         }
 
         c.StopAllRoutines();
-        c.IsDestroyed = true;
+        bool woken = ComponentLifecycle.HasWoken(c.Lifecycle);
+        c.MoveTo(LifecycleState.Destroyed);
         _deadSinceCompact++;
-        if (c.Awoken)
+        if (woken)
         {
             RunHook(c, static hooked => hooked.OnDestroy(), nameof(Component.OnDestroy));
         }

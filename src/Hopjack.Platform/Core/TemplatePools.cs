@@ -279,6 +279,12 @@ internal sealed class TemplatePools(Engine engine)
         {
             part.Node.SetParent(home, keepWorld: false);
         }
+
+        if (copy.Parked)
+        {
+            // It played on while its copy waited; now it waits with it.
+            engine.Park(copy.Components, countAsLeaving: false);
+        }
     }
 
     /// <summary>Destroys what the game hung below a copy: it would have gone with the copy had the copy been destroyed.</summary>
