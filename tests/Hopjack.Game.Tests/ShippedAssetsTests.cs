@@ -64,6 +64,7 @@ public sealed class ShippedAssetsTests
         { "NpcGunner", "NpcGunner", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NpcController" },
         { "NpcGunnerHat", "NpcGunnerHat", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "", "NpcController" },
         { "NpcHitPuff", "NpcHitPuff", ["ParticleEffect"], "", "ParticleEffect" },
+        { "NpcShotgunner", "NpcShotgunner", ["NpcController", "Hittable", "NavAgent", "CapsuleCollider", "AnimStateMachine", "NpcAnimationController", "MaterialController", "IKController", "PhysicsBody", "BlobShadow"], "Hips/Spine/Chest/Weapon/Model/Pump", "MeshRenderer" },
         { "PropCrate", "Crate", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropLawn", "Lawn", ["MeshRenderer"], "", "MeshRenderer" },

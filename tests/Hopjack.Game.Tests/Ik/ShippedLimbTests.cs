@@ -17,6 +17,7 @@ public sealed class ShippedLimbTests
     [InlineData("NpcGunnerHat")]
     [InlineData("NpcGrenadier")]
     [InlineData("NpcFlamer")]
+    [InlineData("NpcShotgunner")]
     public void EveryNpcHoldsItsWeaponWithBothHandsUntilItFallsAsARagdoll(string template)
     {
         using var world = new GameWorld();

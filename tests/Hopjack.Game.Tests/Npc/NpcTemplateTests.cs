@@ -49,6 +49,7 @@ public sealed class NpcTemplateTests : IDisposable
     [InlineData("NpcGunnerHat", 3f)]
     [InlineData("NpcGrenadier", 5f)]
     [InlineData("NpcFlamer", 2.5f)]
+    [InlineData("NpcShotgunner", 4f)]
     public void EachKindSeesTheCreatureAndHurtsItWithin3Seconds(string template, float distance)
     {
         Load(template, distance);
@@ -62,6 +63,7 @@ public sealed class NpcTemplateTests : IDisposable
     [InlineData("NpcGunner", 6f)]
     [InlineData("NpcGrenadier", 5f)]
     [InlineData("NpcFlamer", 2.5f)]
+    [InlineData("NpcShotgunner", 4f)]
     public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
     {
         Load(template, distance);
@@ -76,12 +78,27 @@ public sealed class NpcTemplateTests : IDisposable
         Assert.Equal(roots, RootsInPlay());
     }
 
+    // The shotgunner's three pellets fan out 15 degrees apart: two of a blast find the small creature up close, one from afar.
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(4.2f, 1)]
+    public void AShotgunnersBlastHurtsMoreTheCloserItsTarget(float distance, int damage)
+    {
+        Load("NpcShotgunner", distance);
+
+        // The first blast comes after the spot delay and its first wait; the next waits 1.6 s more.
+        _engine.Advance(2f);
+
+        Assert.Equal(20 - damage, Get<Hittable>("Creature").CurrentHealth);
+    }
+
     // The character object stays where it stood when its body falls as a ragdoll: the shadow goes with the body.
     [Theory]
     [InlineData("NpcGunner")]
     [InlineData("NpcGunnerHat")]
     [InlineData("NpcGrenadier")]
     [InlineData("NpcFlamer")]
+    [InlineData("NpcShotgunner")]
     public void AFallenNpcsShadowLiesUnderItsBodyNotWhereItStood(string template)
     {
         Load(template, 6f);
