@@ -1,6 +1,7 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Platform.Core;
+using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Tests.Npc;
@@ -42,14 +43,16 @@ public sealed class NpcTemplateTests : IDisposable
         _engine.Scenes.LoadScene("Yard");
     }
 
+    [Fact]
+    public void EveryShippedKindOfGuardIsListedForTheseTests()
+    {
+        Assert.Equal(NpcKinds.Shipped(), NpcKinds.Names.Select(static (object[] row) => (string)row[0]).Order(StringComparer.Ordinal));
+    }
+
     // The creature is small and its wall sensor is a trigger a little larger than its body: the sight ray
     // and the shots must count that sensor as the creature, and pass through the camera's bounds volume.
     [Theory]
-    [InlineData("NpcGunner", 6f)]
-    [InlineData("NpcGunnerHat", 3f)]
-    [InlineData("NpcGrenadier", 5f)]
-    [InlineData("NpcFlamer", 2.5f)]
-    [InlineData("NpcShotgunner", 4f)]
+    [MemberData(nameof(NpcKinds.WithReach), MemberType = typeof(NpcKinds))]
     public void EachKindSeesTheCreatureAndHurtsItWithin3Seconds(string template, float distance)
     {
         Load(template, distance);
@@ -60,10 +63,7 @@ public sealed class NpcTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("NpcGunner", 6f)]
-    [InlineData("NpcGrenadier", 5f)]
-    [InlineData("NpcFlamer", 2.5f)]
-    [InlineData("NpcShotgunner", 4f)]
+    [MemberData(nameof(NpcKinds.WithReach), MemberType = typeof(NpcKinds))]
     public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
     {
         Load(template, distance);
@@ -94,11 +94,7 @@ public sealed class NpcTemplateTests : IDisposable
 
     // The character object stays where it stood when its body falls as a ragdoll: the shadow goes with the body.
     [Theory]
-    [InlineData("NpcGunner")]
-    [InlineData("NpcGunnerHat")]
-    [InlineData("NpcGrenadier")]
-    [InlineData("NpcFlamer")]
-    [InlineData("NpcShotgunner")]
+    [MemberData(nameof(NpcKinds.Names), MemberType = typeof(NpcKinds))]
     public void AFallenNpcsShadowLiesUnderItsBodyNotWhereItStood(string template)
     {
         Load(template, 6f);
