@@ -37,7 +37,7 @@ public sealed partial class Autoplayer : ITouchSource
     private const int MaxReactionFrames = 12;
 
     private readonly ScriptedTouchSource _finger = new();
-    private readonly Random? _hand;
+    private Random? _hand;
     private Vec2 _pullSlack;
     private int _reactionFrames = -1;
     // Failed attempts per NPC, by level name and NPC name: a retry builds the level anew, with new objects.
@@ -75,7 +75,8 @@ public sealed partial class Autoplayer : ITouchSource
     /// <summary>
     /// An autoplayer whose hand is <paramref name="seed"/>: 0 is the exact hand; any other seed presses and
     /// pulls a few pixels off the planned points and waits a moment before each decision, the same way for
-    /// the same seed, so that runs with several seeds show how a level plays for a person.
+    /// the same seed and level (each level draws its own hand from the seed and its name), so that runs with
+    /// several seeds show how a level plays for a person.
     /// </summary>
     public Autoplayer(int seed)
     {
@@ -121,6 +122,13 @@ public sealed partial class Autoplayer : ITouchSource
             // A new level (or the same one again): every plan of the last one is void.
             _scene = scene;
             _sceneName = scene.Name;
+
+            // Each level gets a hand of its own, drawn from the seed and the level's name: how a level plays
+            // for a hand does not hang on how many presses the levels before it took.
+            if (Seed != 0)
+            {
+                _hand = new Random(HandSeed(Seed, _sceneName));
+            }
             _progressFrames = 0;
             _flightFrames = 0;
             _hopelessFrames = 0;
@@ -354,6 +362,19 @@ public sealed partial class Autoplayer : ITouchSource
         Vec2 radius = RingRadiusPixels(stick);
         Vec2 slack = deflection == Vec2.Zero ? Vec2.Zero : _pullSlack;
         return _pressedAt + new Vec2(deflection.X * radius.X, deflection.Y * radius.Y) + slack;
+    }
+
+    // A seed for one level's hand: the run's seed mixed with the level's name (FNV-1a, stable across runs,
+    // unlike the runtime's string hash).
+    private static int HandSeed(int seed, string level)
+    {
+        uint h = 2166136261u ^ (uint)seed;
+        foreach (char c in level)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+
+        return (int)(h & 0x7fffffff);
     }
 
     // A point in a disc of the given radius around zero, evenly over its area.

@@ -15,6 +15,7 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
+    private LifecycleState _lifecycle;
     private List<Routine>? _routines;
 
     /// <summary>The object the component is attached to.</summary>
@@ -51,28 +52,35 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => HookEnabled;
+    /// <summary>True when the component is enabled and its object is active in the hierarchy (between its enable and disable hooks).</summary>
+    public bool IsActiveAndEnabled => ComponentLifecycle.IsActiveAndEnabled(_lifecycle);
+
+    /// <summary>Where the component is in its life; the engine moves it on (see <see cref="LifecycleState"/>).</summary>
+    public LifecycleState Lifecycle => _lifecycle;
+
+    /// <inheritdoc/>
+    public override bool IsDestroyed => _lifecycle == LifecycleState.Destroyed;
 
     internal bool IsAttachedToObject => _gameObject is not null;
 
-    internal bool Awoken { get; set; }
+    /// <summary>Where the component stands on the engine's frame lists; the engine's own bookkeeping.</summary>
+    internal ListPlace Listing { get; set; }
 
-    internal bool Started { get; set; }
+    /// <summary>
+    /// Moves the component to the next step of its life. A step its life cannot take (see
+    /// <see cref="ComponentLifecycle"/>) is refused with an <see cref="InvalidOperationException"/>: the
+    /// engine never makes one, so a refusal is a fault in the engine.
+    /// </summary>
+    internal void MoveTo(LifecycleState next)
+    {
+        if (!ComponentLifecycle.Allows(_lifecycle, next))
+        {
+            string where = _gameObject is null ? "(no object)" : $"'{_gameObject.Name}'";
+            throw new InvalidOperationException($"{GetType().Name} on {where} cannot go from {_lifecycle} to {next}.");
+        }
 
-    /// <summary>True between the enable hook and the disable hook.</summary>
-    internal bool HookEnabled { get; set; }
-
-    internal bool StartPending { get; set; }
-
-    /// <summary>True while the component's object is parked in a template pool (the frame passes drop it at the end of the frame).</summary>
-    internal bool Parked { get; set; }
-
-    /// <summary>True while the component is on the engine's list of components that the frame passes walk.</summary>
-    internal bool Listed { get; set; }
-
-    /// <summary>True when a pooled copy was taken again before the lists dropped it: it moves to their end when the frame ends.</summary>
-    internal bool Relisted { get; set; }
+        _lifecycle = next;
+    }
 
     /// <summary>
     /// Starts a routine: runs it at once up to its first wait. It may start in the creation hook of an
@@ -85,8 +93,8 @@ public abstract class Component : EngineObject
 
         // During the creation hook the component is not yet enabled but about to be: routines may
         // start there, as components set themselves up at creation.
-        bool startingUp = Awoken && !HookEnabled && Enabled && GameObject.ActiveInHierarchy && !Started;
-        if ((!HookEnabled && !startingUp) || IsDestroyed)
+        bool startingUp = _lifecycle == LifecycleState.Awake && Enabled && GameObject.ActiveInHierarchy;
+        if (!IsActiveAndEnabled && !startingUp)
         {
             r.Stop();
             return r;

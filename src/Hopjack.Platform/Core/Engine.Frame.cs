@@ -92,12 +92,12 @@ public sealed partial class Engine
         // 9. Pooled copies given back are parked, then destruction, then a finished scene load. What
         // the new scene's creation hooks destroy (a duplicate singleton) goes in this same step, before
         // it ever starts. Parking comes first: a copy's disable hooks may still destroy things.
-        RunReturns();
+        Pools.RunReturns();
         RunDestruction();
-        while (_returns.Count > 0)
+        while (Pools.HasReturnsDue)
         {
             // Destruction hooks gave copies back (an effect that goes with its owner): they go now too.
-            RunReturns();
+            Pools.RunReturns();
             RunDestruction();
         }
 
@@ -144,7 +144,7 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];
-            if (c.HookEnabled && c.Started && !c.IsDestroyed)
+            if (c.Lifecycle == LifecycleState.Running)
             {
                 // The hot pass keeps its own guard rather than a call to RunHook per component.
                 try
@@ -173,10 +173,9 @@ public sealed partial class Engine
         for (int i = 0; i < _startBatch.Count; i++)
         {
             Component c = _startBatch[i];
-            c.StartPending = false;
-            if (c.HookEnabled && !c.Started && !c.IsDestroyed)
+            if (c.Lifecycle == LifecycleState.Enabled)
             {
-                c.Started = true;
+                c.MoveTo(LifecycleState.Running);
                 RunHook(c, static hooked => hooked.Start(), nameof(Component.Start));
             }
         }

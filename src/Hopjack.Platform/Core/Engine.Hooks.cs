@@ -85,6 +85,64 @@ public sealed partial class Engine
         return method is null || method.DeclaringType != typeof(Component);
     }
 
+    /// <summary>
+    /// Takes the components of a copy going into its pool out of play: they leave the lists when next
+    /// compacted. A part of the copy still out on its own (a blast playing out) plays on, and is parked
+    /// when it comes home (<paramref name="countAsLeaving"/> false then: it was counted with its copy).
+    /// </summary>
+    internal void Park(ReadOnlySpan<Component> components, bool countAsLeaving = true)
+    {
+        for (int i = 0; i < components.Length; i++)
+        {
+            Component c = components[i];
+            switch (c.Lifecycle)
+            {
+                case LifecycleState.Created:
+                    c.MoveTo(LifecycleState.ParkedAsleep);
+                    break;
+                case LifecycleState.Awake or LifecycleState.Stopped:
+                    c.MoveTo(LifecycleState.Parked);
+                    break;
+            }
+        }
+
+        if (countAsLeaving)
+        {
+            _deadSinceCompact += components.Length;
+        }
+    }
+
+    /// <summary>
+    /// Puts the components of a copy taken from its pool back in play, after every component there is now
+    /// (as a new copy's would be), to start again before their next frame. Engine components restart their
+    /// running state.
+    /// </summary>
+    internal void Unpark(ReadOnlySpan<Component> components)
+    {
+        for (int i = 0; i < components.Length; i++)
+        {
+            Component c = components[i];
+            c.MoveTo(c.Lifecycle == LifecycleState.ParkedAsleep ? LifecycleState.Created : LifecycleState.Awake);
+            c.Sequence = _nextSequence++;
+            if (c.Listing == ListPlace.Off)
+            {
+                _components.Add(c);
+                c.Listing = ListPlace.Listed;
+                EnlistHooks(c);
+            }
+            else if (c.Listing == ListPlace.Listed)
+            {
+                // Parked since the lists were last compacted, so still at its old place, which a pass may be
+                // walking now: it moves to the end when the frame ends, before it starts, so that it runs after
+                // every component that existed before it, as a new copy would.
+                c.Listing = ListPlace.Moving;
+                _relisted.Add(c);
+            }
+
+            c.OnReused();
+        }
+    }
+
     // Runs when the frame ends, never while a pass walks the lists.
     private void Compact()
     {
@@ -100,26 +158,25 @@ public sealed partial class Engine
         // Parked copies leave the lists too; a copy taken again joins at the end, as a new one would.
         _components.RemoveAll(static c =>
         {
-            if (c.IsDestroyed || c.Parked || c.Relisted)
+            if (c.IsDestroyed || ComponentLifecycle.IsParked(c.Lifecycle) || c.Listing == ListPlace.Moving)
             {
-                c.Listed = false;
+                c.Listing = ListPlace.Off;
                 return true;
             }
 
             return false;
         });
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => !c.Listed);
-        _updaters.RemoveAll(static c => !c.Listed);
-        _lateUpdaters.RemoveAll(static c => !c.Listed);
+        _fixedUpdaters.RemoveAll(static c => c.Listing == ListPlace.Off);
+        _updaters.RemoveAll(static c => c.Listing == ListPlace.Off);
+        _lateUpdaters.RemoveAll(static c => c.Listing == ListPlace.Off);
         for (int i = 0; i < _relisted.Count; i++)
         {
             Component c = _relisted[i];
-            c.Relisted = false;
-            if (!c.IsDestroyed && !c.Parked)
+            if (!c.IsDestroyed && !ComponentLifecycle.IsParked(c.Lifecycle))
             {
                 _components.Add(c);
-                c.Listed = true;
+                c.Listing = ListPlace.Listed;
                 EnlistHooks(c);
             }
         }

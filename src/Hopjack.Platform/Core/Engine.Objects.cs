@@ -74,6 +74,38 @@ public sealed partial class Engine
     public T Instantiate<T>(Template<T> template, SceneNode? parent = null)
         where T : Component => Instantiate((Template)template, parent).GetComponent<T>()!;
 
+    /// <summary>
+    /// Takes a copy of <paramref name="template"/> from its pool (building one when none is parked), puts
+    /// it back to the template's state and places it like <see cref="Instantiate(Template, Vec3, Quat, SceneNode?)"/>;
+    /// give it back with <see cref="Despawn"/>. Taking a parked copy allocates nothing. The life of a pooled
+    /// copy is told at <see cref="TemplatePools"/>.
+    /// </summary>
+    public GameObject Spawn(Template template, Vec3 position, Quat rotation, SceneNode? parent = null) => Pools.Spawn(template, position, rotation, parent);
+
+    /// <summary>Takes a pooled copy (see <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>) and returns the <typeparamref name="T"/> of its root.</summary>
+    public T Spawn<T>(Template<T> template, Vec3 position, Quat rotation, SceneNode? parent = null)
+        where T : Component => Spawn((Template)template, position, rotation, parent).GetComponent<T>()!;
+
+    /// <summary>
+    /// Gives a pooled copy back to its pool at the end of this frame, or after <paramref name="delay"/>
+    /// seconds of game time. Given a part of a copy that was sent off on its own (detached from it), the
+    /// part goes back under its copy. Anything else is destroyed as by <see cref="Destroy"/>. A give-back
+    /// that comes due after the copy was taken again does nothing.
+    /// </summary>
+    public void Despawn(GameObject? target, float delay = 0f) => Pools.Despawn(target, delay);
+
+    /// <summary>
+    /// Builds <paramref name="count"/> more copies of <paramref name="template"/> and parks them in its pool,
+    /// so that taking them during play costs nothing new. Call it while a level loads (an awake hook).
+    /// </summary>
+    public void Prewarm(Template template, int count) => Pools.Prewarm(template, count);
+
+    /// <summary>The number of parked copies of <paramref name="template"/> ready to be taken.</summary>
+    public int ParkedCount(Template template) => Pools.ParkedCount(template);
+
+    /// <summary>Copies built for pools since the engine started (at load and when a pool ran dry).</summary>
+    public int PooledCopiesBuilt => Pools.CopiesBuilt;
+
     /// <summary>The template named <paramref name="name"/> in assets/templates.</summary>
     public Template GetTemplate(string name) => Assets.GetTemplate(name);
 
@@ -153,7 +185,7 @@ public sealed partial class Engine
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            if (_components[i] is T t && _components[i].IsActiveAndEnabled)
             {
                 results.Add(t);
             }
@@ -166,7 +198,7 @@ public sealed partial class Engine
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && _components[i].HookEnabled && !_components[i].IsDestroyed)
+            if (_components[i] is T t && _components[i].IsActiveAndEnabled)
             {
                 return t;
             }
@@ -210,18 +242,53 @@ public sealed partial class Engine
         ReturnBatch(batch);
     }
 
+    /// <summary>Joins a copy built for a pool to the engine, inactive at the top of the active scene: no hook runs.</summary>
+    internal void JoinInactive(GameObject root)
+    {
+        AddRootTo(root, Scenes.ActiveScene);
+        Register(root);
+        _hookScratch.Clear();
+    }
+
+    /// <summary>
+    /// Runs the creation hooks of the components of an inactive copy's active objects, as if it were
+    /// active, and enables nothing: lookups of active children find them. Routines they start stop at once.
+    /// </summary>
+    internal void WakeInactive(GameObject root)
+    {
+        root.SetActiveSilently(true);
+        CollectActiveSubtree(root, _hookScratch, isRoot: true);
+        List<Component> batch = TakeBatch();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Component c = batch[i];
+            if (c.Lifecycle != LifecycleState.Created)
+            {
+                continue;
+            }
+
+            c.MoveTo(LifecycleState.Awake);
+            RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
+
+            c.StopAllRoutines();
+        }
+
+        ReturnBatch(batch);
+        root.SetActiveSilently(false);
+    }
+
     internal void RegisterComponent(Component c)
     {
         c.Sequence = _nextSequence++;
         _components.Add(c);
-        c.Listed = true;
+        c.Listing = ListPlace.Listed;
         EnlistHooks(c);
         RunCreationHooks(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (!c.GameObject.ActiveInHierarchy || !c.Awoken)
+        if (!c.GameObject.ActiveInHierarchy || !ComponentLifecycle.HasWoken(c.Lifecycle))
         {
             return;
         }
@@ -294,7 +361,7 @@ public sealed partial class Engine
             Component c = components[i];
             c.Sequence = _nextSequence++;
             _components.Add(c);
-            c.Listed = true;
+            c.Listing = ListPlace.Listed;
             EnlistHooks(c);
             _hookScratch.Add(c);
         }
@@ -312,9 +379,9 @@ public sealed partial class Engine
             return;
         }
 
-        if (!c.Awoken)
+        if (c.Lifecycle == LifecycleState.Created)
         {
-            c.Awoken = true;
+            c.MoveTo(LifecycleState.Awake);
             RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
         }
 
@@ -326,14 +393,16 @@ public sealed partial class Engine
 
     private void EnableHook(Component c)
     {
-        if (c.HookEnabled)
+        if (c.IsActiveAndEnabled)
         {
             return;
         }
 
-        c.HookEnabled = true;
+        // A component that has started once runs again at once; one that has not starts before its next frame.
+        bool starts = c.Lifecycle == LifecycleState.Awake;
+        c.MoveTo(starts ? LifecycleState.Enabled : LifecycleState.Running);
         RunSystemsHook(c, join: true);
-        if (!c.HookEnabled)
+        if (!c.IsActiveAndEnabled)
         {
             // Its systems refused it (a fault reported and the component switched off).
             return;
@@ -341,21 +410,22 @@ public sealed partial class Engine
 
         RunHook(c, static hooked => hooked.OnEnable(), nameof(Component.OnEnable));
 
-        if (!c.Started && !c.StartPending && c.HookEnabled)
+        // Disabled and enabled again within its own enable hook, it may be queued twice: the starts skip
+        // every entry but the first, after which it runs.
+        if (starts && c.Lifecycle == LifecycleState.Enabled)
         {
-            c.StartPending = true;
             _startQueue.Add(c);
         }
     }
 
     private void DisableHook(Component c)
     {
-        if (!c.HookEnabled)
+        if (!c.IsActiveAndEnabled)
         {
             return;
         }
 
-        c.HookEnabled = false;
+        c.MoveTo(c.Lifecycle == LifecycleState.Running ? LifecycleState.Stopped : LifecycleState.Awake);
         c.StopAllRoutines();
         RunHook(c, static hooked => hooked.OnDisable(), nameof(Component.OnDisable));
         RunSystemsHook(c, join: false);
@@ -410,7 +480,7 @@ public sealed partial class Engine
                 FinishComponent(components[j]);
             }
 
-            o.IsDestroyed = true;
+            o.MarkDestroyed();
             _deadSinceCompact++;
         }
 
@@ -444,9 +514,10 @@ public sealed partial class Engine
         }
 
         c.StopAllRoutines();
-        c.IsDestroyed = true;
+        bool woken = ComponentLifecycle.HasWoken(c.Lifecycle);
+        c.MoveTo(LifecycleState.Destroyed);
         _deadSinceCompact++;
-        if (c.Awoken)
+        if (woken)
         {
             RunHook(c, static hooked => hooked.OnDestroy(), nameof(Component.OnDestroy));
         }

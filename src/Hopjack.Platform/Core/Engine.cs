@@ -35,6 +35,7 @@ public sealed partial class Engine : IDisposable
         Assets = new AssetLibrary(root, new ComponentRegistry(options.ComponentAssemblies));
         Time = new Time { FixedDeltaTime = Assets.Project.FixedStep };
         Routines = new RoutineRunner(this, Time);
+        Pools = new TemplatePools(this);
         Scenes = new SceneManager(this);
         TouchSource = options.TouchSource ?? new ScriptedTouchSource();
         Touch = new TouchInput(TouchSource);
@@ -111,6 +112,9 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; private set; }
 
     internal RoutineRunner Routines { get; }
+
+    /// <summary>The template pools behind <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>, <see cref="Despawn"/> and <see cref="Prewarm"/>.</summary>
+    internal TemplatePools Pools { get; }
 
     /// <summary>Asks the host to end the run after the frame under way (the pause window's Quit button); main thread only.</summary>
     public void RequestQuit() => QuitRequested = true;

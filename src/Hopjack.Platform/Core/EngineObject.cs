@@ -7,5 +7,5 @@ namespace Hopjack.Platform.Core;
 public abstract class EngineObject
 {
     /// <summary>True once the object has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public abstract bool IsDestroyed { get; }
 }

@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = [];
     private int _layer;
     private bool _activeSelf = true;
+    private bool _destroyed;
 
     /// <summary>Creates an empty, active object at the origin of the current engine's active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -59,6 +60,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>True once <see cref="KeepAcrossLoads"/> moved the object out of scene replacement.</summary>
     public bool IsKeptAcrossLoads => Scene is { IsKeptScene: true };
+
+    /// <inheritdoc/>
+    public override bool IsDestroyed => _destroyed;
 
     /// <summary>True once attached to the engine (its components have received their creation hooks).</summary>
     public bool IsAttached { get; internal set; }
@@ -277,6 +281,9 @@ public sealed class GameObject : EngineObject
     }
 
     internal void RemoveComponentForDestroy(Component c) => _components.Remove(c);
+
+    /// <summary>Marks the object destroyed, once its components are (the engine's destruction of a tree).</summary>
+    internal void MarkDestroyed() => _destroyed = true;
 
     internal void SetLayerSilently(int layer) => _layer = layer;
 

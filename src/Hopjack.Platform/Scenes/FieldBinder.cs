@@ -447,7 +447,7 @@ internal static partial class FieldBinder
         }
 
         Type want = t.GetGenericArguments()[0];
-        bool has = template.Root.Components.Exists(c => ctx.Assets.Registry.FindComponent(c.TypeName) is { } ct && want.IsAssignableFrom(ct));
+        bool has = template.Root.Components.Exists(c => ctx.Assets.Registry.FindComponent(c.Type) is { } ct && want.IsAssignableFrom(ct));
         if (!has && template.Root.TemplateName is null)
         {
             throw ctx.Fail($"expected a template whose root object has a {want.Name}; '{name}' has none");

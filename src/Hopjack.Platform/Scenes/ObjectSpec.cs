@@ -81,11 +81,19 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
         {
             int n = seen.GetValueOrDefault(oc.TypeName);
             seen[oc.TypeName] = n + 1;
-            ComponentSpec? mine = NthOfType(m.Components, oc.TypeName, n);
-            if (mine is null)
+            int at = NthOfType(m.Components, oc.TypeName, n);
+            if (at < 0)
             {
                 m.Components.Add(oc.Copy());
                 continue;
+            }
+
+            ComponentSpec mine = m.Components[at];
+            if (oc.Retypes.Count > 0)
+            {
+                // The template's component takes the new type and keeps its fields; it has met its
+                // component unless it is itself an override still waiting for the template below.
+                mine.Retypes.AddRange(oc.Retypes);
             }
 
             foreach (FieldSpec f in oc.Fields)
@@ -102,34 +110,46 @@ internal sealed class ObjectSpec(SceneDocumentInfo source)
             }
         }
 
+        // A child that overrides one of the template's keeps its place; one added goes where it is written:
+        // before the next child written that overrides one of the template's, or else after them all.
         m.Children.AddRange(Children);
+        var added = new List<ObjectSpec>();
         foreach (ObjectSpec oc in over.Children)
         {
             // A child that copies a template without naming itself goes by the template's name.
-            int i = oc.TemplateName is null && oc.Name is not null ? m.Children.FindIndex(c => (c.Name ?? c.TemplateName) == oc.Name) : -1;
+            bool named = oc.TemplateName is null && oc.Name is not null;
+            int i = named ? m.Children.FindIndex(c => (c.Name ?? c.TemplateName) == oc.Name) : -1;
+            int j = named && i < 0 ? added.FindIndex(c => (c.Name ?? c.TemplateName) == oc.Name) : -1;
             if (i >= 0)
             {
                 m.Children[i] = m.Children[i].MergedWith(oc);
+                m.Children.InsertRange(i, added);
+                added.Clear();
+            }
+            else if (j >= 0)
+            {
+                added[j] = added[j].MergedWith(oc);
             }
             else
             {
-                m.Children.Add(oc);
+                added.Add(oc);
             }
         }
 
+        m.Children.AddRange(added);
         return m;
     }
 
-    private static ComponentSpec? NthOfType(List<ComponentSpec> components, string typeName, int n)
+    private static int NthOfType(List<ComponentSpec> components, string typeName, int n)
     {
-        foreach (ComponentSpec c in components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.TypeName == typeName && n-- == 0)
+            if (components[i].AnswersTo(typeName) && n-- == 0)
             {
-                return c;
+                return i;
             }
         }
 
-        return null;
+        return -1;
     }
 }

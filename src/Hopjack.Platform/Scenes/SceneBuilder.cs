@@ -222,8 +222,7 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
 
         foreach (ComponentSpec cs in written.Components)
         {
-            Type type = assets.Registry.FindComponent(cs.TypeName)
-                ?? throw new SceneDataException(cs.File, path, cs.TypeName, $"unknown component type '{cs.TypeName}'");
+            Type type = ComponentType(cs, path);
             var c = (Component)Activator.CreateInstance(type)!;
             go.AddExisting(c);
             _pending.Add((c, cs, scope));
@@ -237,13 +236,39 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
         return go;
     }
 
+    /// <summary>The type to make <paramref name="cs"/> as: the one it was written as, or the last a copy gave it, each derived from the one before.</summary>
+    private Type ComponentType(ComponentSpec cs, string path)
+    {
+        Type type = assets.Registry.FindComponent(cs.TypeName)
+            ?? throw new SceneDataException(cs.File, path, cs.TypeName, $"unknown component type '{cs.TypeName}'");
+        if (cs.RetypePending)
+        {
+            (_, string file, string key) = cs.Retypes[0];
+            throw new SceneDataException(file, path, $"{key}.{SceneFileParser.TypeKey}", $"gives a template's component another type, but the object copies no template with a {key} to replace");
+        }
+
+        foreach ((string name, string file, string key) in cs.Retypes)
+        {
+            Type next = assets.Registry.FindComponent(name)
+                ?? throw new SceneDataException(file, path, $"{key}.{SceneFileParser.TypeKey}", $"unknown component type '{name}'");
+            if (!type.IsAssignableFrom(next))
+            {
+                throw new SceneDataException(file, path, $"{key}.{SceneFileParser.TypeKey}", $"'{name}' cannot replace the template's {type.Name}: it does not derive from it");
+            }
+
+            type = next;
+        }
+
+        return type;
+    }
+
     private void BindAll()
     {
         foreach ((Component c, ComponentSpec written, BuildScope scope) in _pending)
         {
             GameObject go = c.GameObject;
             var ctx = new SceneReadContext(assets, scope, scope.Document.File, null, go) { Document = scope.Document, Builder = this };
-            FieldBinder.BindPlain(c, written.Fields, ctx, written.TypeName);
+            FieldBinder.BindPlain(c, written.Fields, ctx, written.Type);
         }
 
         _pending.Clear();

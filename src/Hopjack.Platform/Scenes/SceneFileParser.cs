@@ -19,6 +19,9 @@ internal static class SceneFileParser
     /// <summary>The largest Euler angle, in degrees.</summary>
     public const float MaxAngle = 1e5f;
 
+    /// <summary>The key in a copy's component that gives the template's component another type.</summary>
+    public const string TypeKey = "$type";
+
     private const string RotationExpected = "expected Euler angles in degrees [x, y, z] or a quaternion [x, y, z, w]";
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -295,6 +298,19 @@ internal static class SceneFileParser
         var written = new ComponentSpec(type, info.File);
         foreach (JsonProperty f in fields.EnumerateObject())
         {
+            if (f.Name == TypeKey)
+            {
+                if (f.Value.ValueKind != JsonValueKind.String)
+                {
+                    throw new SceneDataException(info.File, path, $"{type}.{TypeKey}", $"expected the name of a component type derived from {type}, got {Describe(f.Value)}");
+                }
+
+                // Checked against the template's component when the object is built, where the types are known.
+                written.Retypes.Add((f.Value.GetString()!, info.File, type));
+                written.RetypePending = true;
+                continue;
+            }
+
             written.Fields.Add(new FieldSpec(f.Name, f.Value.Clone(), info));
         }
 

@@ -135,7 +135,7 @@ public sealed class SceneManager
         }
 
         // The old scene's pooled copies went with it: its pools go too, and the new scene fills its own.
-        _engine.DropPools();
+        _engine.Pools.Drop();
         var scene = new Scene(parsed.Name);
         ActiveScene = scene;
         _engine.AttachRoots(roots, scene);

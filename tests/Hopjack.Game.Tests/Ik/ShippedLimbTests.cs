@@ -13,10 +13,7 @@ public sealed class ShippedLimbTests
     private const string Chest = "Guard/Hips/Spine/Chest";
 
     [Theory]
-    [InlineData("NpcGunner")]
-    [InlineData("NpcGunnerHat")]
-    [InlineData("NpcGrenadier")]
-    [InlineData("NpcFlamer")]
+    [MemberData(nameof(NpcKinds.Names), MemberType = typeof(NpcKinds))]
     public void EveryNpcHoldsItsWeaponWithBothHandsUntilItFallsAsARagdoll(string template)
     {
         using var world = new GameWorld();

@@ -1,6 +1,7 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Platform.Core;
+using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Rendering;
 
 namespace Hopjack.Game.Tests.Npc;
@@ -42,13 +43,16 @@ public sealed class NpcTemplateTests : IDisposable
         _engine.Scenes.LoadScene("Yard");
     }
 
+    [Fact]
+    public void EveryShippedKindOfGuardIsListedForTheseTests()
+    {
+        Assert.Equal(NpcKinds.Shipped(), NpcKinds.Names.Select(static (object[] row) => (string)row[0]).Order(StringComparer.Ordinal));
+    }
+
     // The creature is small and its wall sensor is a trigger a little larger than its body: the sight ray
     // and the shots must count that sensor as the creature, and pass through the camera's bounds volume.
     [Theory]
-    [InlineData("NpcGunner", 6f)]
-    [InlineData("NpcGunnerHat", 3f)]
-    [InlineData("NpcGrenadier", 5f)]
-    [InlineData("NpcFlamer", 2.5f)]
+    [MemberData(nameof(NpcKinds.WithReach), MemberType = typeof(NpcKinds))]
     public void EachKindSeesTheCreatureAndHurtsItWithin3Seconds(string template, float distance)
     {
         Load(template, distance);
@@ -59,9 +63,7 @@ public sealed class NpcTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("NpcGunner", 6f)]
-    [InlineData("NpcGrenadier", 5f)]
-    [InlineData("NpcFlamer", 2.5f)]
+    [MemberData(nameof(NpcKinds.WithReach), MemberType = typeof(NpcKinds))]
     public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
     {
         Load(template, distance);
@@ -76,12 +78,23 @@ public sealed class NpcTemplateTests : IDisposable
         Assert.Equal(roots, RootsInPlay());
     }
 
+    // The shotgunner's three pellets fan out 15 degrees apart: two of a blast find the small creature up close, one from afar.
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(4.2f, 1)]
+    public void AShotgunnersBlastHurtsMoreTheCloserItsTarget(float distance, int damage)
+    {
+        Load("NpcShotgunner", distance);
+
+        // The first blast comes after the spot delay and its first wait; the next waits 1.6 s more.
+        _engine.Advance(2f);
+
+        Assert.Equal(20 - damage, Get<Hittable>("Creature").CurrentHealth);
+    }
+
     // The character object stays where it stood when its body falls as a ragdoll: the shadow goes with the body.
     [Theory]
-    [InlineData("NpcGunner")]
-    [InlineData("NpcGunnerHat")]
-    [InlineData("NpcGrenadier")]
-    [InlineData("NpcFlamer")]
+    [MemberData(nameof(NpcKinds.Names), MemberType = typeof(NpcKinds))]
     public void AFallenNpcsShadowLiesUnderItsBodyNotWhereItStood(string template)
     {
         Load(template, 6f);

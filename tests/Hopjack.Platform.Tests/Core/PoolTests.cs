@@ -251,6 +251,33 @@ public sealed class PoolTests : IDisposable
         Assert.True(part.ActiveInHierarchy);
     }
 
+    // A blast sent off from its round plays out after the round is given back, however the engine tidies its
+    // lists meanwhile, and waits with the round once it comes back.
+    [Fact]
+    public void APartSentOffOnItsOwnPlaysOnWhileItsCopyWaitsAndWaitsWithItOnceBack()
+    {
+        GameObject copy = Take();
+        _engine.RunFrame(0f);
+        GameObject part = copy.Node.Find("Part")!.GameObject;
+        part.Node.Detach();
+        GiveBack(copy);
+        Recorder.Log.Clear();
+
+        _engine.RunFrames(3, 0f);
+        Assert.Equal(3, Recorder.Log.Count(l => l == "part:Update"));
+
+        _engine.Despawn(part);
+        _engine.RunFrame(0f);
+        Recorder.Log.Clear();
+        _engine.RunFrames(2, 0f);
+        Assert.Empty(Recorder.Log);
+        Assert.Equal(LifecycleState.Parked, part.GetComponent<Recorder>()!.Lifecycle);
+
+        Assert.Same(copy, Take());
+        _engine.RunFrame(0f);
+        Assert.Equal(["root:OnEnable", "part:OnEnable", "root:Start", "part:Start"], Recorder.Log.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WhatTheGameHungBelowACopyGoesWhenTheCopyIsGivenBack()
     {

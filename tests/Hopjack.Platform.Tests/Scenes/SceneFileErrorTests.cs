@@ -98,6 +98,31 @@ public sealed class SceneFileErrorTests : IDisposable
             ["levels/Broken.json", "'C'", "expected a layer name"]
         },
         {
+            "a copy giving a component a type that does not derive from it",
+            """{"objects": [{"template": "Crate", "name": "C", "components": {"Probe": {"$type": "Recorder"}}}]}""",
+            ["levels/Broken.json", "'C'", "'Probe.$type'", "'Recorder' cannot replace the template's Probe: it does not derive from it"]
+        },
+        {
+            "a copy giving a component an unknown type",
+            """{"objects": [{"template": "Crate", "name": "C", "components": {"Probe": {"$type": "Rocket"}}}]}""",
+            ["levels/Broken.json", "'C'", "'Probe.$type'", "unknown component type 'Rocket'"]
+        },
+        {
+            "a type given to a component the template does not have",
+            """{"objects": [{"template": "Crate", "name": "C", "components": {"Recorder": {"$type": "Recorder"}}}]}""",
+            ["levels/Broken.json", "'C'", "'Recorder.$type'", "copies no template with a Recorder to replace"]
+        },
+        {
+            "a type given on an object that copies no template",
+            """{"objects": [{"name": "A", "components": {"Probe": {"$type": "Probe"}}}]}""",
+            ["levels/Broken.json", "'A'", "'Probe.$type'", "copies no template with a Probe to replace"]
+        },
+        {
+            "a type that is not a name",
+            """{"objects": [{"template": "Crate", "name": "C", "components": {"Probe": {"$type": 3}}}]}""",
+            ["levels/Broken.json", "'C'", "'Probe.$type'", "expected the name of a component type derived from Probe, got the number 3"]
+        },
+        {
             "unwirable call",
             """{"objects": [{"name": "A", "components": {"Probe": {"onPoke": [{"action": "Call", "target": {"ref": ".", "component": "Probe"}, "method": "NotWirable"}]}}}]}""",
             ["'Probe.onPoke[0]'", "no operation 'NotWirable' open to wiring"]

@@ -210,6 +210,71 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal([(10f, 0), (2f, 3), (30f, 0)], probes.Select(p => (p.speed, p.count)));
     }
 
+    // A variant of a template gives its walker the runner's type: the template's fields, references and
+    // place among the components carry over, and an override reaches it by either type's name.
+    [Theory]
+    [InlineData("Walker")]
+    [InlineData("Runner")]
+    public void AVariantGivesATemplatesComponentADerivedTypeThatKeepsTheTemplatesFields(string overrideKey)
+    {
+        _assets.Template("Guard", """
+            {"name": "Guard", "components": {"Walker": {"speed": 2, "_pace": 4, "point": "Guard/Gun"}, "Recorder": {"label": "guard"}},
+             "children": [{"name": "Gun"}]}
+            """)
+            .Template("Scout", """{"name": "Scout", "template": "Guard", "components": {"Walker": {"$type": "Runner", "burst": 3, "_pace": 6}}}""")
+            .Level("Scouts", """
+            {"objects": [
+              {"template": "Scout", "name": "S1"},
+              {"template": "Scout", "name": "S2", "components": {"KEY": {"speed": 5}}}
+            ]}
+            """.Replace("KEY", overrideKey, StringComparison.Ordinal));
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Scouts");
+        IReadOnlyList<GameObject> roots = engine.Scenes.ActiveScene.Roots;
+
+        foreach ((GameObject scout, float speed) in new[] { (roots[0], 2f), (roots[1], 5f) })
+        {
+            Assert.Equal(["Runner", "Recorder"], scout.Components.Select(c => c.GetType().Name));
+            var runner = (Runner)scout.Components[0];
+            Assert.Equal((speed, 6, 3f), (runner.speed, runner.Pace, runner.burst));
+            Assert.Same(scout.Node.Find("Gun"), runner.point);
+        }
+    }
+
+    // The added child goes before the template's child written after it, the last one after them all.
+    [Fact]
+    public void AChildAddedToACopyGoesWhereItIsWrittenAmongTheTemplatesChildren()
+    {
+        _assets.Template("Rack", """{"name": "Rack", "children": [{"name": "Top"}, {"name": "Grip"}, {"name": "Sight"}]}""")
+            .Level("Racks", """
+            {"objects": [{"template": "Rack", "children": [
+              {"name": "Barrel"}, {"name": "Stock"}, {"name": "Sight", "active": false}, {"name": "Strap"}
+            ]}]}
+            """);
+        using Engine engine = TestEngine.Create(_assets.Root);
+        engine.Scenes.LoadScene("Racks");
+        SceneNode rack = engine.Scenes.ActiveScene.Roots[0].Node;
+
+        Assert.Equal(["Top", "Grip", "Barrel", "Stock", "Sight", "Strap"], rack.Children.Select(c => c.GameObject.Name));
+        Assert.False(rack.Find("Sight")!.GameObject.ActiveSelf);
+    }
+
+    public class Walker : Component
+    {
+        public float speed;
+        public SceneNode? point;
+
+        [SceneField]
+        private int _pace;
+
+        public int Pace => _pace;
+    }
+
+    public sealed class Runner : Walker
+    {
+        public float burst;
+    }
+
     [Fact]
     public void InstantiatePlacesACopyWithOrWithoutAParentAndRunsItsCreationHooks()
     {

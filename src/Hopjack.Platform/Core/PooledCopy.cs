@@ -1,6 +1,6 @@
-using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 
-namespace Hopjack.Platform.Scenes;
+namespace Hopjack.Platform.Core;
 
 /// <summary>
 /// One copy of a template that a pool holds: its objects as they were built (parent, placement, active

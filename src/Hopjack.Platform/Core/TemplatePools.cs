@@ -4,77 +4,56 @@ namespace Hopjack.Platform.Core;
 
 /// <summary>
 /// Template pools: copies that the game spawns and removes again and again (shots, hit effects) are taken
-/// from a pool of parked copies and given back to it, instead of being built and destroyed each time.
+/// from a pool of parked copies and given back to it, instead of being built and destroyed each time. The
+/// engine owns one (its <see cref="Engine.Spawn(Template, Vec3, Quat, SceneNode?)"/>, <see cref="Engine.Despawn"/>
+/// and <see cref="Engine.Prewarm"/> come here); the pools keep the copies and their records, the engine
+/// the components' hooks and its frame lists. Main thread only.
 /// </summary>
 /// <remarks>
 /// <para>A pooled copy's life, in order:</para>
 /// <list type="number">
-/// <item>Built (at load by <see cref="Prewarm"/>, or by <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>
-/// when the pool is empty): it joins the engine inactive; every component of its active objects wakes
-/// (<see cref="Component.Awake"/>, once for the copy's whole life, all of them before any is enabled);
-/// routines started there are stopped; the objects and the components' fields are recorded; it is parked.</item>
-/// <item>Taken by <c>Spawn</c>: objects (placement below the root, active flags, layer, tag, name) and fields
-/// are put back to the record, engine components restart their running state (a particle effect plays
-/// again from the start), the copy moves under its parent and to its place, then it is activated:
-/// each component joins its systems (a body enters the physics world where the copy now stands) and
-/// gets <see cref="Component.OnEnable"/>, then <see cref="Component.Start"/> before its next frame, like
-/// a new copy, and it runs after every component that existed before it.</item>
+/// <item>Built (at load by <see cref="Prewarm"/>, or by <see cref="Spawn"/> when the pool is empty): it
+/// joins the engine inactive; every component of its active objects wakes (<see cref="Component.Awake"/>,
+/// once for the copy's whole life, all of them before any is enabled); routines started there are stopped;
+/// the objects and the components' fields are recorded; it is parked.</item>
+/// <item>Taken by <see cref="Spawn"/>: objects (placement below the root, active flags, layer, tag, name) and
+/// fields are put back to the record, engine components restart their running state (a particle effect
+/// plays again from the start), the copy moves under its parent and to its place, then it is activated:
+/// each component joins its systems (a body enters the physics world where the copy now stands) and gets
+/// <see cref="Component.OnEnable"/>, then <see cref="Component.Start"/> before its next frame, like a new
+/// copy, and it runs after every component that existed before it.</item>
 /// <item>Given back by <see cref="Despawn"/> (at the end of the frame, or after a delay, as
-/// <see cref="Destroy"/>): <see cref="Component.OnDisable"/> (routines stop), the components leave their
-/// systems (bodies leave the physics world, no trigger, contact or query reaches them), objects that the
-/// game hung below the copy are destroyed, and the root is parked inactive at the top of its scene.</item>
-/// <item>Destroyed: with its scene, or when the game destroys it or a part of it; a pool never hands
-/// out a copy with a part missing, it builds a new one. <see cref="Component.OnDestroy"/> runs once.</item>
+/// <see cref="Engine.Destroy"/>): <see cref="Component.OnDisable"/> (routines stop), the components leave
+/// their systems (bodies leave the physics world, no trigger, contact or query reaches them), objects that
+/// the game hung below the copy are destroyed, and the root is parked inactive at the top of its scene.</item>
+/// <item>Destroyed: with its scene, or when the game destroys it or a part of it; a pool never hands out a
+/// copy with a part missing, it builds a new one. <see cref="Component.OnDestroy"/> runs once.</item>
 /// </list>
 /// <para>When a scene replaces another, the pools are dropped: no copy of one level serves the next.</para>
 /// </remarks>
-public sealed partial class Engine
+internal sealed class TemplatePools(Engine engine)
 {
     private readonly Dictionary<ObjectSpec, TemplatePool> _pools = [];
     private readonly List<(GameObject Target, PooledCopy Copy, int Use)> _returns = [];
     private readonly List<(GameObject Target, PooledCopy Copy, int Use, float At)> _delayedReturns = [];
-    private readonly List<GameObject> _poolScratch = [];
+    private readonly List<GameObject> _scratch = [];
 
-    /// <summary>Copies built for pools since the engine started (at load and when a pool ran dry).</summary>
-    public int PooledCopiesBuilt { get; private set; }
+    /// <summary>Copies built since the engine started (at load and when a pool ran dry).</summary>
+    public int CopiesBuilt { get; private set; }
 
-    /// <summary>
-    /// Takes a copy of <paramref name="template"/> from its pool (building one when none is parked), puts
-    /// it back to the template's state and places it like <see cref="Instantiate(Template, Vec3, Quat, SceneNode?)"/>;
-    /// give it back with <see cref="Despawn"/>. Taking a parked copy allocates nothing.
-    /// </summary>
-    public GameObject Spawn(Template template, Vec3 position, Quat rotation, SceneNode? parent = null)
+    /// <summary>True when copies given back this frame wait to be parked.</summary>
+    public bool HasReturnsDue => _returns.Count > 0;
+
+    /// <summary>Takes a copy of <paramref name="template"/> (building one when none is parked), put back to the template's state and placed; allocates nothing when one is parked.</summary>
+    public GameObject Spawn(Template template, Vec3 position, Quat rotation, SceneNode? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
         TemplatePool pool = PoolOf(template);
-        PooledCopy copy = TakeParked(pool) ?? BuildPooled(pool);
+        PooledCopy copy = TakeParked(pool) ?? Build(pool);
         copy.Parked = false;
         copy.Use++;
         copy.Restore();
-        ReadOnlySpan<Component> components = copy.Components;
-        for (int i = 0; i < components.Length; i++)
-        {
-            Component c = components[i];
-            c.Parked = false;
-            c.Started = false;
-            c.Sequence = _nextSequence++;
-            if (!c.Listed)
-            {
-                _components.Add(c);
-                c.Listed = true;
-                EnlistHooks(c);
-            }
-            else if (!c.Relisted)
-            {
-                // Parked since the lists were last compacted, so still at its old place, which a pass may be
-                // walking now: it moves to the end when the frame ends, before it starts, so that it runs after
-                // every component that existed before it, as a new copy would.
-                c.Relisted = true;
-                _relisted.Add(c);
-            }
-
-            c.OnReused();
-        }
+        engine.Unpark(copy.Components);
 
         GameObject go = copy.Root;
         if (parent is not null)
@@ -92,17 +71,8 @@ public sealed partial class Engine
         return go;
     }
 
-    /// <summary>Takes a pooled copy (see <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>) and returns the <typeparamref name="T"/> of its root.</summary>
-    public T Spawn<T>(Template<T> template, Vec3 position, Quat rotation, SceneNode? parent = null)
-        where T : Component => Spawn((Template)template, position, rotation, parent).GetComponent<T>()!;
-
-    /// <summary>
-    /// Gives a pooled copy back to its pool at the end of this frame, or after <paramref name="delay"/>
-    /// seconds of game time. Given a part of a copy that was sent off on its own (detached from it), the
-    /// part goes back under its copy. Anything else is destroyed as by <see cref="Destroy"/>. A give-back
-    /// that comes due after the copy was taken again does nothing.
-    /// </summary>
-    public void Despawn(GameObject? target, float delay = 0f)
+    /// <summary>Gives a pooled copy (or a part sent off on its own) back at the end of this frame or after <paramref name="delay"/> seconds of game time; anything else is destroyed.</summary>
+    public void Despawn(GameObject? target, float delay)
     {
         if (!target.IsAlive())
         {
@@ -111,7 +81,7 @@ public sealed partial class Engine
 
         if (target.PoolCopy is not { } copy)
         {
-            Destroy(target, delay);
+            engine.Destroy(target, delay);
             return;
         }
 
@@ -122,7 +92,7 @@ public sealed partial class Engine
 
         if (delay > 0f)
         {
-            _delayedReturns.Add((target, copy, copy.Use, Time.GameTime + delay));
+            _delayedReturns.Add((target, copy, copy.Use, engine.Time.GameTime + delay));
         }
         else
         {
@@ -130,10 +100,7 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>
-    /// Builds <paramref name="count"/> more copies of <paramref name="template"/> and parks them in its pool,
-    /// so that taking them during play costs nothing new. Call it while a level loads (an awake hook).
-    /// </summary>
+    /// <summary>Builds <paramref name="count"/> more copies of <paramref name="template"/> and parks them.</summary>
     public void Prewarm(Template template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -141,7 +108,7 @@ public sealed partial class Engine
         pool.Parked.EnsureCapacity(pool.Parked.Count + count);
         for (int i = 0; i < count; i++)
         {
-            pool.Parked.Add(BuildPooled(pool));
+            pool.Parked.Add(Build(pool));
         }
     }
 
@@ -153,7 +120,7 @@ public sealed partial class Engine
     }
 
     /// <summary>Forgets every pool (a new scene replaced the old one, whose copies are gone with it).</summary>
-    internal void DropPools()
+    public void Drop()
     {
         foreach (TemplatePool pool in _pools.Values)
         {
@@ -165,11 +132,11 @@ public sealed partial class Engine
     }
 
     /// <summary>Parks the copies whose give-back came due (frame step 9, before destruction).</summary>
-    private void RunReturns()
+    public void RunReturns()
     {
         if (_delayedReturns.Count > 0)
         {
-            float now = Time.GameTime;
+            float now = engine.Time.GameTime;
             for (int i = 0; i < _delayedReturns.Count; i++)
             {
                 (GameObject target, PooledCopy copy, int use, float at) = _delayedReturns[i];
@@ -243,53 +210,24 @@ public sealed partial class Engine
         return null;
     }
 
-    private PooledCopy BuildPooled(TemplatePool pool)
+    private PooledCopy Build(TemplatePool pool)
     {
-        GameObject go = new SceneBuilder(this, Assets).BuildTemplate(pool.Template);
+        GameObject go = new SceneBuilder(engine, engine.Assets).BuildTemplate(pool.Template);
         go.IsTemplateCopy = true;
         bool rootActive = go.ActiveSelf;
         go.SetActiveSilently(false);
-        AddRootTo(go, Scenes.ActiveScene);
-        Register(go);
-        _hookScratch.Clear();
-
+        engine.JoinInactive(go);
         var tree = new List<GameObject>();
         CollectTree(go, tree);
         var copy = new PooledCopy(pool, go, tree) { RootActive = rootActive, Parked = true };
         if (rootActive)
         {
-            // Woken as if active, so that lookups of active children find them; nothing is enabled yet.
-            go.SetActiveSilently(true);
-            CollectActiveSubtree(go, _hookScratch, isRoot: true);
-            List<Component> batch = TakeBatch();
-            for (int i = 0; i < batch.Count; i++)
-            {
-                Component c = batch[i];
-                if (c.Awoken || c.IsDestroyed)
-                {
-                    continue;
-                }
-
-                c.Awoken = true;
-                RunHook(c, static hooked => hooked.Awake(), nameof(Component.Awake));
-
-                c.StopAllRoutines();
-            }
-
-            ReturnBatch(batch);
-            go.SetActiveSilently(false);
+            engine.WakeInactive(go);
         }
 
         copy.Record();
-        ReadOnlySpan<Component> components = copy.Components;
-        for (int i = 0; i < components.Length; i++)
-        {
-            components[i].Parked = true;
-        }
-
-        _deadSinceCompact += components.Length;
-
-        PooledCopiesBuilt++;
+        engine.Park(copy.Components);
+        CopiesBuilt++;
         return copy;
     }
 
@@ -315,14 +253,7 @@ public sealed partial class Engine
             return;
         }
 
-        ReadOnlySpan<Component> components = copy.Components;
-        for (int i = 0; i < components.Length; i++)
-        {
-            components[i].Parked = true;
-        }
-
-        _deadSinceCompact += components.Length;
-
+        engine.Park(copy.Components);
         copy.Parked = true;
         copy.Pool.Parked.Add(copy);
     }
@@ -331,14 +262,14 @@ public sealed partial class Engine
     {
         if (copy.Pool.Dropped)
         {
-            DestroyImmediate(part);
+            engine.DestroyImmediate(part);
             return;
         }
 
         SceneNode? home = copy.HomeOf(part);
         if (home is null || home.GameObject.IsDestroyed)
         {
-            DestroyImmediate(part);
+            engine.DestroyImmediate(part);
             return;
         }
 
@@ -347,6 +278,12 @@ public sealed partial class Engine
         if (part.Node.Parent != home)
         {
             part.Node.SetParent(home, keepWorld: false);
+        }
+
+        if (copy.Parked)
+        {
+            // It played on while its copy waited; now it waits with it.
+            engine.Park(copy.Components, countAsLeaving: false);
         }
     }
 
@@ -362,27 +299,36 @@ public sealed partial class Engine
             }
             else
             {
-                DestroyImmediate(child);
+                engine.DestroyImmediate(child);
             }
         }
     }
 
     private void DestroyRemains(PooledCopy copy, bool now)
     {
-        _poolScratch.Clear();
-        copy.CollectAlive(_poolScratch);
-        for (int i = 0; i < _poolScratch.Count; i++)
+        _scratch.Clear();
+        copy.CollectAlive(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
         {
             if (now)
             {
-                DestroyImmediate(_poolScratch[i]);
+                engine.DestroyImmediate(_scratch[i]);
             }
             else
             {
-                Destroy(_poolScratch[i]);
+                engine.Destroy(_scratch[i]);
             }
         }
 
-        _poolScratch.Clear();
+        _scratch.Clear();
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        for (int i = 0; i < go.Node.ChildCount; i++)
+        {
+            CollectTree(go.Node.GetChild(i).GameObject, into);
+        }
     }
 }

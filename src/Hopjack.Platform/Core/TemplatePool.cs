@@ -1,4 +1,6 @@
-namespace Hopjack.Platform.Scenes;
+using Hopjack.Platform.Scenes;
+
+namespace Hopjack.Platform.Core;
 
 /// <summary>The parked copies of one template, and how many copies the pool has built. Main thread only.</summary>
 internal sealed class TemplatePool(Template template)
