@@ -42,7 +42,7 @@ internal static class GameProcess
         }
         if (FindOnPath("xvfb-run") is { } xvfb)
         {
-            return new RunningGame(Launch(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null), underXvfb: true);
+            return new RunningGame(Launch(xvfb, ["-a", "-n", FreshServerNumber(), "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null), underXvfb: true);
         }
         const string reason = "no display and no xvfb-run: the window tests need one of them";
         if (Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1")
@@ -67,7 +67,7 @@ internal static class GameProcess
             }
             throw new SkipException(reason);
         }
-        return Start(xvfb, ["-a", "-s", $"-screen 0 1280x720x24 {serverOptions}".TrimEnd(), DotnetHost(), GameDll, .. args], environment);
+        return Start(xvfb, ["-a", "-n", FreshServerNumber(), "-s", $"-screen 0 1280x720x24 {serverOptions}".TrimEnd(), DotnetHost(), GameDll, .. args], environment);
     }
 
     /// <summary>Waits for a started game to end (failing the test past the time limit) and returns what it printed.</summary>
@@ -100,6 +100,13 @@ internal static class GameProcess
         process.StandardInput.Close();
         return process;
     }
+
+    // Where a virtual screen's search for a free display number starts. xvfb-run -a looks for the first
+    // number without a lock file and only then starts its server, so two runs started together from the
+    // same number can both take it, and one game then draws on the other's screen; starting each search
+    // at a number of its own keeps parallel window tests apart.
+    private static string FreshServerNumber() =>
+        System.Security.Cryptography.RandomNumberGenerator.GetInt32(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string DotnetHost()
         => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
