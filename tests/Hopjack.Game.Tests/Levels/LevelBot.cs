@@ -226,11 +226,14 @@ internal sealed class LevelBot
         }
     }
 
-    // Presses on the creature and pulls away from the target until the creature faces the target; releases
-    // when the aim line locks it, otherwise lets go with the stick centred (no jump) and says so.
-    private bool TryJump(PlayerController player, PlayerMovement movement, NpcController target)
+    // Presses where the creature shows on screen; true once the press began an aim, with the press point
+    // (the pull is measured from where the finger went down, as a player measures it) and the radius of
+    // the ring drawn around it in pixels (a full pull). Otherwise the finger comes up again.
+    private bool PressOnCreature(PlayerController player, PlayerMovement movement, out Vec2 centre, out float radius)
     {
         StopWalking();
+        centre = default;
+        radius = 0f;
         var cam = Camera.MainOf(Engine);
         Joystick? stick = Engine.FindFirst<Joystick>();
         if (cam is null || stick?.background is null)
@@ -238,10 +241,8 @@ internal sealed class LevelBot
             return false;
         }
 
-        Vec3 creature = player.Node.Position;
-        Vec3 screen = cam.WorldToScreenPoint(creature + new Vec3(0f, 0.3f, 0f));
-        // The pull is measured from where the finger went down, as a player measures it.
-        var centre = new Vec2(screen.X, screen.Y);
+        Vec3 screen = cam.WorldToScreenPoint(player.Node.Position + new Vec3(0f, 0.3f, 0f));
+        centre = new Vec2(screen.X, screen.Y);
         _levels.Touch.Press(centre);
         Frame();
         if (movement.CurrentMovement != PlayerMovement.MovementType.SlingAim)
@@ -252,8 +253,20 @@ internal sealed class LevelBot
             return false;
         }
 
-        // The ring drawn around the finger is the full pull.
-        float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
+        radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
+        return true;
+    }
+
+    // Presses on the creature and pulls away from the target until the creature faces the target; releases
+    // when the aim line locks it, otherwise lets go with the stick centred (no jump) and says so.
+    private bool TryJump(PlayerController player, PlayerMovement movement, NpcController target)
+    {
+        Vec3 creature = player.Node.Position;
+        if (!PressOnCreature(player, movement, out Vec2 centre, out float radius))
+        {
+            return false;
+        }
+
         bool locked = false;
         float closestMiss = float.MaxValue;
         Vec3 closestEnd = Vec3.Zero;
@@ -334,27 +347,12 @@ internal sealed class LevelBot
     // finger back (no jump): the line came back off something low right in front.
     private bool TryHop(PlayerController player, PlayerMovement movement, NpcController target)
     {
-        StopWalking();
-        var cam = Camera.MainOf(Engine);
-        Joystick? stick = Engine.FindFirst<Joystick>();
-        if (cam is null || stick?.background is null)
-        {
-            return false;
-        }
-
         Vec3 creature = player.Node.Position;
-        Vec3 screen = cam.WorldToScreenPoint(creature + new Vec3(0f, 0.3f, 0f));
-        var centre = new Vec2(screen.X, screen.Y);
-        _levels.Touch.Press(centre);
-        Frame();
-        if (movement.CurrentMovement != PlayerMovement.MovementType.SlingAim)
+        if (!PressOnCreature(player, movement, out Vec2 centre, out float radius))
         {
-            _levels.Touch.Release();
-            Frame();
             return false;
         }
 
-        float radius = stick.background.Size.X * 0.5f * (stick.canvas?.ScaleFactor ?? 1f);
         var dir = Vec3.Normalize(Flat(target.Node.Position - creature));
         bool aligned = false;
         for (int frame = 0; frame < 120 && !aligned && GameManager.CurrentGameState == GameStates.Playing; frame++)
