@@ -123,6 +123,7 @@ public sealed class HyperIKTests : IDisposable
             LimbAssert.Near(origin + (dir * (1.2f * cos)) + (side * (1.2f * MathF.Sqrt(1f - (cos * cos)))), m, 1e-3f);
             Assert.Equal(0.7f, Vec3.Distance(m, At("End")), 1e-3f);
             LimbAssert.Near(handle, At("End"));
+            LimbAssert.Near(Vec3.Normalize(m - origin), Node("Root").Forward);
 
             // The middle bone looks at the end with an up axis blended from the root handle's toward the
             // end handle's by the first segment's share of the limb.

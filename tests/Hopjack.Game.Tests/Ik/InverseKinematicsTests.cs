@@ -98,6 +98,11 @@ public sealed class InverseKinematicsTests : IDisposable
         float height = MathF.Sqrt((1.5f * 1.5f) - (adjacent * adjacent));
         Vec3 elbowAt = Node("UpperArm/Forearm").Position;
         LimbAssert.Near(shoulder + (dir * adjacent) + (up * height), elbowAt, 1e-3f);
+        // The upper arm keeps its up axis in the plane of the reach and the hint, on the hint's side: the
+        // bone does not roll about itself.
+        SceneNode upper = Node("UpperArm");
+        Assert.Equal(0f, Vec3.Dot(upper.Up, Vec3.Normalize(Vec3.Cross(dir, up))), 1e-3f);
+        Assert.True(Vec3.Dot(upper.Up, up) > 0f);
         Vec3 wrist = Node("UpperArm/Forearm/Hand").Position;
         Assert.Equal(1f, Vec3.Distance(elbowAt, wrist), 3);
         // The forearm points at the target, and within reach the hand is on it.
