@@ -140,6 +140,21 @@ public sealed class HyperIKTests : IDisposable
         }
     }
 
+    [Theory]
+    // A limb that may not stretch (the default largest stretch, 1) has no stretch to show on its mesh,
+    // and one without a mesh has nothing to show it on: either way it lies straight, short of the handle.
+    [InlineData(""", "maxStreatchRange": 1""")]
+    [InlineData(""", "streatchingMesh": null""")]
+    public void BeyondReachWithNoStretchToShowTheBlendShapeIsLeftAlone(string extra)
+    {
+        Limb(3f, extra: extra);
+
+        _world.Frames(1);
+
+        Assert.Equal(0f, Weight);
+        Assert.True(At("End").X is >= 2f - 1e-4f and <= 2.4f + 1e-4f);
+    }
+
     [Fact]
     public void ACurveMapsTheNormalisedStretchToTheWeight()
     {
