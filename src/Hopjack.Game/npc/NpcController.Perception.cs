@@ -1,5 +1,4 @@
 using Hopjack.Game.Core;
-using Hopjack.Game.Player;
 using Hopjack.Game.Projectiles;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
@@ -138,9 +137,11 @@ public partial class NpcController
             Anim?.SetSpottedTarget(false);
             _hasSpottedTarget = false;
             _attackElapsedTime = 0f;
+            // Nothing left to aim at: the creature's marker and the camera's framing both let go, as when
+            // the candidates are there but none is seen.
             if (_currentState == NpcState.Possessed && alive)
             {
-                PlayerController.OnChangeTarget.Invoke(null);
+                InvokeChangeTarget(null);
             }
 
             return;

@@ -108,6 +108,25 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void EveryHitOnTheCreatureShakesTheLiveCameraAndFiresItsHitEvent()
+    {
+        CameraNoise noise = _scene.Ground.GetComponent<CameraNoise>()!;
+        Hittable creature = _world.Get<Hittable>("Creature");
+        int hits = 0;
+        _scene.Player.OnGetHit.AddListener(() => hits++);
+
+        creature.Damage(1, new Vec3(0f, 0f, 5f), false);
+        Assert.Equal(1, hits);
+        Assert.Equal((10f, 10f), (noise.AmplitudeGain, noise.FrequencyGain));
+        _world.Engine.Advance(0.25f);
+        Assert.Equal((0f, 0f), (noise.AmplitudeGain, noise.FrequencyGain));
+
+        creature.Damage(1, new Vec3(0f, 0f, 5f), false);
+        Assert.Equal(2, hits);
+        Assert.Equal((10f, 10f), (noise.AmplitudeGain, noise.FrequencyGain));
+    }
+
+    [Fact]
     public void OverlappingShakesStopWhenTheFirstOneEnds()
     {
         CameraNoise noise = _scene.Ground.GetComponent<CameraNoise>()!;

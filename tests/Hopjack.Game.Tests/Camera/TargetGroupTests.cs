@@ -205,6 +205,23 @@ public sealed class TargetGroupTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheRiddenNpcLetsItsTargetGoAtOnce()
+    {
+        _scene.SetPossessed(_scene.Npc);
+        Hopjack.Game.Player.PlayerController.OnChangeShootingTarget.Invoke(A);
+        Seconds(0.6f);
+        Assert.Same(A.Node, Rig.CurrentTarget);
+
+        _scene.Player.UnPossessNpc();
+
+        // Look-ahead may move again from this frame on; the target fades out of the framing.
+        Assert.Null(Rig.CurrentTarget);
+        Assert.Equal([A.Node], Rig.PendingRemovalList);
+        Seconds(0.4f);
+        Assert.Equal(["Creature 1.00"], _scene.Members());
+    }
+
+    [Fact]
     public void ThePossessedNpcsTargetReachesTheGroupThroughTheShootingTargetCallback()
     {
         Hopjack.Game.Player.PlayerController.OnChangeShootingTarget.Invoke(A);

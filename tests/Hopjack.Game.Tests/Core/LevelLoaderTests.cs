@@ -146,6 +146,24 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void NextOnAOneLevelListPlaysThatLevelAgain()
+    {
+        _world.WriteLevelList("Alpha");
+        _world.Launch();
+        _world.RunUntilLoaded();
+        GameObject before = _world.Find("Marker");
+        _world.Advance(2.1f);
+
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+
+        Assert.Equal("Alpha", _world.ActiveScene);
+        Assert.False(before.IsAlive());
+        Assert.Equal(0, _world.Loader.CurrentLevelIndex);
+        Assert.Equal([new AnalyticsEvent("level_started", "Alpha"), new AnalyticsEvent("level_started", "Alpha")], _world.Analytics.Events);
+    }
+
+    [Fact]
     public void RetryReloadsTheCurrentLevelBehindTheFadeAndReportsANewStart()
     {
         _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
@@ -222,29 +240,68 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(0, first.CurrentLevelIndex);
     }
 
-    [Fact]
-    public void ALevelThatFailsToLoadIsReportedOnceAndTheGameGoesBackToTheLastGoodLevel()
+    [Theory]
+    // Next into a broken level: back to the last level that loaded, loaded afresh behind the fade.
+    [InlineData("Beta", true)]
+    // The level being played breaks on disk and is retried: nothing better to go back to, so the running
+    // level stays as it is, uncovered, and the loader does not try the same file again and again.
+    [InlineData("Alpha", false)]
+    public void ALevelThatFailsToLoadIsReportedOnceAndTheGameGoesBackToTheLastGoodLevel(string broken, bool reloaded)
     {
-        _world.WriteRaw("Beta", """{ "objects": [ { "name": "Broken", "components": { "NoSuchComponent": {} } } ] }""");
         var reported = new List<string>();
         _world.Launch();
         _world.Loader.OnLoadFailed.Subscribe(reported.Add);
         _world.RunUntilLoaded();
+        GameObject before = _world.Find("Marker");
         _world.Advance(2.1f);
+        _world.WriteRaw(broken, """{ "objects": [ { "name": "Broken", "components": { "NoSuchComponent": {} } } ] }""");
 
-        _world.Loader.LoadNextLevel(false);
+        if (broken == "Beta")
+        {
+            _world.Loader.LoadNextLevel(false);
+        }
+        else
+        {
+            _world.Loader.ReloadLevel();
+        }
+
         _world.RunUntil(() => reported.Count > 0);
         _world.RunUntil(() => !_world.Loader.IsLoading);
         _world.Advance(2.1f);
 
         string message = Assert.Single(reported);
-        Assert.Contains("Beta", message, StringComparison.Ordinal);
+        Assert.Contains(broken, message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', message);
-        Assert.Equal(message, _world.Get<Hopjack.Platform.UI.UIText>("Level Loader/Fade Canvas/Load Error").Text);
         Assert.Equal("Alpha", _world.ActiveScene);
+        Assert.Equal(!reloaded, before.IsAlive());
+        Assert.Equal(reloaded ? 2 : 1, _world.Analytics.Events.Count(e => e == new AnalyticsEvent("level_started", "Alpha")));
         Assert.Equal(0, _world.Loader.CurrentLevelIndex);
         Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
         Assert.False(Fade.IsVisible);
+        Assert.False(_world.Loader.IsLoading);
+    }
+
+    [Fact]
+    public void ALoadErrorStaysOnScreenForSixSecondsOfRealTime()
+    {
+        _world.WriteRaw("Beta", "{ not json");
+        var reported = new List<string>();
+        _world.Launch();
+        _world.Loader.OnLoadFailed.Subscribe(reported.Add);
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+        Hopjack.Platform.UI.UIText error = _world.Get<Hopjack.Platform.UI.UIText>("Level Loader/Fade Canvas/Load Error");
+
+        _world.Loader.LoadNextLevel(false);
+        _world.RunUntil(() => reported.Count > 0);
+        Assert.Equal(reported[0], error.Text);
+
+        // A paused game still counts the seconds down.
+        _world.Engine.Time.TimeScale = 0f;
+        _world.Advance(LevelLoader.ErrorShownFor - 0.1f);
+        Assert.Equal(reported[0], error.Text);
+        _world.Advance(0.2f);
+        Assert.Equal("", error.Text);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class StaticStateTests
         ["Hopjack.Platform.Particles.ParticleEffect.SiblingScratch"] = "a scratch list emptied after every use",
     };
 
+    private const string ProjectNamespace = "Hopjack.";
+
     [Fact]
     public void EveryStaticFieldOfTheGameAndEngineIsBackToItsDefaultInANewEngine()
     {
@@ -71,8 +73,12 @@ public sealed class StaticStateTests
         {
             foreach (Type type in assembly.GetTypes())
             {
-                // Compiler-made types hold cached lambdas, which are not state.
-                if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<', StringComparison.Ordinal) || type.ContainsGenericParameters)
+                // Compiler-made types hold cached lambdas, which are not state. Types outside the project's
+                // namespaces were put there by a tool that rewrites the built assembly (the mutation
+                // tester's switch and coverage records): they are its state, not the game's, and
+                // dirtying them would break that tool's bookkeeping for every test that runs after this one.
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<', StringComparison.Ordinal) || type.ContainsGenericParameters
+                    || type.Namespace?.StartsWith(ProjectNamespace, StringComparison.Ordinal) != true)
                 {
                     continue;
                 }

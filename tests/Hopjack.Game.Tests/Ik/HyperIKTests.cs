@@ -87,6 +87,74 @@ public sealed class HyperIKTests : IDisposable
         Assert.Equal(weight, Weight, 3);
     }
 
+    public static TheoryData<float, float> UnequalAwayFromTheOrigin => new()
+    {
+        // Root-to-handle distance and the stretch factor (segments of 1.2 and 0.7, rest length 1.9, at most 1.2).
+        { 1.5f, 1f },
+        { 0.6f, 1f },
+        { 2.09f, 1.1f },
+        { 3f, 1.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnequalAwayFromTheOrigin))]
+    public void ALimbOfUnequalSegmentsAwayFromTheOriginBendsTowardItsHintAndStretchesAlongItsReach(float reach, float stretch)
+    {
+        // The whole limb stands at (1, 2, -1) and reaches slantwise; the hint is off to one side.
+        var origin = new Vec3(1f, 2f, -1f);
+        var dir = Vec3.Normalize(new Vec3(2f, -1f, 2f));
+        Vec3 handle = origin + (dir * reach);
+        var hint = new Vec3(1f, 2f, 1f);
+        Limb(1.5f, extra: """, "origin_toMiddle_length": 1.2, "middle_toTarget_length": 0.7""");
+        _world.Find("Limb/OriginIK").Node.Position = origin;
+        _world.Find("Limb/TargetIK").Node.Position = handle;
+        _world.Find("Limb/Hint").Node.Position = hint;
+
+        _world.Frames(1);
+
+        LimbAssert.Near(origin, At("Root"));
+        if (stretch == 1f)
+        {
+            // Within reach: the middle joint leaves the reach line toward the hint, in the plane of the
+            // reach and the hint, where both segments keep their lengths; the end is on the handle.
+            var side = Vec3.Normalize((hint - origin) - (Vec3.Dot(hint - origin, dir) * dir));
+            float cos = ((1.2f * 1.2f) + (reach * reach) - (0.7f * 0.7f)) / (2f * 1.2f * reach);
+            Vec3 m = At("Middle");
+            LimbAssert.Near(origin + (dir * (1.2f * cos)) + (side * (1.2f * MathF.Sqrt(1f - (cos * cos)))), m, 1e-3f);
+            Assert.Equal(0.7f, Vec3.Distance(m, At("End")), 1e-3f);
+            LimbAssert.Near(handle, At("End"));
+            LimbAssert.Near(Vec3.Normalize(m - origin), Node("Root").Forward);
+
+            // The middle bone looks at the end with an up axis blended from the root handle's toward the
+            // end handle's by the first segment's share of the limb.
+            Vec3 targetUp = _world.Find("Limb/TargetIK").Node.Up;
+            LimbAssert.Near(QuatUtil.LookRotation(handle - m, Vec3.UnitY + (1.2f / 1.9f * (targetUp - Vec3.UnitY))), Node("Middle").Rotation);
+            Assert.Equal(0f, Weight);
+        }
+        else
+        {
+            // Beyond it: straight along the reach, each segment grown by the same factor.
+            LimbAssert.Near(origin + (dir * (1.2f * stretch)), At("Middle"), 1e-3f);
+            LimbAssert.Near(origin + (dir * (1.9f * stretch)), At("End"), 1e-3f);
+            Assert.Equal(10f + ((stretch - 1f) / 0.2f * 80f), Weight, 1e-2f);
+        }
+    }
+
+    [Theory]
+    // A limb that may not stretch (the default largest stretch, 1) has no stretch to show on its mesh,
+    // and one without a mesh has nothing to show it on: either way it lies straight, short of the handle.
+    [InlineData(""", "maxStreatchRange": 1""")]
+    [InlineData(""", "streatchingMesh": null""")]
+    public void BeyondReachWithNoStretchToShowTheBlendShapeIsLeftAlone(string extra)
+    {
+        Limb(3f, extra: extra);
+
+        _world.Frames(1);
+
+        Assert.Equal(0f, Weight);
+        Assert.True(At("End").X is >= 2f - 1e-4f and <= 2.4f + 1e-4f);
+    }
+
     [Fact]
     public void ACurveMapsTheNormalisedStretchToTheWeight()
     {

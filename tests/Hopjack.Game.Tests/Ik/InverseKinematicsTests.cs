@@ -53,6 +53,66 @@ public sealed class InverseKinematicsTests : IDisposable
         LimbAssert.Near(new Vec3(1f, 0f, 0f), Node("UpperArm/Forearm/Hand").Position);
     }
 
+    public static TheoryData<float, float, float> AwayFromTheOrigin => new()
+    {
+        // Shoulder-to-target distance, and the expected shoulder opening (degrees) and shoulder-to-foot
+        // distance: law of cosines with an upper arm of 1.5 and a forearm of 1.
+        { 2f, 28.955f, 1.3125f },
+        { 1f, 41.410f, 1.125f },
+        // Beyond reach the distance is held at 0.999 of the arm's 2.5.
+        { 3f, 2.0920f, 1.4990f },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwayFromTheOrigin))]
+    public void AnArmOfUnequalBonesAwayFromTheOriginReachesAlongItsOwnLine(float reach, float angle, float adjacent)
+    {
+        // Shoulder at (2, 1, -3), reaching up and across; the elbow hint is straight above the shoulder.
+        var shoulder = new Vec3(2f, 1f, -3f);
+        var dir = Vec3.Normalize(new Vec3(1f, 0.5f, 1f));
+        Vec3 goal = shoulder + (dir * reach);
+        var hint = new Vec3(2f, 4f, -3f);
+        _world.Load($$"""
+            { "name": "UpperArm", "id": "upper", "position": {{V(shoulder)}}, "children": [
+                { "name": "Forearm", "id": "fore", "position": [0, 0, 1.5], "children": [
+                    { "name": "Hand", "id": "hand", "position": [0, 0, 1] } ] } ] }
+            """, $$"""{ "name": "Target", "id": "target", "position": {{V(goal)}} }""", $$"""
+            { "name": "Elbow", "id": "elbow", "position": {{V(hint)}} }
+            """, """
+            { "name": "Solver", "components": { "InverseKinematics": {
+                "upperArm": "upper", "forearm": "fore", "hand": "hand", "elbow": "elbow", "target": "target" } } }
+            """);
+        InverseKinematics arm = _world.Get<InverseKinematics>("Solver");
+
+        _world.Frames(1);
+
+        Assert.Equal(1.5f, arm.UpperArmLength, 4);
+        Assert.Equal(1f, arm.ForearmLength, 4);
+        Assert.Equal(2.5f, arm.ArmLength, 4);
+        Assert.Equal(MathF.Min(reach, 2.5f * 0.999f), arm.TargetDistance, 4);
+        Assert.Equal(adjacent, arm.Adyacent, 1e-3f);
+        Assert.Equal(angle, arm.Angle, 1e-2f);
+
+        // The elbow sits over the foot of its perpendicular on the shoulder-target line, on the hint's side.
+        var up = Vec3.Normalize((hint - shoulder) - (Vec3.Dot(hint - shoulder, dir) * dir));
+        float height = MathF.Sqrt((1.5f * 1.5f) - (adjacent * adjacent));
+        Vec3 elbowAt = Node("UpperArm/Forearm").Position;
+        LimbAssert.Near(shoulder + (dir * adjacent) + (up * height), elbowAt, 1e-3f);
+        // The upper arm keeps its up axis in the plane of the reach and the hint, on the hint's side: the
+        // bone does not roll about itself.
+        SceneNode upper = Node("UpperArm");
+        Assert.Equal(0f, Vec3.Dot(upper.Up, Vec3.Normalize(Vec3.Cross(dir, up))), 1e-3f);
+        Assert.True(Vec3.Dot(upper.Up, up) > 0f);
+        Vec3 wrist = Node("UpperArm/Forearm/Hand").Position;
+        Assert.Equal(1f, Vec3.Distance(elbowAt, wrist), 3);
+        // The forearm points at the target, and within reach the hand is on it.
+        LimbAssert.Near(elbowAt + Vec3.Normalize(goal - elbowAt), wrist, 1e-3f);
+        if (reach < 2.5f)
+        {
+            LimbAssert.Near(goal, wrist, 1e-3f);
+        }
+    }
+
     [Fact]
     public void BeyondReachTheArmIsAlmostStraightAndStopsShort()
     {
@@ -159,4 +219,6 @@ public sealed class InverseKinematicsTests : IDisposable
         Assert.False(arm.Enabled);
         LimbAssert.Near(new Vec3(1f, 0f, 0f), Node("UpperArm/Forearm/Hand").Position);
     }
+
+    private static string V(Vec3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 }

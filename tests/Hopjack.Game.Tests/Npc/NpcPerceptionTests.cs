@@ -49,6 +49,34 @@ public sealed class NpcPerceptionTests : IDisposable
         Assert.Same(_yard.Npc("Near").Hittable, reported[^1]);
     }
 
+    [Theory]
+    [InlineData("dies")]
+    [InlineData("climbs out of reach")]
+    public void ARiddenNpcThatLosesItsOnlyTargetTellsTheCameraItHasNone(string how)
+    {
+        // "Aloft" on its ledge is above the height limit, never a candidate: it only keeps the level going.
+        string ledge = """{ "name": "Ledge", "layer": "Ground", "position": [-8, 0.5, 0], "components": { "BoxCollider": { "size": [4, 1, 2] } } }""";
+        _yard.Load(ledge, NpcScenes.Creature(0, -30), NpcScenes.Npc("Rider", 0, 0), NpcScenes.Npc("Target", 0, 4), NpcScenes.Npc("Aloft", -9, 0, y: 1f));
+        _yard.Seconds(0.2f);
+        var reported = new List<Hittable?>();
+        PlayerController.OnChangeShootingTarget.Subscribe(reported.Add);
+        _yard.Npc("Rider").SetState(NpcState.Possessed);
+        _yard.Seconds(0.3f);
+        Assert.Same(_yard.Npc("Target").Hittable, reported[^1]);
+
+        if (how == "dies")
+        {
+            _yard.Npc("Target").Hittable!.ForceDie();
+        }
+        else
+        {
+            _yard.Npc("Target").Node.Position = new Vec3(-7f, 1f, 0f);
+        }
+
+        _yard.Seconds(0.5f);
+        Assert.Null(reported[^1]);
+    }
+
     [Fact]
     public void OfTwoCandidatesAtOneDistanceTheLaterOneWins()
     {

@@ -77,6 +77,38 @@ public sealed class FlightTests
     }
 
     [Fact]
+    public void PastThePathsEndFromHighUpTheCreatureFliesOnAlongItsFacingAndSinksTenUnitsASecond()
+    {
+        // Taking off from a block 2 units high with nothing around it: the path ends at take-off height,
+        // out in the air, and the flight goes on slantwise from there.
+        using var w = new PlayerWorld("", new Vec3(0f, 2f, 0f), false, PlayerWorld.Ground("Block", new Vec3(0f, 1f, 0f), new Vec3(3f, 2f, 3f)));
+        w.Jump(new Vec2(0.6f, -0.8f));
+        Vec3 end = w.Movement.PositionList[^1];
+        Assert.Equal(2f, end.Y, 3);
+        Assert.True(w.FramesUntil(() => w.Movement.PathIndex >= w.Movement.PositionList.Count - 1, 120));
+        w.Frames(1);
+
+        // Onward the way the jump went, on the ground plane.
+        var heading = Vec3.Normalize(new Vec3(end.X, 0f, end.Z));
+        Assert.True(MathF.Abs(heading.X) > 0.3f && MathF.Abs(heading.Z) > 0.3f);
+        Assert.Equal(heading, w.Player.Node.Forward, new Vec3Tolerance(1e-3f));
+        Assert.True(w.Player.Node.Position.Y > 1.5f);
+        for (int i = 0; i < 20; i++)
+        {
+            Vec3 before = w.Player.Node.Position;
+            w.Frames(1);
+            Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+            float dt = w.Engine.Time.DeltaTime;
+            Vec3 step = w.Player.Node.Position - before;
+            Assert.Equal(heading.X * 10f * dt, step.X, 4);
+            Assert.Equal(heading.Z * 10f * dt, step.Z, 4);
+            Assert.Equal(MathF.Max(0f, before.Y - (10f * dt)), w.Player.Node.Position.Y, 4);
+        }
+
+        Assert.Equal(0f, w.Player.Node.Position.Y);
+    }
+
+    [Fact]
     public void PastThePathsEndAWallAheadStopsTheCreatureInsteadOfLettingItThrough()
     {
         // No ground to land on past the take-off pad: only the wall can end the straight flight.

@@ -1,4 +1,6 @@
 using Hopjack.Game.Core;
+using Hopjack.Game.Npc;
+using Hopjack.Platform.Core;
 using static Hopjack.Game.Npc.NpcController;
 using static Hopjack.Game.Player.PlayerMovement;
 
@@ -156,6 +158,37 @@ public sealed class PossessionTests
         Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.Sligshot, 120));
         Assert.Null(w.Player.PossessedNpc);
         Assert.Null(w.Player.LastNpcPossessed);
+    }
+
+    [Theory]
+    [InlineData("jump off")]
+    [InlineData("thrown off")]
+    public void LeavingASeatedNpcLeavesTheCreatureOnItsOwnNeitherDraggedNorDestroyedWithTheNpc(string how)
+    {
+        using PlayerWorld w = Riding();
+        w.Frames(60);
+        NpcController guard = w.GetNpc("Guard");
+        if (how == "jump off")
+        {
+            w.Jump(new Vec2(-1f, 0f), aimFrames: 3);
+        }
+        else
+        {
+            guard.Hittable!.ForceDie();
+        }
+
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement is not (MovementType.Sligshot or MovementType.KnockBack), 240));
+        Assert.Null(w.Player.Node.Parent);
+
+        // The NPC it rode walks off, then goes: the creature stays where it landed, and stays.
+        Vec3 landed = w.Player.Node.Position;
+        guard.Node.Position += new Vec3(5f, 0f, 5f);
+        w.Frames(2);
+        Assert.Equal(landed, w.Player.Node.Position);
+        w.Engine.Destroy(guard.GameObject);
+        w.Frames(2);
+        Assert.True(w.Player.IsAlive());
+        Assert.Equal(landed, w.Player.Node.Position);
     }
 
     [Fact]

@@ -144,6 +144,56 @@ public sealed class ReactionTests
     }
 
     [Fact]
+    public void DyingMidAimClearsTheTrajectoryAndTheMarkerAndGivesTimeBack()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(40);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -0.6f));
+        }
+
+        AimController display = w.Movement.AimController!;
+        Assert.True(display.IsShowing);
+        Assert.True(w.Movement.GroundTarget!.ActiveSelf);
+        Assert.True(w.Engine.Time.TimeScale < 0.5f);
+
+        w.Health.Damage(5, new Vec3(0f, 0f, 5f), false);
+        w.Frames(30);
+
+        Assert.Equal(GameStates.Fail, GameManager.CurrentGameState);
+        Assert.False(display.IsShowing);
+        Assert.All(display.Lines, l => Assert.Empty(l.pointList));
+        Assert.False(w.Movement.GroundTarget.ActiveSelf);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ACreatureDestroyedWhileRidingLeavesNoHandlerBehind()
+    {
+        // What a level's unload does to the creature: everything it listened to forgets it, so a stale
+        // handler cannot act for a creature of a level that is gone.
+        using PlayerWorld w = PossessionTests.Riding();
+        w.Frames(60);
+        Hittable npc = w.GetNpc("Guard").Hittable!;
+        int[] before = Counts();
+
+        w.Engine.Destroy(w.Player.GameObject);
+        w.Frames(1);
+
+        Assert.Equal(before.Select(c => c - 1), Counts());
+        npc.Damage(1, Vec3.Zero, false);
+        GameManager.Instance!.LevelWin();
+
+        int[] Counts() =>
+        [
+            Hopjack.Game.Input.InputController.OnBeginPress.Count, Hopjack.Game.Input.InputController.OnEndPress.Count,
+            GameManager.OnWinLevel.Count, PlayerController.OnChangeTarget.Count, npc.OnDamage.Count,
+        ];
+    }
+
+    [Fact]
     public void TheWinMakesTheCreatureImmune()
     {
         using var w = new PlayerWorld();

@@ -62,6 +62,20 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void WithThreeEnemiesTheBarFillsAsEachFallsAndIsFullWhenTheLastIsDown()
+    {
+        LoadLevel(3);
+        _world.Engine.Advance(0.6f);
+
+        Kill(1, 1);
+        Assert.Equal(1f / 3f, ProgressBar.FillAmount, 3);
+        Kill(2, 2);
+        Assert.Equal(2f / 3f, ProgressBar.FillAmount, 3);
+        Kill(3, 3);
+        Assert.Equal(1f, ProgressBar.FillAmount, 3);
+    }
+
+    [Fact]
     public void ALevelOfTwoEnemiesLeavesTheBarEmpty()
     {
         LoadLevel(2);
