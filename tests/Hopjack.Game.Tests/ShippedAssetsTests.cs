@@ -67,6 +67,10 @@ public sealed class ShippedAssetsTests
         { "PropGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropLawn", "Lawn", ["MeshRenderer"], "", "MeshRenderer" },
         { "PropWall", "Wall", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "GardenGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "GardenHedge", "Wall", ["MeshRenderer", "BoxCollider"], "Top", "MeshRenderer" },
+        { "GardenPlanter", "Crate", ["MeshRenderer", "BoxCollider"], "Bloom", "MeshRenderer" },
+        { "GardenSurround", "Garden", [], "Lawn", "MeshRenderer" },
         { "Timer", "Timer", ["Timer"], "", "Timer" },
     };
 
