@@ -70,7 +70,12 @@ public sealed class ShippedAssetsTests
         { "GardenGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "GardenHedge", "Wall", ["MeshRenderer", "BoxCollider"], "Top", "MeshRenderer" },
         { "GardenPlanter", "Crate", ["MeshRenderer", "BoxCollider"], "Bloom", "MeshRenderer" },
+        { "WarehouseFloor", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "WarehouseWall", "Wall", ["MeshRenderer", "BoxCollider"], "Band", "MeshRenderer" },
+        { "WarehouseCrate", "Crate", ["MeshRenderer", "BoxCollider"], "Lid", "MeshRenderer" },
+        { "WarehouseDock", "Ground", ["MeshRenderer", "BoxCollider"], "Rim", "MeshRenderer" },
         { "GardenSurround", "Garden", [], "Lawn", "MeshRenderer" },
+        { "WarehouseSurround", "Warehouse", [], "Hall Floor", "MeshRenderer" },
         { "Timer", "Timer", ["Timer"], "", "Timer" },
     };
 
