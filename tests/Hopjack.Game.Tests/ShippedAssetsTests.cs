@@ -74,8 +74,13 @@ public sealed class ShippedAssetsTests
         { "WarehouseWall", "Wall", ["MeshRenderer", "BoxCollider"], "Band", "MeshRenderer" },
         { "WarehouseCrate", "Crate", ["MeshRenderer", "BoxCollider"], "Lid", "MeshRenderer" },
         { "WarehouseDock", "Ground", ["MeshRenderer", "BoxCollider"], "Rim", "MeshRenderer" },
+        { "RoofFloor", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "RoofParapet", "Wall", ["MeshRenderer", "BoxCollider"], "Coping", "MeshRenderer" },
+        { "RoofUnit", "Crate", ["MeshRenderer", "BoxCollider"], "Fan", "MeshRenderer" },
+        { "RoofDeck", "Ground", ["MeshRenderer", "BoxCollider"], "Rim", "MeshRenderer" },
         { "GardenSurround", "Garden", [], "Lawn", "MeshRenderer" },
         { "WarehouseSurround", "Warehouse", [], "Hall Floor", "MeshRenderer" },
+        { "RoofSurround", "Rooftop", [], "Street", "MeshRenderer" },
         { "Timer", "Timer", ["Timer"], "", "Timer" },
     };
 
