@@ -78,9 +78,14 @@ public sealed class ShippedAssetsTests
         { "RoofParapet", "Wall", ["MeshRenderer", "BoxCollider"], "Coping", "MeshRenderer" },
         { "RoofUnit", "Crate", ["MeshRenderer", "BoxCollider"], "Fan", "MeshRenderer" },
         { "RoofDeck", "Ground", ["MeshRenderer", "BoxCollider"], "Rim", "MeshRenderer" },
+        { "SnowGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
+        { "SnowWall", "Wall", ["MeshRenderer", "BoxCollider"], "Snow", "MeshRenderer" },
+        { "SnowCrate", "Crate", ["MeshRenderer", "BoxCollider"], "Snow", "MeshRenderer" },
+        { "SnowTerrace", "Ground", ["MeshRenderer", "BoxCollider"], "Rim", "MeshRenderer" },
         { "GardenSurround", "Garden", [], "Lawn", "MeshRenderer" },
         { "WarehouseSurround", "Warehouse", [], "Hall Floor", "MeshRenderer" },
         { "RoofSurround", "Rooftop", [], "Street", "MeshRenderer" },
+        { "SnowSurround", "Snow", [], "Snowfield", "MeshRenderer" },
         { "Timer", "Timer", ["Timer"], "", "Timer" },
     };
 
