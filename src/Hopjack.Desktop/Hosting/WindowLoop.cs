@@ -4,6 +4,7 @@ using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
 using Hopjack.Desktop.Windowing;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Settings;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
@@ -132,8 +133,10 @@ internal sealed class WindowLoop : IDisposable
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
             _watcher?.Poll(dt);
+            _engine.Screen.Fullscreen = IsFullscreen;
             _engine.RunFrame((float)dt, _render);
             HandleHostKeys();
+            FollowFullscreenSetting();
             if (_screenshotProblem is not null)
             {
                 _error.WriteLine("hopjack: " + _screenshotProblem);
@@ -216,8 +219,8 @@ internal sealed class WindowLoop : IDisposable
             switch (_press.Key)
             {
                 case KeyboardKey.F11:
-                    ReadWindowedPlace();
-                    Raylib.ToggleBorderlessWindowed();
+                    // Kept with the settings, which the window follows, as the settings window's switch is.
+                    FullscreenSetting.Set(_engine.Settings, !(FullscreenSetting.Get(_engine.Settings) ?? IsFullscreen));
                     break;
                 case KeyboardKey.F3 when _renderer is not null:
                     _renderer.ShowDebugViews = !_renderer.ShowDebugViews;
@@ -237,6 +240,19 @@ internal sealed class WindowLoop : IDisposable
                     _quit.KeyPressed(key, _heldWithPress, OperatingSystem.IsMacOS());
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Puts the window in the state the player chose last (F11 or the settings window); a player who never
+    /// chose keeps the remembered state.
+    /// </summary>
+    private void FollowFullscreenSetting()
+    {
+        if (FullscreenSetting.Get(_engine.Settings) is bool wanted && wanted != IsFullscreen)
+        {
+            ReadWindowedPlace();
+            Raylib.ToggleBorderlessWindowed();
         }
     }
 
