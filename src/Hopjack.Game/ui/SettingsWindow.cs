@@ -336,7 +336,7 @@ public sealed class SettingsWindow : Component
         if (force || volume != _shownVolume)
         {
             _shownVolume = volume;
-            SetText(_volumeText, string.Create(CultureInfo.InvariantCulture, $"{volume}%"));
+            SetText(_volumeText, string.Create(CultureInfo.InvariantCulture, $"Volume {volume}%"));
             if (_volumeFill.IsAlive())
             {
                 _volumeFill.FillAmount = volume / 100f;
