@@ -69,6 +69,32 @@ public sealed class TrajectoryDisplayTests
         Assert.All(aim.Lines, l => Assert.Equal(Base, l.m_colour));
     }
 
+    [Theory]
+    [InlineData(null, "#ff0000", "#ff3b3bcc")]
+    [InlineData(0x2f7bff, "#2f7bff", "#2f7bffcc")]
+    public void ThePlayersLockColourTakesTheLockedLineAndTheBlastRingKeepingTheRingsTransparency(int? chosen, string line, string ring)
+    {
+        using var world = new GameWorld();
+        if (chosen is int rgb)
+        {
+            world.Engine.Settings.SetInt(LockColourSetting.Key, rgb);
+        }
+
+        world.Load(Display, """{ "name": "Blast", "template": "GrenadeRange" }""");
+        AimController aim = world.Get<AimController>("Display");
+
+        aim.CreateTrajectory([Vec3.Zero, Vec3.UnitZ, Vec3.UnitZ * 2f], true);
+
+        Assert.True(Rgba.TryParseHex(line, out Rgba lineColour));
+        Assert.True(Rgba.TryParseHex(ring, out Rgba ringColour));
+        Assert.Equal(lineColour, aim.Lines[0].m_colour);
+        Assert.Equal(ringColour, world.Get<Hopjack.Platform.Shapes.DiscShape>("Blast/Edge").Color);
+
+        // Not the lock's colour: the path in the base colour stays as designed.
+        aim.CreateTrajectory([Vec3.Zero, Vec3.UnitZ], false);
+        Assert.Equal(Base, aim.Lines[0].m_colour);
+    }
+
     [Fact]
     public void AnEmptyPathDrawsNothingWhileTheDashesScrollAndWrapAtFive()
     {
