@@ -41,6 +41,9 @@ internal sealed class WindowLoop : IDisposable
     private readonly PlacementFile? _placementFile;
     private readonly Audio.VolumeControl _volume;
     private readonly HostOverlay _overlay = new();
+    // The tutorial hints, and the places on the screen of those showing, that the volume notice keeps off.
+    private readonly List<Hopjack.Game.UI.TutorialHint> _hints = [];
+    private readonly List<Hopjack.Platform.UI.RectArea> _hintAreas = [];
     private readonly LevelWatcher? _watcher;
     private double _lastFrameSeconds;
     // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
@@ -262,6 +265,21 @@ internal sealed class WindowLoop : IDisposable
         _watcher?.BeforeRender();
         _renderer!.Draw(_engine);
         _overlay.DrawProblem(_watcher?.Problem);
+        // Over everything, the UI included, and in the picture a screenshot takes.
+        if (_overlay.HasNotice)
+        {
+            _hints.Clear();
+            _hintAreas.Clear();
+            _engine.FindAll(_hints);
+            for (int i = 0; i < _hints.Count; i++)
+            {
+                if (_hints[i].ShownArea is { } area)
+                {
+                    _hintAreas.Add(area);
+                }
+            }
+        }
+        _overlay.DrawNotice(_lastFrameSeconds, _renderer.UiFont, _hintAreas);
         if (_options.ScreenshotPath is { } path && _options.Frames == _frame)
         {
             if (!SaveScreen(path))
@@ -274,7 +292,6 @@ internal sealed class WindowLoop : IDisposable
             _screenshotKey = false;
             SaveKeyScreenshot();
         }
-        _overlay.DrawNotice(_lastFrameSeconds);
         // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
         // screenshot into the working folder.
         Rlgl.DrawRenderBatchActive();
