@@ -59,8 +59,7 @@ internal sealed class VolumeControl(ISoundPlayer? inner) : ISoundPlayer
     {
         if (Settings is { } s)
         {
-            SoundVolume.Set(s, Math.Clamp(Percent + percent, 0, 100) / 100f);
-            s.SetInt(MutedKey, 0);
+            SoundVolume.Step(s, percent);
         }
         return Describe();
     }

@@ -305,9 +305,7 @@ public sealed class SettingsWindow : Component
 
     private void ChangeVolume(int percent)
     {
-        int now = (int)MathF.Round(SoundVolume.Get(Engine.Settings) * 100f);
-        SoundVolume.Set(Engine.Settings, Math.Clamp(now + percent, 0, 100) / 100f);
-        SoundVolume.SetMuted(Engine.Settings, false);
+        SoundVolume.Step(Engine.Settings, percent);
         Refresh(force: false);
     }
 

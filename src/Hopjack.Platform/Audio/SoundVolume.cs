@@ -33,4 +33,15 @@ public static class SoundVolume
 
     /// <summary>Mutes (true) or unmutes the sound.</summary>
     public static void SetMuted(SettingsStore settings, bool muted) => settings.SetInt(MutedKey, muted ? 1 : 0);
+
+    /// <summary>
+    /// Moves the volume by <paramref name="percent"/> within 0..100 and unmutes: a player who changes the
+    /// volume wants to hear it.
+    /// </summary>
+    public static void Step(SettingsStore settings, int percent)
+    {
+        int now = (int)MathF.Round(Get(settings) * 100f);
+        Set(settings, Math.Clamp(now + percent, 0, 100) / 100f);
+        SetMuted(settings, false);
+    }
 }
