@@ -71,7 +71,7 @@ public sealed class TrajectoryDisplayTests
 
     [Theory]
     [InlineData(null, "#ff0000", "#ff3b3bcc")]
-    [InlineData(0x2f7bff, "#2f7bff", "#2f7bffcc")]
+    [InlineData(0x0072b2, "#0072b2", "#0072b2cc")]
     public void ThePlayersLockColourTakesTheLockedLineAndTheBlastRingKeepingTheRingsTransparency(int? chosen, string line, string ring)
     {
         using var world = new GameWorld();

@@ -93,8 +93,8 @@ public sealed class SettingsWindowTests : IDisposable
         { "Shake Button", 1, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Reduced, "Screen shake: Reduced" },
         { "Shake Button", 2, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Off, "Screen shake: Off" },
         { "Shake Button", 3, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Full, "Screen shake: Full" },
-        { "Colour Button", 1, LockColourSetting.Key, "Colour Button/Label", 0x2f7bff, "Lock colour: Blue" },
-        { "Colour Button", 2, LockColourSetting.Key, "Colour Button/Label", 0xffc21a, "Lock colour: Yellow" },
+        { "Colour Button", 1, LockColourSetting.Key, "Colour Button/Label", 0x0072b2, "Lock colour: Blue" },
+        { "Colour Button", 2, LockColourSetting.Key, "Colour Button/Label", 0xe69f00, "Lock colour: Orange" },
     };
 
     [Theory]
