@@ -212,6 +212,20 @@ public class KeysAndGamepadTests
         Assert.Equal("Volume Down", ui.Focused?.GameObject.Name);
         Assert.NotNull(Hopjack.Game.UI.SettingsWindow.Shown);
 
+        // Down to "Reset progress": its question focuses the answer that keeps the progress, so a second
+        // press of the same button never resets.
+        for (int i = 0; i < 6; i++)
+        {
+            Press("down");
+        }
+
+        Assert.Equal("Reset Button", ui.Focused?.GameObject.Name);
+        Press(click);
+        Assert.Equal("Keep Button", ui.Focused?.GameObject.Name);
+        Press(click);
+        Assert.NotNull(Hopjack.Game.UI.SettingsWindow.Shown);
+        Assert.Equal("Volume Down", ui.Focused?.GameObject.Name);
+
         Press(back, 40);
         Assert.Null(Hopjack.Game.UI.SettingsWindow.Shown);
         Assert.Equal(GameStates.Pause, GameManager.CurrentGameState);
