@@ -142,6 +142,33 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(0.3f, world.Get<UIImage>($"{Main}/Volume Bar/Fill").FillAmount, 3);
     }
 
+    [Theory]
+    // Where the finger goes down and where it moves to, as shares of the bar's width from its left end
+    // (below 0 and above 1: beside it), and the volume then.
+    [InlineData(0.5f, 0.5f, 50)]
+    [InlineData(0.26f, 0.26f, 30)]
+    [InlineData(0.04f, 0.04f, 0)]
+    [InlineData(0.5f, 1.4f, 100)]
+    [InlineData(0.5f, -0.3f, 0)]
+    [InlineData(-0.1f, 0.5f, 70)]
+    public void TheVolumeBarSetsTheVolumeWhereItIsPressedAndDraggedInWholeSteps(float down, float to, int percent)
+    {
+        using FlowWorld world = Game(w => SoundVolume.Set(w.Engine.Settings, 0.7f));
+        OpenSettings(world);
+        RectArea bar = world.Get<UIRect>($"{Main}/Volume Bar").ScreenRect;
+        Vec2 At(float share) => new(bar.Min.X + (share * bar.Size.X), bar.Center.Y);
+
+        world.Touch.Press(At(down));
+        world.Frames(1);
+        world.Touch.MoveTo(At(to));
+        world.Frames(1);
+        world.Touch.Release();
+        world.Frames(2);
+
+        Assert.Equal(percent, world.Engine.Settings.GetInt(SoundVolume.SettingKey));
+        Assert.Equal($"Volume {percent}%", Line(world, "Volume Text"));
+    }
+
     [Fact]
     public void TheFullscreenSwitchStartsFromTheWindowAsItIs()
     {
