@@ -23,10 +23,10 @@ public partial class ReadmeCommandTests
         ["dotnet publish src/Hopjack.Desktop -p:PublishProfile=win-x64"] = "CI: .ci/windows-under-wine publishes it and plays it under Wine",
         ["publish/win-x64/Hopjack.exe"] = "CI: .ci/windows-under-wine",
         ["start /wait Hopjack.exe --version"] = "CI: .ci/windows-under-wine runs the published Hopjack.exe --version",
+        ["dotnet publish src/Hopjack.Desktop -p:PublishProfile=linux-x64"] = "CI: .ci/run publishes it",
+        ["dotnet publish src/Hopjack.Desktop -p:PublishProfile=osx-arm64"] = "CI: .ci/run publishes it",
+        ["publish/linux-x64/Hopjack"] = "CI: .ci/run runs it with --version",
         // Not run on this machine: they need another system, or minutes of measuring.
-        ["dotnet publish src/Hopjack.Desktop -p:PublishProfile=linux-x64"] = "not run: a release step",
-        ["dotnet publish src/Hopjack.Desktop -p:PublishProfile=osx-arm64"] = "not run: a release step",
-        ["publish/linux-x64/Hopjack"] = "not run: a release step",
         ["publish/osx-arm64/Hopjack.app"] = "not run: macOS only",
         ["codesign --force --deep --sign - Hopjack.app"] = "not run: macOS only",
         ["xattr -dr com.apple.quarantine Hopjack.app"] = "not run: macOS only",

@@ -23,9 +23,10 @@ public sealed class ExplosionRangeFeedback : RangeFeedback
     public float rangeOffset = 0.5f;
 
     /// <inheritdoc/>
-    protected override void Awake()
+    protected override void OnEnable()
     {
-        // The rings take the player's lock colour when one is chosen; each keeps its own transparency.
+        // The rings take the player's lock colour when one is chosen, each keeping its own transparency:
+        // at every spawn, as a copy taken again from the pool comes back with the colours it was parked with.
         if (_explosionRangeFX.IsAlive())
         {
             _explosionRangeFX.startColor = LockColourSetting.Apply(Engine.Settings, _explosionRangeFX.startColor);
