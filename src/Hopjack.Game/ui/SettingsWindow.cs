@@ -105,7 +105,10 @@ public sealed class SettingsWindow : Component
     /// <summary>True from <see cref="Open"/> until the window is closed.</summary>
     public bool IsOpen { get; private set; }
 
-    /// <summary>The index into the offered lock colours of the chosen one (0, the game's own, when none is chosen or an unknown one is stored).</summary>
+    /// <summary>
+    /// The index into the offered lock colours of the chosen one: 0, the game's own, when none is chosen;
+    /// -1 when the settings hold a colour that is not offered (written by hand), which the rings then show.
+    /// </summary>
     public int LockColourIndex
     {
         get
@@ -124,7 +127,7 @@ public sealed class SettingsWindow : Component
                 }
             }
 
-            return 0;
+            return -1;
         }
     }
 
@@ -410,10 +413,10 @@ public sealed class SettingsWindow : Component
         if (force || colour != _shownColour)
         {
             _shownColour = colour;
-            SetText(_colourText, "Lock colour: " + (colour < _lockColourNames.Count ? _lockColourNames[colour] : ""));
+            SetText(_colourText, "Lock colour: " + (colour < 0 ? "your own" : colour < _lockColourNames.Count ? _lockColourNames[colour] : ""));
             if (_colourSwatch.IsAlive() && colour < _lockColours.Count)
             {
-                _colourSwatch.Color = _lockColours[colour];
+                _colourSwatch.Color = colour < 0 ? LockColourSetting.Apply(s, Rgba.White) : _lockColours[colour];
             }
         }
     }

@@ -4,6 +4,7 @@ using Hopjack.Game.Player;
 using Hopjack.Game.Tests.Support;
 using Hopjack.Game.UI;
 using Hopjack.Platform.Audio;
+using Hopjack.Platform.Maths;
 using Hopjack.Platform.Settings;
 using Hopjack.Platform.UI;
 
@@ -195,6 +196,20 @@ public sealed class SettingsWindowTests : IDisposable
 
         Assert.False(world.Engine.Settings.HasKey(LockColourSetting.Key));
         Assert.Equal("Lock colour: Red", Line(world, "Colour Button/Label"));
+    }
+
+    [Fact]
+    public void AColourWrittenByHandIsShownAsTheRingsShowItAndTheNextTapGoesBackToRed()
+    {
+        using FlowWorld world = Game(w => w.Engine.Settings.SetInt(LockColourSetting.Key, 0x00ff00));
+        OpenSettings(world);
+        Assert.Equal("Lock colour: your own", Line(world, "Colour Button/Label"));
+        Assert.Equal(new Rgba(0f, 1f, 0f), world.Get<UIImage>($"{Main}/Colour Button/Swatch").Color);
+
+        world.Tap($"{Main}/Colour Button");
+
+        Assert.Equal("Lock colour: Red", Line(world, "Colour Button/Label"));
+        Assert.False(world.Engine.Settings.HasKey(LockColourSetting.Key));
     }
 
     [Fact]
