@@ -173,19 +173,66 @@ public class KeysAndGamepadTests
             Press(next);
             Press(next);
             Press(previous);
+            Press(next);
         }
 
         Press(click);
 
         string[] expected = kind == "key"
-            ? [$"{pause}: Resume Button", $"{down}: Retry Button", $"{down}: Quit Button", $"{down}: Quit Button", $"{up}: Retry Button",
-               $"{next}: Quit Button", $"{next}: Resume Button", $"{previous}: Quit Button", $"{click}: Quit Button"]
-            : [$"{pause}: Resume Button", $"{down}: Retry Button", $"{down}: Quit Button", $"{down}: Quit Button", $"{up}: Retry Button", $"{click}: Retry Button"];
+            ? [$"{pause}: Resume Button", $"{down}: Retry Button", $"{down}: Settings Button", $"{down}: Settings Button", $"{up}: Retry Button",
+               $"{next}: Settings Button", $"{next}: Quit Button", $"{previous}: Settings Button", $"{next}: Quit Button", $"{click}: Quit Button"]
+            : [$"{pause}: Resume Button", $"{down}: Retry Button", $"{down}: Settings Button", $"{down}: Settings Button", $"{up}: Retry Button", $"{click}: Retry Button"];
         Assert.Equal(expected, seen);
         if (kind == "key")
         {
             Assert.True(yard.Engine.QuitRequested, "Enter on Quit did not quit");
         }
+    }
+
+    [Theory]
+    [InlineData("key", "esc", "tab", "enter", "esc")]
+    [InlineData("pad button", "start", "down", "a", "b")]
+    public void TheSettingsOpenFromThePauseWindowAndBackLeavesThemForThePauseFirst(string kind, string pause, string next, string click, string back)
+    {
+        using var yard = new Yard();
+        UISystem ui = yard.Engine.GetSystem<UISystem>();
+        void Press(string key, int frames = 2)
+        {
+            yard.Play($"1:{kind} {key}");
+            yard.Frames(frames);
+        }
+
+        Press(pause, 40);
+        Press(next);
+        Press(next);
+        Assert.Equal("Settings Button", ui.Focused?.GameObject.Name);
+
+        // The settings come up in the pause window's place, their first button focused.
+        Press(click, 40);
+        Assert.Equal("Volume Down", ui.Focused?.GameObject.Name);
+        Assert.NotNull(Hopjack.Game.UI.SettingsWindow.Shown);
+
+        // Down to "Reset progress": its question focuses the answer that keeps the progress, so a second
+        // press of the same button never resets.
+        for (int i = 0; i < 6; i++)
+        {
+            Press("down");
+        }
+
+        Assert.Equal("Reset Button", ui.Focused?.GameObject.Name);
+        Press(click);
+        Assert.Equal("Keep Button", ui.Focused?.GameObject.Name);
+        Press(click);
+        Assert.NotNull(Hopjack.Game.UI.SettingsWindow.Shown);
+        Assert.Equal("Volume Down", ui.Focused?.GameObject.Name);
+
+        Press(back, 40);
+        Assert.Null(Hopjack.Game.UI.SettingsWindow.Shown);
+        Assert.Equal(GameStates.Pause, GameManager.CurrentGameState);
+        Assert.Equal("Resume Button", ui.Focused?.GameObject.Name);
+
+        Press(back, 40);
+        Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Hopjack.Desktop.Audio;
 internal sealed class VolumeControl(ISoundPlayer? inner) : ISoundPlayer
 {
     /// <summary>The settings key of the mute switch: 1 muted, anything else heard.</summary>
-    public const string MutedKey = "SOUND_MUTED";
+    public const string MutedKey = SoundVolume.MutedKey;
 
     /// <summary>Percent the volume keys move the volume by.</summary>
     public const int StepPercent = 10;
@@ -59,8 +59,7 @@ internal sealed class VolumeControl(ISoundPlayer? inner) : ISoundPlayer
     {
         if (Settings is { } s)
         {
-            SoundVolume.Set(s, Math.Clamp(Percent + percent, 0, 100) / 100f);
-            s.SetInt(MutedKey, 0);
+            SoundVolume.Step(s, percent);
         }
         return Describe();
     }

@@ -42,8 +42,9 @@ internal static class HostOptionsParser
                                  lay out their handles and write the template back
         In the window: left mouse button = finger, WASD or arrows = walk, Space held = aim (the walk keys pull),
         gamepad: left stick = walk, right stick = aim, Start = pause; Esc = pause, Tab/arrows and Enter in the
-        windows, F11 = fullscreen, F12 = screenshot to the data folder, F3 = collider outlines and navigation
-        mesh, M = sound off/on, - and + = volume.
+        windows (Esc or B goes back), F11 = fullscreen, F12 = screenshot to the data folder, F3 = collider
+        outlines and navigation mesh, M = sound off/on, - and + = volume; the pause window's Settings button
+        opens the settings.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)

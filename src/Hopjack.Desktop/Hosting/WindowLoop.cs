@@ -4,6 +4,7 @@ using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Rendering;
 using Hopjack.Desktop.Windowing;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Settings;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
@@ -40,6 +41,9 @@ internal sealed class WindowLoop : IDisposable
     private readonly PlacementFile? _placementFile;
     private readonly Audio.VolumeControl _volume;
     private readonly HostOverlay _overlay = new();
+    // The tutorial hints, and the places on the screen of those showing, that the volume notice keeps off.
+    private readonly List<Hopjack.Game.UI.TutorialHint> _hints = [];
+    private readonly List<Hopjack.Platform.UI.RectArea> _hintAreas = [];
     private readonly LevelWatcher? _watcher;
     private double _lastFrameSeconds;
     // The windowed place to remember; read when it may be lost (going fullscreen) and at the end.
@@ -132,8 +136,10 @@ internal sealed class WindowLoop : IDisposable
             _engine.Screen.Height = Raylib.GetRenderHeight();
             _frame++;
             _watcher?.Poll(dt);
+            _engine.Screen.Fullscreen = IsFullscreen;
             _engine.RunFrame((float)dt, _render);
             HandleHostKeys();
+            FollowFullscreenSetting();
             if (_screenshotProblem is not null)
             {
                 _error.WriteLine("hopjack: " + _screenshotProblem);
@@ -216,8 +222,8 @@ internal sealed class WindowLoop : IDisposable
             switch (_press.Key)
             {
                 case KeyboardKey.F11:
-                    ReadWindowedPlace();
-                    Raylib.ToggleBorderlessWindowed();
+                    // Kept with the settings, which the window follows, as the settings window's switch is.
+                    FullscreenSetting.Set(_engine.Settings, !(FullscreenSetting.Get(_engine.Settings) ?? IsFullscreen));
                     break;
                 case KeyboardKey.F3 when _renderer is not null:
                     _renderer.ShowDebugViews = !_renderer.ShowDebugViews;
@@ -240,12 +246,40 @@ internal sealed class WindowLoop : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the window in the state the player chose last (F11 or the settings window); a player who never
+    /// chose keeps the remembered state.
+    /// </summary>
+    private void FollowFullscreenSetting()
+    {
+        if (FullscreenSetting.Get(_engine.Settings) is bool wanted && wanted != IsFullscreen)
+        {
+            ReadWindowedPlace();
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
     private void Render()
     {
         Raylib.BeginDrawing();
         _watcher?.BeforeRender();
         _renderer!.Draw(_engine);
         _overlay.DrawProblem(_watcher?.Problem);
+        // Over everything, the UI included, and in the picture a screenshot takes.
+        if (_overlay.HasNotice)
+        {
+            _hints.Clear();
+            _hintAreas.Clear();
+            _engine.FindAll(_hints);
+            for (int i = 0; i < _hints.Count; i++)
+            {
+                if (_hints[i].ShownArea is { } area)
+                {
+                    _hintAreas.Add(area);
+                }
+            }
+        }
+        _overlay.DrawNotice(_lastFrameSeconds, _renderer.UiFont, _hintAreas);
         if (_options.ScreenshotPath is { } path && _options.Frames == _frame)
         {
             if (!SaveScreen(path))
@@ -258,7 +292,6 @@ internal sealed class WindowLoop : IDisposable
             _screenshotKey = false;
             SaveKeyScreenshot();
         }
-        _overlay.DrawNotice(_lastFrameSeconds);
         // Not EndDrawing: it would pace and poll again (the pacer does both) and save its own F12
         // screenshot into the working folder.
         Rlgl.DrawRenderBatchActive();

@@ -1,6 +1,7 @@
 using Hopjack.Desktop.Hosting;
 using Hopjack.Game.Core;
 using Hopjack.Game.Input;
+using Hopjack.Game.UI;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.UI;
@@ -13,7 +14,7 @@ namespace Hopjack.Desktop.Input;
 /// during play pauses. In a window (whenever the level is not in play: paused, won, failed) Tab and
 /// Shift+Tab, the arrows (or WASD), the d-pad and the left stick move the focus between the window's
 /// buttons, Enter (or the gamepad's A) clicks the focused one, and the gamepad's B goes back (out of the
-/// pause). While the player plays with the keys or a gamepad, a window that comes up focuses its first button.
+/// pause; in the settings window, and with Esc too, a page back). While the player plays with the keys or a gamepad, a window that comes up focuses its first button.
 /// </summary>
 internal sealed class WindowKeys(HostPause pause)
 {
@@ -32,7 +33,15 @@ internal sealed class WindowKeys(HostPause pause)
 
         if (c.WasPressed(KeyboardKey.Escape) || c.WasPressed(GamepadButton.MiddleRight))
         {
-            pause.TogglePause();
+            // Over the pause, the settings window goes back a page first, as its Back button does.
+            if (SettingsWindow.Shown is { } settings)
+            {
+                settings.Back();
+            }
+            else
+            {
+                pause.TogglePause();
+            }
         }
 
         Vec2 left = c.LeftStick;
@@ -82,7 +91,11 @@ internal sealed class WindowKeys(HostPause pause)
                     Confirm(ui);
                     break;
                 case GamepadButton.RightFaceRight:
-                    if (GameManager.CurrentGameState == GameStates.Pause)
+                    if (SettingsWindow.Shown is { } open)
+                    {
+                        open.Back();
+                    }
+                    else if (GameManager.CurrentGameState == GameStates.Pause)
                     {
                         pause.TogglePause();
                     }

@@ -42,6 +42,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The passes in drawing order.</summary>
     public IReadOnlyList<IRenderPass> Passes => _passes;
 
+    /// <summary>The font the game's UI is written in, for the host's own lines over it.</summary>
+    public Font UiFont
+    {
+        get
+        {
+            for (int i = 0; i < _passes.Length; i++)
+            {
+                if (_passes[i] is Passes.UiPass ui)
+                {
+                    return ui.Font;
+                }
+            }
+
+            return Raylib.GetFontDefault();
+        }
+    }
+
     public void Draw(Engine engine)
     {
         RenderContext c = _context;

@@ -73,6 +73,11 @@ public sealed partial class CameraController : Component
     /// <summary>Noise amplitude gain when a caller passes -1.</summary>
     public float shakeAmplitude = 10f;
 
+    // The share of a shake's amplitude kept when the player chose reduced shake.
+    [SceneField]
+    [SceneRange(0, 1)]
+    private float _reducedShake = 0.35f;
+
     // Set by the target framing; while set, look-ahead rests.
     [SceneField]
     private SceneNode? _currentTarget;
@@ -142,7 +147,7 @@ public sealed partial class CameraController : Component
     /// <summary>
     /// Shakes the current camera for <paramref name="duration"/> seconds of game time with the given noise
     /// gains; -1 for any argument takes <see cref="shakeDuration"/>, <see cref="shakeFrequency"/> or
-    /// <see cref="shakeAmplitude"/>. Shakes do not cancel each other: each one zeroes, when it ends, the
+    /// <see cref="shakeAmplitude"/>. The amplitude is scaled by the player's shake setting (<see cref="ShakeSetting"/>). Shakes do not cancel each other: each one zeroes, when it ends, the
     /// gains of the noise it started on.
     /// </summary>
     public void ShakeCamera(float duration, float frequency, float amplitude)
@@ -162,6 +167,14 @@ public sealed partial class CameraController : Component
         {
             duration = shakeDuration;
         }
+
+        // The player's choice scales what the caller asked for; off leaves the camera still.
+        amplitude *= ShakeSetting.Get(Engine.Settings) switch
+        {
+            ShakeSetting.Off => 0f,
+            ShakeSetting.Reduced => _reducedShake,
+            _ => 1f,
+        };
 
         if (noise.IsAlive())
         {

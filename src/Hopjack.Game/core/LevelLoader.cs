@@ -158,6 +158,25 @@ public sealed class LevelLoader : Component
     }
 
     /// <summary>
+    /// Forgets the player's progress: the level last played, the highest reached and every level's best
+    /// result leave the settings in one write (the player's own choices, sound and the like, stay), and the
+    /// game starts again at the first level of the list behind the fade window.
+    /// </summary>
+    public void ResetProgress()
+    {
+        Engine.Settings.DeleteKeys(static key => IsProgressKey(key));
+        _reachedIndex = -1;
+        PlayLevel(0);
+    }
+
+    /// <summary>True for the settings keys that hold the player's progress through the levels.</summary>
+    public static bool IsProgressKey(string key) =>
+        key == LEVEL_SAVE_KEY || key == REACHED_LEVEL_SAVE_KEY
+        || key.StartsWith(BestResults.STARS_KEY_PREFIX, StringComparison.Ordinal)
+        || key.StartsWith(BestResults.TIME_KEY_PREFIX, StringComparison.Ordinal)
+        || key.StartsWith(BestResults.HITS_KEY_PREFIX, StringComparison.Ordinal);
+
+    /// <summary>
     /// Loads <paramref name="levelName"/> at once (<paramref name="ignoreFade"/>), or fades the window in
     /// and loads the level at the current index when the fade completes.
     /// </summary>

@@ -42,13 +42,13 @@ public sealed class AimController : Component
     public bool IsShowing => _enabled;
 
     /// <summary>
-    /// Shows <paramref name="positionList"/> in the lock colour when <paramref name="isTargetLocked"/>, else
+    /// Shows <paramref name="positionList"/> in the lock colour (the player's, when one is chosen) when <paramref name="isTargetLocked"/>, else
     /// in the base colour. A path of fewer than two points, or one ending where it starts, draws nothing.
     /// </summary>
     public void CreateTrajectory(List<Vec3> positionList, bool isTargetLocked)
     {
         ResetLines();
-        Rgba c = isTargetLocked ? _lockedColor : _baseColor;
+        Rgba c = isTargetLocked ? LockColourSetting.Apply(Engine.Settings, _lockedColor) : _baseColor;
         ChangeLinesColor(c);
         _enabled = true;
         int n = positionList.Count;

@@ -62,6 +62,12 @@ public sealed class TutorialHint : Component
     private int _place = -1;
     private float _clearFor;
 
+    /// <summary>
+    /// The card's rectangle on the screen (pixels, y up from the bottom-left) while any of it shows, else
+    /// null: the host keeps its own notices off it.
+    /// </summary>
+    public RectArea? ShownArea => _rect.IsAlive() && CanvasGroup.Combine(Node).Alpha > 0f ? _rect.ScreenRect : null;
+
     /// <inheritdoc/>
     protected override void Awake()
     {

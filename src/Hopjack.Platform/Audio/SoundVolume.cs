@@ -11,6 +11,9 @@ public static class SoundVolume
     /// <summary>The settings key of the volume, an integer percentage 0..100.</summary>
     public const string SettingKey = "SOUND_VOLUME";
 
+    /// <summary>The settings key of the mute switch: 1 muted, anything else heard.</summary>
+    public const string MutedKey = "SOUND_MUTED";
+
     /// <summary>The volume when the player never set one, in percent.</summary>
     public const int DefaultPercent = 100;
 
@@ -24,4 +27,21 @@ public static class SoundVolume
     /// <summary>The volume to play a sound asked at <paramref name="requested"/> (0..1, clamped) with the setting applied.</summary>
     public static float Effective(SettingsStore settings, float requested) =>
         Math.Clamp(float.IsNaN(requested) ? 0f : requested, 0f, 1f) * Get(settings);
+
+    /// <summary>True while the player has the sound muted.</summary>
+    public static bool IsMuted(SettingsStore settings) => settings.GetInt(MutedKey) == 1;
+
+    /// <summary>Mutes (true) or unmutes the sound.</summary>
+    public static void SetMuted(SettingsStore settings, bool muted) => settings.SetInt(MutedKey, muted ? 1 : 0);
+
+    /// <summary>
+    /// Moves the volume by <paramref name="percent"/> within 0..100 and unmutes: a player who changes the
+    /// volume wants to hear it.
+    /// </summary>
+    public static void Step(SettingsStore settings, int percent)
+    {
+        int now = (int)MathF.Round(Get(settings) * 100f);
+        Set(settings, Math.Clamp(now + percent, 0, 100) / 100f);
+        SetMuted(settings, false);
+    }
 }

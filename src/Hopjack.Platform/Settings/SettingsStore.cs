@@ -119,6 +119,27 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Removes every key that <paramref name="which"/> picks and writes the file once, so that values that
+    /// go together (the player's progress) leave the disk together.
+    /// </summary>
+    public void DeleteKeys(Func<string, bool> which)
+    {
+        ArgumentNullException.ThrowIfNull(which);
+        bool any = false;
+        foreach (string key in _values.Keys.Where(which).ToList())
+        {
+            _values.Remove(key);
+            _changed[key] = null;
+            any = true;
+        }
+
+        if (any)
+        {
+            SaveUnlessHeld();
+        }
+    }
+
     /// <summary>True while changes stay in memory until <see cref="ReleaseWrites"/>.</summary>
     public bool WritesHeld { get; private set; }
 

@@ -107,6 +107,26 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal((0f, 0f), (noise.AmplitudeGain, noise.FrequencyGain));
     }
 
+    [Theory]
+    [InlineData(null, 10f)]
+    [InlineData(ShakeSetting.Full, 10f)]
+    [InlineData(ShakeSetting.Reduced, 3.5f)]
+    [InlineData(ShakeSetting.Off, 0f)]
+    [InlineData(7, 10f)]
+    public void ThePlayersShakeChoiceScalesTheAmplitudeOfTheNextShake(int? choice, float amplitude)
+    {
+        CameraNoise noise = _scene.Ground.GetComponent<CameraNoise>()!;
+        if (choice is int c)
+        {
+            _world.Engine.Settings.SetInt(ShakeSetting.Key, c);
+        }
+
+        Rig.ShakeCamera(-1f, -1f, -1f);
+
+        Assert.Equal(amplitude, noise.AmplitudeGain, 4);
+        Assert.Equal(10f, noise.FrequencyGain);
+    }
+
     [Fact]
     public void EveryHitOnTheCreatureShakesTheLiveCameraAndFiresItsHitEvent()
     {

@@ -1,5 +1,6 @@
 using Hopjack.Game.Player;
 using Hopjack.Game.Tests.Support;
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 
 namespace Hopjack.Game.Tests.Player;
@@ -67,6 +68,50 @@ public sealed class TrajectoryDisplayTests
 
         aim.CreateTrajectory([Vec3.Zero, Vec3.UnitZ], false);
         Assert.All(aim.Lines, l => Assert.Equal(Base, l.m_colour));
+    }
+
+    [Theory]
+    [InlineData(null, "#ff0000", "#ff3b3bcc")]
+    [InlineData(0x0072b2, "#0072b2", "#0072b2cc")]
+    public void ThePlayersLockColourTakesTheLockedLineAndTheBlastRingKeepingTheRingsTransparency(int? chosen, string line, string ring)
+    {
+        using var world = new GameWorld();
+        if (chosen is int rgb)
+        {
+            world.Engine.Settings.SetInt(LockColourSetting.Key, rgb);
+        }
+
+        world.Load(Display, """{ "name": "Blast", "template": "GrenadeRange" }""");
+        AimController aim = world.Get<AimController>("Display");
+
+        aim.CreateTrajectory([Vec3.Zero, Vec3.UnitZ, Vec3.UnitZ * 2f], true);
+
+        Assert.True(Rgba.TryParseHex(line, out Rgba lineColour));
+        Assert.True(Rgba.TryParseHex(ring, out Rgba ringColour));
+        Assert.Equal(lineColour, aim.Lines[0].m_colour);
+        Assert.Equal(ringColour, world.Get<Hopjack.Platform.Shapes.DiscShape>("Blast/Edge").Color);
+
+        // Not the lock's colour: the path in the base colour stays as designed.
+        aim.CreateTrajectory([Vec3.Zero, Vec3.UnitZ], false);
+        Assert.Equal(Base, aim.Lines[0].m_colour);
+    }
+
+    [Fact]
+    public void ABlastRingTakenAgainFromThePoolHasTheColourChosenSinceItWasParked()
+    {
+        using var world = new GameWorld();
+        world.Load();
+        Platform.Scenes.Template range = world.Engine.GetTemplate("GrenadeRange");
+        GameObject first = world.Engine.Spawn(range, Vec3.Zero, Quat.Identity);
+        world.Engine.Despawn(first);
+        world.Frames(1);
+
+        LockColourSetting.Set(world.Engine.Settings, new Rgba(0f, 0x72 / 255f, 0xb2 / 255f));
+        GameObject again = world.Engine.Spawn(range, Vec3.Zero, Quat.Identity);
+
+        Assert.Same(first, again);
+        Assert.True(Rgba.TryParseHex("#0072b2cc", out Rgba blue));
+        Assert.Equal(blue, again.Node.Find("Edge")!.GameObject.GetComponent<Platform.Shapes.DiscShape>()!.Color);
     }
 
     [Fact]

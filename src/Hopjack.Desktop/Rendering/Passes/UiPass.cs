@@ -37,6 +37,9 @@ internal sealed class UiPass : IRenderPass
 
     public RenderStage Stage => RenderStage.Screen;
 
+    /// <summary>The font the UI is written in (Raylib's own until the first UI frame loaded the shipped one).</summary>
+    public Font Font => _fontLoaded ? _font : Raylib.GetFontDefault();
+
     public void Render(RenderContext context)
     {
         UISystem? ui = context.Engine.FindSystem<UISystem>();

@@ -1,0 +1,248 @@
+using Hopjack.Game.Cameras;
+using Hopjack.Game.Core;
+using Hopjack.Game.Player;
+using Hopjack.Game.Tests.Support;
+using Hopjack.Game.UI;
+using Hopjack.Platform.Audio;
+using Hopjack.Platform.Maths;
+using Hopjack.Platform.Settings;
+using Hopjack.Platform.UI;
+
+namespace Hopjack.Game.Tests.Ui;
+
+/// <summary>The settings window as the player meets it: opened from the pause window, worked by taps where its buttons show.</summary>
+public sealed class SettingsWindowTests : IDisposable
+{
+    private const string Main = "UI/Settings Window/Card/Main";
+
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("hopjack-tests-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    /// <summary>A launched game of two one-guard levels keeping its settings in the test's data folder, a moment into the first.</summary>
+    private FlowWorld Game(Action<FlowWorld>? before = null)
+    {
+        var world = new FlowWorld(_data.FullName);
+        world.WriteLevelList("First", "Second");
+        world.WriteScene("First", FlowLevels.Level(npcs: 1));
+        world.WriteScene("Second", FlowLevels.Level(npcs: 1));
+        before?.Invoke(world);
+        world.Launch();
+        world.RunUntilLoaded();
+        world.Advance(1.5f);
+        return world;
+    }
+
+    /// <summary>Pauses with the pause button and opens the settings with the pause window's Settings button.</summary>
+    private static void OpenSettings(FlowWorld world)
+    {
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        world.Tap("UI/Pause Window/Card/Settings Button");
+        world.Advance(0.5f);
+    }
+
+    private static string Line(FlowWorld world, string path) => world.Get<UIText>($"{Main}/{path}").Text;
+
+    private static bool Shows(FlowWorld world, string window) => world.Get<UIWindow>(window).IsVisible;
+
+    [Fact]
+    public void SettingsOpensFromThePauseWindowInItsPlaceAndBackReturnsToIt()
+    {
+        using FlowWorld world = Game();
+        OpenSettings(world);
+
+        Assert.True(Shows(world, "UI/Settings Window"));
+        Assert.False(Shows(world, "UI/Pause Window"));
+        Assert.Same(world.Get<SettingsWindow>("UI/Settings Window"), SettingsWindow.Shown);
+
+        world.Tap($"{Main}/Back Button");
+        world.Advance(0.5f);
+        Assert.False(Shows(world, "UI/Settings Window"));
+        Assert.True(Shows(world, "UI/Pause Window"));
+        Assert.Null(SettingsWindow.Shown);
+        Assert.Equal(GameStates.Pause, GameManager.CurrentGameState);
+    }
+
+    [Fact]
+    public void LeavingThePauseClosesTheSettingsWindow()
+    {
+        using FlowWorld world = Game();
+        OpenSettings(world);
+
+        GameManager.Instance!.Resume();
+        world.Advance(0.5f);
+
+        Assert.False(Shows(world, "UI/Settings Window"));
+        Assert.Null(SettingsWindow.Shown);
+
+        // The next pause shows the pause window, not the settings.
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        Assert.True(Shows(world, "UI/Pause Window"));
+        Assert.False(Shows(world, "UI/Settings Window"));
+    }
+
+    public static TheoryData<string, int, string, string, int, string> Choices => new()
+    {
+        // The button tapped (and how often), the key it writes, the line that shows it, and what both read then.
+        { "Volume Down", 3, SoundVolume.SettingKey, "Volume Text", 70, "Volume 70%" },
+        { "Volume Up", 1, SoundVolume.SettingKey, "Volume Text", 100, "Volume 100%" },
+        { "Mute Button", 1, SoundVolume.MutedKey, "Mute Button/Label", 1, "Sound: off" },
+        { "Mute Button", 2, SoundVolume.MutedKey, "Mute Button/Label", 0, "Sound: on" },
+        { "Fullscreen Button", 1, FullscreenSetting.Key, "Fullscreen Button/Label", 1, "Fullscreen: on" },
+        { "Shake Button", 1, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Reduced, "Screen shake: Reduced" },
+        { "Shake Button", 2, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Off, "Screen shake: Off" },
+        { "Shake Button", 3, ShakeSetting.Key, "Shake Button/Label", ShakeSetting.Full, "Screen shake: Full" },
+        { "Colour Button", 1, LockColourSetting.Key, "Colour Button/Label", 0x0072b2, "Lock colour: Blue" },
+        { "Colour Button", 2, LockColourSetting.Key, "Colour Button/Label", 0xe69f00, "Lock colour: Orange" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void EachChoiceIsStoredShownAndStillThereAfterARestart(string button, int taps, string key, string line, int stored, string shown)
+    {
+        using (FlowWorld world = Game())
+        {
+            OpenSettings(world);
+            for (int i = 0; i < taps; i++)
+            {
+                world.Tap($"{Main}/{button}");
+            }
+
+            world.Frames(1);
+            Assert.Equal(stored, world.Engine.Settings.GetInt(key, -1));
+            Assert.Equal(shown, Line(world, line));
+        }
+
+        // The next start reads it from the file and the window shows it again.
+        using FlowWorld again = Game();
+        Assert.Equal(stored, again.Engine.Settings.GetInt(key, -1));
+        OpenSettings(again);
+        Assert.Equal(shown, Line(again, line));
+    }
+
+    [Fact]
+    public void TheVolumeBarFollowsTheVolumeAndAStepUnmutes()
+    {
+        using FlowWorld world = Game(w => SoundVolume.SetMuted(w.Engine.Settings, true));
+        OpenSettings(world);
+        Assert.Equal("Sound: off", Line(world, "Mute Button/Label"));
+
+        world.Tap($"{Main}/Volume Down");
+        world.Tap($"{Main}/Volume Down");
+
+        Assert.Equal(0.8f, world.Get<UIImage>($"{Main}/Volume Bar/Fill").FillAmount, 3);
+        Assert.False(SoundVolume.IsMuted(world.Engine.Settings));
+        Assert.Equal("Sound: on", Line(world, "Mute Button/Label"));
+
+        // A change made elsewhere while the window shows (the host's volume keys) shows at once.
+        SoundVolume.Set(world.Engine.Settings, 0.3f);
+        world.Frames(1);
+        Assert.Equal("Volume 30%", Line(world, "Volume Text"));
+        Assert.Equal(0.3f, world.Get<UIImage>($"{Main}/Volume Bar/Fill").FillAmount, 3);
+    }
+
+    [Theory]
+    // Where the finger goes down and where it moves to, as shares of the bar's width from its left end
+    // (below 0 and above 1: beside it), and the volume then.
+    [InlineData(0.5f, 0.5f, 50)]
+    [InlineData(0.26f, 0.26f, 30)]
+    [InlineData(0.04f, 0.04f, 0)]
+    [InlineData(0.5f, 1.4f, 100)]
+    [InlineData(0.5f, -0.3f, 0)]
+    [InlineData(-0.1f, 0.5f, 70)]
+    public void TheVolumeBarSetsTheVolumeWhereItIsPressedAndDraggedInWholeSteps(float down, float to, int percent)
+    {
+        using FlowWorld world = Game(w => SoundVolume.Set(w.Engine.Settings, 0.7f));
+        OpenSettings(world);
+        RectArea bar = world.Get<UIRect>($"{Main}/Volume Bar").ScreenRect;
+        Vec2 At(float share) => new(bar.Min.X + (share * bar.Size.X), bar.Center.Y);
+
+        world.Touch.Press(At(down));
+        world.Frames(1);
+        world.Touch.MoveTo(At(to));
+        world.Frames(1);
+        world.Touch.Release();
+        world.Frames(2);
+
+        Assert.Equal(percent, world.Engine.Settings.GetInt(SoundVolume.SettingKey));
+        Assert.Equal($"Volume {percent}%", Line(world, "Volume Text"));
+    }
+
+    [Fact]
+    public void TheFullscreenSwitchStartsFromTheWindowAsItIs()
+    {
+        using FlowWorld world = Game();
+        world.Engine.Screen.Fullscreen = true;
+        OpenSettings(world);
+        Assert.Equal("Fullscreen: on", Line(world, "Fullscreen Button/Label"));
+
+        world.Tap($"{Main}/Fullscreen Button");
+
+        Assert.False(FullscreenSetting.Get(world.Engine.Settings));
+        Assert.Equal("Fullscreen: off", Line(world, "Fullscreen Button/Label"));
+    }
+
+    [Fact]
+    public void BackToRedForgetsTheChoiceSoEachRingKeepsItsOwnColour()
+    {
+        using FlowWorld world = Game();
+        OpenSettings(world);
+        for (int i = 0; i < 3; i++)
+        {
+            world.Tap($"{Main}/Colour Button");
+        }
+
+        Assert.False(world.Engine.Settings.HasKey(LockColourSetting.Key));
+        Assert.Equal("Lock colour: Red", Line(world, "Colour Button/Label"));
+    }
+
+    [Fact]
+    public void AColourWrittenByHandIsShownAsTheRingsShowItAndTheNextTapGoesBackToRed()
+    {
+        using FlowWorld world = Game(w => w.Engine.Settings.SetInt(LockColourSetting.Key, 0x00ff00));
+        OpenSettings(world);
+        Assert.Equal("Lock colour: your own", Line(world, "Colour Button/Label"));
+        Assert.Equal(new Rgba(0f, 1f, 0f), world.Get<UIImage>($"{Main}/Colour Button/Swatch").Color);
+
+        world.Tap($"{Main}/Colour Button");
+
+        Assert.Equal("Lock colour: Red", Line(world, "Colour Button/Label"));
+        Assert.False(world.Engine.Settings.HasKey(LockColourSetting.Key));
+    }
+
+    [Fact]
+    public void ResetProgressAsksFirstAndThenForgetsOnlyTheProgress()
+    {
+        using FlowWorld world = Game(w =>
+        {
+            BestResults.Offer(w.Engine.Settings, "First", new LevelScore(3, 40, 0));
+            w.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
+            SoundVolume.Set(w.Engine.Settings, 0.4f);
+        });
+        Assert.Equal("Second", world.ActiveScene);
+        OpenSettings(world);
+        string[] before = [.. File.ReadAllLines(world.Engine.Settings.FilePath!)];
+
+        // The first tap only asks; keeping the progress goes back and changes nothing.
+        world.Tap($"{Main}/Reset Button");
+        Assert.True(world.Find("UI/Settings Window/Card/Confirm").ActiveSelf);
+        Assert.False(world.Find(Main).ActiveSelf);
+        world.Tap("UI/Settings Window/Card/Confirm/Keep Button");
+        Assert.True(world.Find(Main).ActiveSelf);
+        Assert.Equal(before, File.ReadAllLines(world.Engine.Settings.FilePath!));
+
+        world.Tap($"{Main}/Reset Button");
+        world.Tap("UI/Settings Window/Card/Confirm/Reset Button");
+        world.RunUntil(() => world.ActiveScene == "First" && GameManager.CurrentGameState == GameStates.Playing);
+        world.Advance(1.5f);
+
+        SettingsStore fromDisk = new(_data.FullName);
+        Assert.Null(BestResults.Read(fromDisk, "First"));
+        Assert.Equal((0, 0), (fromDisk.GetInt(LevelLoader.LEVEL_SAVE_KEY, -1), fromDisk.GetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY, -1)));
+        Assert.Equal(0.4f, SoundVolume.Get(fromDisk));
+        Assert.Equal(0, world.Loader.ReachedIndex);
+        Assert.False(Shows(world, "UI/Settings Window"));
+    }
+}
