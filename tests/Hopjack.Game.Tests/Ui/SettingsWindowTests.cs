@@ -46,6 +46,47 @@ public sealed class SettingsWindowTests : IDisposable
 
     private static bool Shows(FlowWorld world, string window) => world.Get<UIWindow>(window).IsVisible;
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void ThePauseAndSettingsWindowsFitInsidePortraitAndLandscapeWindows(int width, int height)
+    {
+        using FlowWorld world = Game(w =>
+        {
+            w.Engine.Screen.Width = width;
+            w.Engine.Screen.Height = height;
+        });
+        var screen = new RectArea(Vec2.Zero, new Vec2(width, height));
+
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        AssertInside(world, "UI/Pause Window/Card", screen);
+        world.Tap("UI/Pause Window/Card/Settings Button");
+        world.Advance(0.5f);
+        AssertInside(world, "UI/Settings Window/Card", screen);
+    }
+
+    // Every button of a window's card lies whole on the screen, where a player can press it.
+    private static void AssertInside(FlowWorld world, string card, RectArea screen)
+    {
+        var buttons = new List<UIButton>();
+        world.Find(card).GetComponentsInChildren(buttons);
+        Assert.NotEmpty(buttons);
+        foreach (UIButton button in buttons)
+        {
+            if (!button.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            RectArea r = button.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(r.Min.X >= screen.Min.X && r.Min.Y >= screen.Min.Y && r.Max.X <= screen.Max.X && r.Max.Y <= screen.Max.Y,
+                $"{button.GameObject.Name} at {r.Min}..{r.Max} leaves the {screen.Max.X}x{screen.Max.Y} window");
+        }
+    }
+
     [Fact]
     public void SettingsOpensFromThePauseWindowInItsPlaceAndBackReturnsToIt()
     {
