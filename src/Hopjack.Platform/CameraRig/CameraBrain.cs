@@ -24,6 +24,7 @@ public sealed class CameraBrain : Component
     private bool ignoreTimeScale;
 
     private VirtualCamera? _active;
+    private Camera? _camera;
     private VirtualCamera? _blendFromCamera;
     private CameraState _blendFromState;
     private float _blendElapsed;
@@ -68,7 +69,10 @@ public sealed class CameraBrain : Component
     internal float DeltaTime => ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
 
     /// <summary>Width over height of the view its camera draws (the window's without a camera).</summary>
-    internal float ViewAspect => GetComponent<Camera>() is { } camera && camera.IsAlive() ? camera.Aspect : Engine.Screen.Aspect;
+    internal float ViewAspect => OwnCamera is { } camera ? camera.Aspect : Engine.Screen.Aspect;
+
+    // The camera this brain drives, looked up once rather than every frame.
+    private Camera? OwnCamera => _camera.IsAlive() ? _camera : _camera = GetComponent<Camera>();
 
     /// <summary>Shows <paramref name="live"/> this frame, starting or advancing a blend as needed.</summary>
     internal void Apply(VirtualCamera? live)
@@ -122,8 +126,7 @@ public sealed class CameraBrain : Component
 
         _output = state;
         Node.SetPositionAndRotation(state.Position, state.Rotation);
-        Camera? camera = GetComponent<Camera>();
-        if (camera.IsAlive())
+        if (OwnCamera is { } camera)
         {
             camera.fieldOfView = state.FieldOfView;
         }
@@ -131,7 +134,7 @@ public sealed class CameraBrain : Component
 
     internal override void JoinSystems()
     {
-        _output = new CameraState(Node.Position, Node.Rotation, GetComponent<Camera>() is { } c ? c.fieldOfView : 40f);
+        _output = new CameraState(Node.Position, Node.Rotation, OwnCamera is { } c ? c.fieldOfView : 40f);
         Engine.GetSystem<CameraRigSystem>().Register(this);
     }
 

@@ -497,7 +497,7 @@ public sealed partial class Engine
         }
     }
 
-    private static void CollectTree(GameObject go, List<GameObject> into)
+    internal static void CollectTree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
         for (int i = 0; i < go.Node.ChildCount; i++)

@@ -218,7 +218,7 @@ internal sealed class TemplatePools(Engine engine)
         go.SetActiveSilently(false);
         engine.JoinInactive(go);
         var tree = new List<GameObject>();
-        CollectTree(go, tree);
+        Engine.CollectTree(go, tree);
         var copy = new PooledCopy(pool, go, tree) { RootActive = rootActive, Parked = true };
         if (rootActive)
         {
@@ -321,14 +321,5 @@ internal sealed class TemplatePools(Engine engine)
         }
 
         _scratch.Clear();
-    }
-
-    private static void CollectTree(GameObject go, List<GameObject> into)
-    {
-        into.Add(go);
-        for (int i = 0; i < go.Node.ChildCount; i++)
-        {
-            CollectTree(go.Node.GetChild(i).GameObject, into);
-        }
     }
 }

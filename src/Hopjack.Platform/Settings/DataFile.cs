@@ -37,12 +37,23 @@ public static class DataFile
     public static string ReadText(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        byte[] buffer = new byte[MaxBytes + 1];
+        // Sized for the file as it is (settings are read at every write), grown if it grew meanwhile,
+        // never past one byte over the limit.
+        byte[] buffer = new byte[(int)Math.Min(MaxBytes + 1L, Math.Max(stream.Length + 1L, 4096L))];
         int length = 0;
         int read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        while ((read = stream.Read(buffer, length, buffer.Length - length)) > 0)
         {
             length += read;
+            if (length == buffer.Length)
+            {
+                if (buffer.Length > MaxBytes)
+                {
+                    break;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(MaxBytes + 1L, buffer.Length * 2L));
+            }
         }
 
         return length > MaxBytes
