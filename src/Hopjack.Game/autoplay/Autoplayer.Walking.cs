@@ -1,7 +1,6 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
-using Hopjack.Game.Projectiles;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Navigation;
@@ -23,11 +22,7 @@ public sealed partial class Autoplayer
     // Frames a possessed NPC may go without seeing an enemy or getting anywhere before its rider jumps off.
     private const int RideStuckFrames = 360;
 
-    // How far past a blast's edge a dodge walks before the creature counts as out of it.
-    private const float DodgeMargin = 0.8f;
-
     private readonly NavPath _path = new();
-    private readonly List<ExplosiveProjectile> _rounds = new(8);
     private Vec3 _walkGoal;
     private bool _walkAway;
     private Vec3 _rideCheckPos;
@@ -36,46 +31,6 @@ public sealed partial class Autoplayer
 
     // Frames a possessed NPC may go without a target before its rider looks for another one to ride.
     private const int RideBlindFrames = 420;
-
-    // A round counting down with the creature inside the circle it shows: step out of it, away from its
-    // centre, as the player guide tells a person to. False when no circle holds the creature.
-    private bool TryDodge(View view)
-    {
-        _rounds.Clear();
-        view.Engine.FindAll(_rounds);
-        ExplosiveProjectile? worst = null;
-        float deepest = 0f;
-        for (int i = 0; i < _rounds.Count; i++)
-        {
-            ExplosiveProjectile round = _rounds[i];
-            if (!round.IsCountingDown || round.IsExploding || round.RangeIndicator is null)
-            {
-                continue;
-            }
-
-            float inside = round.ExplosionRange + DodgeMargin - UtilClass.DistanceIgnoreY(round.Node.Position, view.Position);
-            if (inside > deepest)
-            {
-                worst = round;
-                deepest = inside;
-            }
-        }
-
-        _rounds.Clear();
-        if (worst is null || view.Stick is null || !FindWalkPress(view, view.Position, out Vec2 at))
-        {
-            return false;
-        }
-
-        _walkGoal = worst.Node.Position;
-        _walkAway = true;
-        if (PressAt(at))
-        {
-            SetPhase(Phase.Walking);
-        }
-
-        return true;
-    }
 
     private void BeginWalk(View view)
     {

@@ -73,7 +73,7 @@ public sealed class StallGuard : Component
         }
 
         Vec3 at = player.Node.Position;
-        bool flying = movement.CurrentMovement is PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack;
+        bool flying = movement.IsFlying;
         _flying = flying ? _flying + dt : 0f;
         Vec3 ground = default;
         bool onGround = !flying && OnWalkableGround(movement, at, out ground);

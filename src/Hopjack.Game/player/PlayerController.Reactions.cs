@@ -318,7 +318,7 @@ public partial class PlayerController
 
         public Protection() => End = () =>
         {
-            if (movement is not { CurrentMovement: PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack })
+            if (movement is not { IsFlying: true })
             {
                 health.SetCanTakeDamage(true);
             }

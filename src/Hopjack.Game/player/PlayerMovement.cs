@@ -174,7 +174,8 @@ public partial class PlayerMovement : Component
 
     private bool IsAlive => Controller?.Hittable is { CurrentHealthState: HealthStates.Alive };
 
-    private bool IsFlying => currentMovement is MovementType.Sligshot or MovementType.KnockBack;
+    /// <summary>Whether the creature is in the air: flying a jump or thrown by a knock-back.</summary>
+    public bool IsFlying => currentMovement is MovementType.Sligshot or MovementType.KnockBack;
 
     private PhysicsWorld Physics => _physics ??= Engine.GetSystem<PhysicsWorld>();
 

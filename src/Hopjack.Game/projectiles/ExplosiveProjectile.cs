@@ -74,9 +74,6 @@ public sealed class ExplosiveProjectile : BaseProjectile
     /// <summary>The placed range indicator, or null.</summary>
     public RangeFeedback? RangeIndicator => _rangeFeedback.IsAlive() ? _rangeFeedback : null;
 
-    /// <summary>The radius of the blast (world units), as its range indicator shows it.</summary>
-    public float ExplosionRange => _explosionRange;
-
     /// <summary>The layers the blast searches (extended by <see cref="SetOwner"/>).</summary>
     public LayerBits ExplosionLayerMask => _explosionLayerMask;
 

@@ -53,7 +53,7 @@ public sealed class TutorialGoal : Component
         PlayerMovement.MovementType mode = movement.CurrentMovement;
         bool counts = _onlyWalking
             ? mode == PlayerMovement.MovementType.Ground
-            : mode is not (PlayerMovement.MovementType.Sligshot or PlayerMovement.MovementType.KnockBack);
+            : !movement.IsFlying;
         if (counts)
         {
             Reach();
