@@ -68,9 +68,6 @@ public sealed partial class Engine : IDisposable
     /// <summary>The running engine.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
 
-    /// <summary>True while an engine runs.</summary>
-    public static bool HasCurrent => _current is not null;
-
     /// <summary>The clock.</summary>
     public Time Time { get; }
 
