@@ -20,9 +20,7 @@ internal sealed class PlayerWorld : IDisposable
         { "name": "Main Camera", "tag": "MainCamera", "position": [0, 20, 0], "rotation": [90, 0, 0], "components": { "Camera": { "fieldOfView": 60 } } }
         """;
 
-    public const string Floor = """
-        { "name": "Floor", "layer": "Ground", "position": [0, -0.1, 0], "components": { "BoxCollider": { "size": [40, 0.2, 40] } } }
-        """;
+    public const string Floor = Objects.Floor;
 
     public PlayerWorld(string creatureComponents = "", params string[] objects)
         : this(creatureComponents, Vec3.Zero, objects)
