@@ -43,7 +43,7 @@ public sealed class UiSceneFileTests
         var finger = (ScriptedTouchSource)engine.TouchSource;
         finger.Press(next.UIRectCentre());
         engine.RunFrame(1f / 60f);
-        Assert.True(UIEventSystem.Current!.IsPointerOverUI(0));
+        Assert.True(engine.GetSystem<UISystem>().EventSystem!.IsPointerOverUI(0));
         finger.Release();
         engine.RunFrame(1f / 60f);
         Assert.Equal(["click"], sounds.Played);
