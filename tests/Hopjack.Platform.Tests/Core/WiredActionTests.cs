@@ -1,5 +1,6 @@
 using Hopjack.Platform.Audio;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Tests.Support;
 using Hopjack.Platform.UI;
 
 namespace Hopjack.Platform.Tests.Core;
@@ -49,11 +50,4 @@ public sealed class WiredActionTests
         Sound = sounds,
         RethrowHookExceptions = true,
     });
-
-    private sealed class RecordingSounds : ISoundPlayer
-    {
-        public List<string> Played { get; } = [];
-
-        public void Play(string sound, float volume) => Played.Add(sound);
-    }
 }

@@ -1,4 +1,3 @@
-using Hopjack.Platform.Audio;
 using Hopjack.Platform.CameraRig;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
@@ -78,13 +77,6 @@ public sealed class UiSceneFileTests
 
         Assert.Empty(engine.FindFirst<TargetGroup>()!.Members);
         Assert.Equal("", engine.FindFirst<UIText>()!.Text);
-    }
-
-    private sealed class RecordingSounds : ISoundPlayer
-    {
-        public List<string> Played { get; } = [];
-
-        public void Play(string sound, float volume) => Played.Add(sound);
     }
 }
 
