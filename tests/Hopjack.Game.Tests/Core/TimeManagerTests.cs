@@ -59,7 +59,7 @@ public sealed class TimeManagerTests : IDisposable
     public void TheSceneComponentEasesBackToOneInItsFirstFrame()
     {
         _time.TimeScale = 0f;
-        new GameObject("Time").AddComponent<TimeManager>();
+        _world.Engine.CreateObject("Time").AddComponent<TimeManager>();
 
         _world.Engine.Advance(0.35f);
 

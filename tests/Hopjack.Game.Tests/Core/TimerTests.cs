@@ -1,6 +1,5 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Tests.Support;
-using Hopjack.Platform.Core;
 using Timer = Hopjack.Game.Core.Timer;
 
 namespace Hopjack.Game.Tests.Core;
@@ -207,7 +206,7 @@ public sealed class TimerTests : IDisposable
         Frames(1);
         _log.Clear();
 
-        new GameObject("Level").AddComponent<LevelController>();
+        _world.Engine.CreateObject("Level").AddComponent<LevelController>();
         Timer fresh = Create(1f);
         Frames(1);
 
