@@ -68,6 +68,7 @@ public sealed class ShippedAssetsTests
         { "PropCrate", "Crate", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "PropLawn", "Lawn", ["MeshRenderer"], "", "MeshRenderer" },
+        { "PropLooseCrate", "LooseCrate", ["MeshRenderer", "BoxCollider", "PhysicsBody"], "Band", "MeshRenderer" },
         { "PropWall", "Wall", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "GardenGround", "Ground", ["MeshRenderer", "BoxCollider"], "", "BoxCollider" },
         { "GardenHedge", "Wall", ["MeshRenderer", "BoxCollider"], "Top", "MeshRenderer" },

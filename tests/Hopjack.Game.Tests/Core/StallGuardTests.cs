@@ -60,6 +60,25 @@ public class StallGuardTests
     }
 
     [Fact]
+    public void LooseCratesPiledAroundTheCreatureNeverHoldItIn()
+    {
+        // Four crates a blast might throw, boxing the creature in on every side.
+        string[] crates = [.. new[] { (0.9f, 0f), (-0.9f, 0f), (0f, 0.9f), (0f, -0.9f) }.Select((c, i) =>
+            $$"""{ "name": "Loose {{i}}", "template": "PropLooseCrate", "position": [{{c.Item1}}, 0.4, {{c.Item2}}], "scale": 0.8 }""")];
+        using var w = new PlayerWorld("", Vec3.Zero, floor: false, [SmallYard, .. crates]);
+        w.Frames(30);
+
+        w.PressAt(w.Player.Node.Position + new Vec3(-3f, 0f, 0f));
+        for (int i = 0; i < 40; i++)
+        {
+            w.Drag(new Vec2(1f, 0f));
+        }
+
+        w.Release();
+        Assert.True(w.Player.Node.Position.X > 2f, $"held in at {w.Player.Node.Position}");
+    }
+
+    [Fact]
     public void AJumpThatLandsInTheYardIsLeftAlone()
     {
         using var w = new PlayerWorld("", Vec3.Zero, floor: true);
