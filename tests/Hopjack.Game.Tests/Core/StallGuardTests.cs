@@ -17,13 +17,17 @@ public class StallGuardTests
         { "jump off the edge", 0 },
         // Knocked back from a guard's back at the edge, out over nothing.
         { "knocked over the edge", 1 },
+        // A jump into a ditch whose bed (no walkable layer) catches it a unit down, as a stream's bed does.
+        { "jump into a ditch", 2 },
     };
+
+    private static readonly string DitchBed = """{ "name": "Bed", "position": [0, -1.1, 9], "components": { "BoxCollider": { "size": [10, 0.2, 8] } } }""";
 
     [Theory]
     [MemberData(nameof(Lost))]
     public void ACreatureOutOfTheYardIsPutBackWhereItLastStoodWithinAFewSeconds(string situation, int how)
     {
-        using var w = new PlayerWorld("", new Vec3(0f, 0f, 2f), floor: false, SmallYard);
+        using var w = new PlayerWorld("", new Vec3(0f, 0f, 2f), floor: false, how == 2 ? [SmallYard, DitchBed] : [SmallYard]);
         StallGuard guard = w.World.Get<StallGuard>("Game Manager");
         w.Frames(30);
         Vec3 stood = w.Player.Node.Position;
@@ -31,6 +35,7 @@ public class StallGuardTests
         switch (how)
         {
             case 0:
+            case 2:
                 w.Jump(new Vec2(0f, -1f));
                 Assert.True(w.FramesUntil(() => w.Player.Node.Position.Z > 6f, 120), $"{situation}: the jump stayed in the yard");
                 break;
