@@ -17,7 +17,7 @@ public sealed class BlastPushTests
         using var w = new PlayerWorld("", new Vec3(0f, 0f, -8f),
             Crate("Near", "PropLooseCrate", 1.2f, 0f, 0.3f),
             Crate("Behind", "PropLooseCrate", -0.8f, 0.8f, 0.3f),
-            Crate("Far", "PropLooseCrate", 4f, 0f, 0.3f),
+            Crate("Far", "PropLooseCrate", 2.5f, -3.5f, 0.3f),
             Crate("Fixed", "PropCrate", 0f, -1.2f, 0.4f));
         w.Frames(30);
         Vec3 near = Pos(w, "Near"), behind = Pos(w, "Behind"), far = Pos(w, "Far"), fixedAt = Pos(w, "Fixed");
