@@ -11,7 +11,8 @@ namespace Hopjack.Game.Projectiles;
 /// An explosive round: a projectile that, when its travel distance runs out, when it hits, or either
 /// (<see cref="ExplosionTriggers"/>), stops, hides, shows its blast range on the ground, counts down and
 /// explodes, damaging every living <see cref="Hittable"/> within range (its owner too), optionally only
-/// those it has a clear line to. The range indicator goes with the round: destroyed at the explosion,
+/// those it has a clear line to, and throwing the loose props in range (dynamic bodies on the push layers,
+/// such as a crate with a dynamic body) away from its centre. The range indicator goes with the round: destroyed at the explosion,
 /// and with the round when a contact ends it first.
 /// </summary>
 public sealed class ExplosiveProjectile : BaseProjectile
@@ -40,6 +41,18 @@ public sealed class ExplosiveProjectile : BaseProjectile
     [SceneField]
     private LayerBits _explosionLayerMask;
 
+    // The push on loose props: the force at the centre (it falls off to nothing at the edge of the range),
+    // how far below the centre it seems to come from (so that a prop is lifted as well as thrown), and the
+    // layers whose dynamic bodies it pushes. No force, or no layers, pushes nothing.
+    [SceneField, SceneRange(0, 1e6)]
+    private float _blastForce;
+
+    [SceneField, SceneRange(0, 100)]
+    private float _blastLift;
+
+    [SceneField]
+    private LayerBits _blastPushLayerMask;
+
     /// <summary>Fired when the round goes off, once.</summary>
     public WiredEvent OnExplode = new();
 
@@ -51,6 +64,7 @@ public sealed class ExplosiveProjectile : BaseProjectile
     private Ray _ray;
     private readonly List<Collider> _blastColliders = [];
     private readonly List<Hittable> _blastTargets = [];
+    private readonly List<PhysicsBody> _pushed = [];
 
     /// <summary>What starts the countdown.</summary>
     public enum ExplosionTriggers
@@ -139,6 +153,7 @@ public sealed class ExplosiveProjectile : BaseProjectile
         }
 
         targets.Clear();
+        PushLooseProps(p);
         if (_explosionFX.IsAlive())
         {
             _explosionFX.Play();
@@ -150,6 +165,32 @@ public sealed class ExplosiveProjectile : BaseProjectile
         DestroyIndicator();
         OnExplode.Invoke();
         Engine.Despawn(GameObject, 1f);
+    }
+
+    /// <summary>
+    /// Throws every dynamic body with a collider on the push layers within the blast range away from
+    /// <paramref name="centre"/>, once per body however many colliders it has.
+    /// </summary>
+    public void PushLooseProps(Vec3 centre)
+    {
+        if (_blastForce <= 0f || _blastPushLayerMask == LayerBits.None)
+        {
+            return;
+        }
+
+        Engine.GetSystem<PhysicsWorld>().OverlapSphere(centre, _explosionRange, _blastPushLayerMask, _blastColliders);
+        for (int i = 0; i < _blastColliders.Count; i++)
+        {
+            PhysicsBody? body = _blastColliders[i].AttachedBody;
+            if (body is { Motion: BodyMotion.Dynamic } && !_pushed.Contains(body))
+            {
+                _pushed.Add(body);
+                body.AddExplosionForce(_blastForce, centre, _explosionRange, _blastLift);
+            }
+        }
+
+        _blastColliders.Clear();
+        _pushed.Clear();
     }
 
     /// <summary>

@@ -17,13 +17,17 @@ public class StallGuardTests
         { "jump off the edge", 0 },
         // Knocked back from a guard's back at the edge, out over nothing.
         { "knocked over the edge", 1 },
+        // A jump into a ditch whose bed (no walkable layer) catches it a unit down, as a stream's bed does.
+        { "jump into a ditch", 2 },
     };
+
+    private static readonly string DitchBed = """{ "name": "Bed", "position": [0, -1.1, 9], "components": { "BoxCollider": { "size": [10, 0.2, 8] } } }""";
 
     [Theory]
     [MemberData(nameof(Lost))]
     public void ACreatureOutOfTheYardIsPutBackWhereItLastStoodWithinAFewSeconds(string situation, int how)
     {
-        using var w = new PlayerWorld("", new Vec3(0f, 0f, 2f), floor: false, SmallYard);
+        using var w = new PlayerWorld("", new Vec3(0f, 0f, 2f), floor: false, how == 2 ? [SmallYard, DitchBed] : [SmallYard]);
         StallGuard guard = w.World.Get<StallGuard>("Game Manager");
         w.Frames(30);
         Vec3 stood = w.Player.Node.Position;
@@ -31,6 +35,7 @@ public class StallGuardTests
         switch (how)
         {
             case 0:
+            case 2:
                 w.Jump(new Vec2(0f, -1f));
                 Assert.True(w.FramesUntil(() => w.Player.Node.Position.Z > 6f, 120), $"{situation}: the jump stayed in the yard");
                 break;
@@ -57,6 +62,25 @@ public class StallGuardTests
 
         w.Release();
         Assert.True(w.Player.Node.Position.X > stood.X + 0.5f, $"{situation}: did not walk from {w.Player.Node.Position}");
+    }
+
+    [Fact]
+    public void LooseCratesPiledAroundTheCreatureNeverHoldItIn()
+    {
+        // Four crates a blast might throw, boxing the creature in on every side.
+        string[] crates = [.. new[] { (0.9f, 0f), (-0.9f, 0f), (0f, 0.9f), (0f, -0.9f) }.Select((c, i) =>
+            $$"""{ "name": "Loose {{i}}", "template": "PropLooseCrate", "position": [{{c.Item1}}, 0.4, {{c.Item2}}], "scale": 0.8 }""")];
+        using var w = new PlayerWorld("", Vec3.Zero, floor: false, [SmallYard, .. crates]);
+        w.Frames(30);
+
+        w.PressAt(w.Player.Node.Position + new Vec3(-3f, 0f, 0f));
+        for (int i = 0; i < 40; i++)
+        {
+            w.Drag(new Vec2(1f, 0f));
+        }
+
+        w.Release();
+        Assert.True(w.Player.Node.Position.X > 2f, $"held in at {w.Player.Node.Position}");
     }
 
     [Fact]
