@@ -15,6 +15,9 @@ internal static class LevelChecks
     /// <summary>Two solids overlap when they share more than this part of the smaller one's footprint (corners of walls meet).</summary>
     public const float OverlapShare = 0.25f;
 
+    /// <summary>How far past the walkable ground a solid may stand and still be of the yard (the walls around it).</summary>
+    public const float YardMargin = 1f;
+
     private const float DefaultAgentRadius = 0.5f;
 
     public static List<LevelProblem> Run(LevelDocument doc)
@@ -40,19 +43,21 @@ internal static class LevelChecks
             {
                 problems.Add(new LevelProblem([.. o.Path], $"{o.Label} is outside the yard"));
             }
-            else if (o.Kind == PieceKind.Solid && o.Footprint is { } f && !grounds.Any(g => Overlap(f, g.Footprint!.Value) > 0))
+            else if (o.Kind == PieceKind.Solid && o.Footprint is { } f && !grounds.Any(g => Overlap(f, Grown(g.Footprint!.Value, YardMargin)) > 0))
             {
                 problems.Add(new LevelProblem([.. o.Path], $"{o.Label} is outside the yard"));
             }
         }
 
-        for (int i = 0; i < solids.Count; i++)
+        // Invisible colliders are barriers laid over walls on purpose: only what is drawn can be misplaced into another.
+        var seen = solids.Where(s => s.Look.Visible).ToList();
+        for (int i = 0; i < seen.Count; i++)
         {
-            for (int j = i + 1; j < solids.Count; j++)
+            for (int j = i + 1; j < seen.Count; j++)
             {
-                if (SolidsOverlap(solids[i], solids[j]))
+                if (SolidsOverlap(seen[i], seen[j]))
                 {
-                    problems.Add(new LevelProblem([.. solids[j].Path], $"{solids[j].Label} overlaps {solids[i].Label}"));
+                    problems.Add(new LevelProblem([.. seen[j].Path], $"{seen[j].Label} overlaps {seen[i].Label}"));
                 }
             }
         }
@@ -77,15 +82,75 @@ internal static class LevelChecks
             }
             foreach (LevelObject npc in npcs)
             {
-                float sees = Field(npc, "_detectionRange") ?? 0f;
-                float d = Vector2.Distance(new Vec2(npc.Position.X, npc.Position.Z), new Vec2(start.Position.X, start.Position.Z));
-                if (d < sees)
+                if (Sees(npc, start.Position, solids) is float d)
                 {
-                    problems.Add(new LevelProblem([.. start.Path], $"the creature starts in sight of {npc.Label} ({JsonText.Format(d)} from it, it sees {JsonText.Format(sees)})"));
+                    problems.Add(new LevelProblem([.. start.Path], $"the creature starts in sight of {npc.Label} ({JsonText.Format(d)} from it, it sees {JsonText.Format(SightRange(npc))})"));
                 }
             }
         }
         return problems;
+    }
+
+    /// <summary>How far a guard sees the creature alone: its sight ray is as long as its player range less one.</summary>
+    public static float SightRange(LevelObject npc) => (Field(npc, "_playerAttackRange") ?? 0f) - 1f;
+
+    // The distance at which the guard sees the point, or null when it does not: out of range, outside its
+    // vision cone, or behind a solid that stands across its sight ray (half a unit above the ground).
+    private static float? Sees(LevelObject npc, Vec3 point, List<LevelObject> solids)
+    {
+        var from = new Vec2(npc.Position.X, npc.Position.Z);
+        var to = new Vec2(point.X, point.Z);
+        float d = Vector2.Distance(from, to);
+        if (d >= SightRange(npc))
+        {
+            return null;
+        }
+        float yaw = npc.Yaw * MathF.PI / 180f;
+        var forward = new Vec2(MathF.Sin(yaw), MathF.Cos(yaw));
+        float cone = Field(npc, "_visionAngle") ?? 360f;
+        float angle = d < 1e-4f ? 0f : MathF.Acos(Math.Clamp(Vector2.Dot(forward, (to - from) / d), -1f, 1f)) * 180f / MathF.PI;
+        if (angle >= cone / 2f)
+        {
+            return null;
+        }
+        const float SightHeight = 0.5f;
+        foreach (LevelObject s in solids)
+        {
+            (Vec3 center, Vec3 size) = s.Box!.Value;
+            if (center.Y - size.Y / 2f < npc.Position.Y + SightHeight && center.Y + size.Y / 2f > npc.Position.Y + SightHeight && Crosses(from, to, s.Footprint!.Value))
+            {
+                return null;
+            }
+        }
+        return d;
+    }
+
+    // Whether the segment from a to b passes through the rectangle (slab test).
+    private static bool Crosses(Vec2 a, Vec2 b, (Vec2 Min, Vec2 Max) box)
+    {
+        float t0 = 0f, t1 = 1f;
+        Vec2 d = b - a;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float p = axis == 0 ? a.X : a.Y, v = axis == 0 ? d.X : d.Y;
+            float lo = axis == 0 ? box.Min.X : box.Min.Y, hi = axis == 0 ? box.Max.X : box.Max.Y;
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (p < lo || p > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float ta = (lo - p) / v, tb = (hi - p) / v;
+            t0 = MathF.Max(t0, MathF.Min(ta, tb));
+            t1 = MathF.Min(t1, MathF.Max(ta, tb));
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A value of the guard's controller: this copy's, else its template chain's.</summary>
@@ -134,6 +199,8 @@ internal static class LevelChecks
         float smaller = MathF.Min(Area(fa), Area(fb));
         return shared > 0 && shared > OverlapShare * smaller;
     }
+
+    private static (Vec2 Min, Vec2 Max) Grown((Vec2 Min, Vec2 Max) f, float by) => (f.Min - new Vec2(by), f.Max + new Vec2(by));
 
     private static float Area((Vec2 Min, Vec2 Max) f) => (f.Max.X - f.Min.X) * (f.Max.Y - f.Min.Y);
 

@@ -30,6 +30,8 @@ internal sealed record PieceLook
     public Vec3? BoxSize { get; init; }
     public Vec3 BoxCenter { get; init; }
     public bool HasCollider { get; init; }
+    /// <summary>Whether it is drawn (an invisible collider is a barrier over a wall, or the yard's bounds).</summary>
+    public bool Visible { get; init; }
     /// <summary>The nav agent's radius, when it has one.</summary>
     public float? NavRadius { get; init; }
     public uint Colour { get; init; } = 0xb0b0b0;
@@ -147,6 +149,7 @@ internal sealed class TemplateCatalog
             BoxSize = size,
             BoxCenter = center,
             HasCollider = box is not null && !trigger,
+            Visible = mesh is not null,
             NavRadius = First(chain, n => (float?)n["components"]?["NavAgent"]?["radius"]?.AsNumber),
             Colour = kind == PieceKind.Npc ? NpcColour(names) : colour,
             NpcFields = fields,
