@@ -57,7 +57,7 @@ internal static class GameLauncher
         // the player may never see.
         using var log = HostLog.Open(DataFolderFor(options, autoplay), static () => DateTimeOffset.Now);
         var logged = new LoggedWriter(error, log);
-        return CrashGuard.Run(log, logged, () => Play(options, autoplay, output, logged, log));
+        return CrashGuard.Run(log, logged, () => options.Edit is not null ? Editor.EditorLauncher.Run(options, output, logged) : Play(options, autoplay, output, logged, log));
     }
 
     private static int Play(HostOptions options, AutoplaySession? autoplay, TextWriter output, TextWriter error, HostLog log)

@@ -329,7 +329,7 @@ internal sealed class WindowLoop : IDisposable
     /// Saves what has been drawn this frame. It reads the back buffer before the swap, and goes
     /// through an image export because Raylib's own screenshot call drops the folder of its path.
     /// </summary>
-    private static unsafe bool SaveScreen(string path)
+    internal static unsafe bool SaveScreen(string path)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
