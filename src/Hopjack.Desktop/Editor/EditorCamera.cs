@@ -23,15 +23,16 @@ internal sealed class EditorCamera
     /// <summary>Degrees down from the horizon.</summary>
     public float Pitch { get; set; } = 70f;
 
+    /// <summary>The camera in Raylib's right-handed space (the view draws the level mirrored back in z: see <see cref="Rendering.RenderSpace"/>).</summary>
     public Camera3D ToCamera3D()
     {
         float yaw = Yaw * MathF.PI / 180f, pitch = Pitch * MathF.PI / 180f;
         var back = new Vec3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
         return new Camera3D
         {
-            Position = Target + back * Distance,
-            Target = Target,
-            Up = new Vec3(MathF.Sin(yaw), 0, MathF.Cos(yaw)),
+            Position = Rendering.RenderSpace.ToRaylib(Target + back * Distance),
+            Target = Rendering.RenderSpace.ToRaylib(Target),
+            Up = Rendering.RenderSpace.ToRaylib(new Vec3(MathF.Sin(yaw), 0, MathF.Cos(yaw))),
             FovY = 40f,
             Projection = CameraProjection.Perspective,
         };

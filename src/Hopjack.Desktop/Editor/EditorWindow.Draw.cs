@@ -22,9 +22,16 @@ internal sealed partial class EditorWindow
         var camera = _camera.ToCamera3D();
         var flagged = new HashSet<string>(_session.Problems.Where(p => p.Path is not null).Select(p => string.Join('/', p.Path!)));
         Raylib.BeginMode3D(camera);
+        // The level is drawn in the game's left-handed space, mirrored into Raylib's in z; the mirror
+        // turns the triangles' winding, so both faces are drawn.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.DisableBackfaceCulling();
         DrawLevel(flagged);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.PopMatrix();
         Raylib.EndMode3D();
-        DrawLabels(camera);
+        DrawLabels();
         DrawTopBar();
         DrawPalette();
         DrawInspector();
@@ -210,7 +217,7 @@ internal sealed partial class EditorWindow
         Raylib.DrawSphere(p + new Vec3(0, 0.85f, 0), 0.2f, new Color(150, 225, 110, 255));
     }
 
-    private void DrawLabels(Camera3D camera)
+    private void DrawLabels()
     {
         foreach (LevelObject raw in _session.Document.Objects)
         {
@@ -219,7 +226,7 @@ internal sealed partial class EditorWindow
                 continue;
             }
             LevelObject o = Shown(raw);
-            Vec2 at = Raylib.GetWorldToScreen(o.Position + new Vec3(0, o.Kind == PieceKind.Npc ? 2.4f : 1.4f, 0), camera);
+            Vec2 at = ToScreen(o.Position + new Vec3(0, o.Kind == PieceKind.Npc ? 2.4f : 1.4f, 0));
             if (!InView(at))
             {
                 continue;

@@ -141,7 +141,14 @@ internal sealed partial class EditorWindow
         _camera.Orbit(_input.OrbitDrag.X * 0.4f);
     }
 
-    private Ray PointerRay() => Raylib.GetScreenToWorldRay(_input.Pointer, _camera.ToCamera3D());
+    /// <summary>The ray under the pointer, in the game's space.</summary>
+    private Ray PointerRay()
+    {
+        Ray r = Raylib.GetScreenToWorldRay(_input.Pointer, _camera.ToCamera3D());
+        return new Ray(Rendering.RenderSpace.ToRaylib(r.Position), Rendering.RenderSpace.ToRaylib(r.Direction));
+    }
+
+    private Vec2 ToScreen(Vec3 world) => Raylib.GetWorldToScreen(Rendering.RenderSpace.ToRaylib(world), _camera.ToCamera3D());
 
     private void HandlePointer()
     {
@@ -189,7 +196,7 @@ internal sealed partial class EditorWindow
                 Place(template, at);
                 break;
         }
-        _gesture = Gesture.None;
+        // The gesture ends after the frame is drawn: the panels' buttons read a release on them while drawing.
     }
 
     private Vec2 _lastPointer;
@@ -289,7 +296,7 @@ internal sealed partial class EditorWindow
         {
             return false;
         }
-        Vec2 onScreen = Raylib.GetWorldToScreen(h, _camera.ToCamera3D());
+        Vec2 onScreen = ToScreen(h);
         if (Vector2.Distance(onScreen, p) > 12f)
         {
             return false;

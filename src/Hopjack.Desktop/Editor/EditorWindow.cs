@@ -93,6 +93,10 @@ internal sealed partial class EditorWindow : IDisposable
                     HandlePointer();
                     MoveView(dt);
                     Draw();
+                    if (_input.Released)
+                    {
+                        _gesture = Gesture.None;
+                    }
                 }
                 if (_options.Frames is int frames && _frame >= frames)
                 {
