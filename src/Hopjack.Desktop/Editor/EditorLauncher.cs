@@ -42,4 +42,19 @@ internal static class EditorLauncher
         using var window = new EditorWindow(assets, session!, options, input, output, error);
         return window.Run();
     }
+
+    /// <summary>
+    /// Opens <paramref name="level"/> in the editor in the game's own window, which is open, after the game's
+    /// <paramref name="frame"/> frames (a script's steps and <c>--frames</c> go on counting from there).
+    /// </summary>
+    public static int RunInOpenWindow(string assets, string level, int frame, HostOptions options, EditorInput input, TextWriter output, TextWriter error)
+    {
+        if (!LevelEditSession.TryOpen(assets, level, out LevelEditSession? session, out string problem))
+        {
+            error.WriteLine("hopjack: the level cannot be edited: " + problem);
+            return GameLauncher.ExitFailure;
+        }
+        using var window = new EditorWindow(assets, session!, options, input, output, error) { FirstFrame = frame };
+        return window.Run();
+    }
 }

@@ -139,6 +139,8 @@ internal sealed partial class EditorWindow
         }
         _camera.Drag(_input.PanDrag, Raylib.GetRenderHeight());
         _camera.Orbit(_input.OrbitDrag.X * 0.4f);
+        _viewMoved |= by != Vector2.Zero || _input.Wheel != 0 || _input.PanDrag != Vector2.Zero || _input.OrbitDrag != Vector2.Zero
+            || _input.IsDown(KeyboardKey.Q) || _input.IsDown(KeyboardKey.E);
     }
 
     /// <summary>The ray under the pointer, in the game's space.</summary>

@@ -59,17 +59,37 @@ internal sealed partial class EditorWindow : IDisposable
         _palette = PaletteEntry.From(session.Document.Templates);
     }
 
-    /// <summary>Opens the window and edits until it is closed; the exit code of the run.</summary>
+    /// <summary>The frames the game ran in this window before the editor took it over.</summary>
+    public int FirstFrame { get; init; }
+
+    /// <summary>Opens the window (or takes over the game's) and edits until it is closed; the exit code of the run.</summary>
     public int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        (int width, int height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, $"{WindowLoop.Title} — level editor");
-        if (!Raylib.IsWindowReady())
+        bool ownWindow = !Raylib.IsWindowReady();
+        if (ownWindow)
         {
-            _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
-            return GameLauncher.ExitFailure;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            (int width, int height) = _options.WindowSize ?? (DefaultWidth, DefaultHeight);
+            Raylib.InitWindow(width, height, $"{WindowLoop.Title} — level editor");
+            if (!Raylib.IsWindowReady())
+            {
+                _error.WriteLine("hopjack: the window could not be opened (an OpenGL 3.3 display is needed)");
+                return GameLauncher.ExitFailure;
+            }
         }
+        else
+        {
+            Raylib.SetWindowTitle($"{WindowLoop.Title} — level editor");
+            // The game's portrait window is too narrow for the palette, the view and the inspector side by side.
+            if (Raylib.GetScreenWidth() < DefaultWidth * 3 / 4 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                int width = Math.Min(DefaultWidth, Raylib.GetMonitorWidth(monitor) * 9 / 10), height = Math.Min(DefaultHeight, Raylib.GetMonitorHeight(monitor) * 9 / 10);
+                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowPosition((Raylib.GetMonitorWidth(monitor) - width) / 2, (Raylib.GetMonitorHeight(monitor) - height) / 2);
+            }
+        }
+        _frame = FirstFrame;
         try
         {
             Raylib.SetWindowMinSize(640, 400);
@@ -84,6 +104,11 @@ internal sealed partial class EditorWindow : IDisposable
                     AskToQuit();
                 }
                 float dt = Raylib.GetFrameTime();
+                // A window that is being resized (the game's, widened) is framed again until the view is moved.
+                if (!_viewMoved && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != _framedFor)
+                {
+                    FrameLevel();
+                }
                 _statusAge += dt;
                 PollProof();
                 if (!StepPlaytest(dt))
@@ -108,11 +133,16 @@ internal sealed partial class EditorWindow : IDisposable
         finally
         {
             Dispose();
-            Raylib.CloseWindow();
+            if (ownWindow)
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 
     private bool _screenshotFailed;
+    private bool _viewMoved;
+    private (int, int) _framedFor;
 
     public void Dispose()
     {
@@ -149,6 +179,7 @@ internal sealed partial class EditorWindow : IDisposable
         Vec2 max = feet.Aggregate(feet[0].Max, (m, f) => Vector2.Max(m, f.Max));
         float aspect = (ViewRight - ViewLeft) / (float)Math.Max(1, Raylib.GetRenderHeight() - 2 * BarHeight);
         _camera.Frame(min, max, aspect);
+        _framedFor = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void AskToQuit()
