@@ -88,6 +88,33 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void EveryTemplateOfThePalettePlacedInAYardLoadsInTheGameWhereTheEditorShowsIt()
+    {
+        using TempAssets assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("levels/Level01.json").CopyFromRepo("animation").CopyFromRepo("fonts").CopyFromRepo("sounds");
+        Assert.True(LevelEditSession.TryOpen(assets.Root, "Level01", out LevelEditSession? session, out string problem), problem);
+        List<PaletteEntry> palette = PaletteEntry.From(session!.Document.Templates);
+        Assert.Contains(palette, e => e.Template == "NpcGrenadierHat" && e.Section == PaletteEntry.Guards);
+        Assert.Contains(palette, e => e.Template == "PropCrate" && e.Section == PaletteEntry.Props);
+        Assert.DoesNotContain(palette, e => e.Template == "NpcBase");
+        float x = -4;
+        foreach (PaletteEntry entry in palette.Where(e => e.Section != PaletteEntry.Start))
+        {
+            (string text, int[] path) = LevelEdits.Add(session.Document, entry.Template, new Vec3(x, 0, 18), 180);
+            session.Apply("add", text, path);
+            x += 0.25f;
+        }
+        Assert.True(session.TrySave(out problem), problem);
+
+        using var engine = new Engine(new EngineOptions { AssetRoot = assets.Root, ComponentAssemblies = GameLauncher.GameAssemblies });
+        engine.Scenes.LoadScene("Level01");
+        var npcs = new List<GameObject>();
+        engine.FindAllWithTag("Npc", npcs);
+
+        Assert.Equal(session.Document.Objects.Count(o => o.Kind == PieceKind.Npc), npcs.Count);
+        Assert.Equal(3 + palette.Count(e => e.Section == PaletteEntry.Guards), npcs.Count);
+    }
+
+    [Fact]
     public void EditsUndoneGiveBackTheFileAsOpenedAndRedoneTheFileAsEdited()
     {
         using TempAssets assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("levels/Level03.json");
