@@ -17,7 +17,7 @@ internal sealed partial class EditorWindow : IDisposable
     private const int PaletteWidth = 190;
     private const int InspectorWidth = 270;
     private const int BarHeight = 30;
-    private const int Row = 22;
+    private const int Row = 20;
     private const int FontSize = 14;
     private const float TurnStep = 15f;
     private const float HandleReach = 1.1f;
@@ -199,12 +199,24 @@ internal sealed partial class EditorWindow : IDisposable
     private void Apply(string label, string text, int[]? select)
     {
         _session.Apply(label, text, select);
+        Edited();
         Say(label);
     }
 
-    private void Undo() => Say(_session.Undo() ? "Undone." : "Nothing to undo.");
+    private void Undo()
+    {
+        Say(_session.Undo() ? "Undone." : "Nothing to undo.");
+        Edited();
+    }
 
-    private void Redo() => Say(_session.Redo() ? "Redone." : "Nothing to redo.");
+    private void Redo()
+    {
+        Say(_session.Redo() ? "Redone." : "Nothing to redo.");
+        Edited();
+    }
+
+    // A proof is of the level as it was: an edit makes it old news.
+    private void Edited() => _proofResult = null;
 
     private void Save()
     {
