@@ -12,7 +12,7 @@ public sealed partial class EditorWindowTests
     // palette's NpcGrenadier and a free place near the north-east corner.
     private const string GunnerWest = "598,372";
     private const string DragTo = "560,300";
-    private const string GrenadierInPalette = "95,89";
+    private const string GrenadierInPalette = "95,105";
     private const string NorthEast = "700,200";
 
     private static string Assets(TempFolder temp) =>
