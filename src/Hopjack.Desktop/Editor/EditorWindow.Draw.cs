@@ -96,10 +96,20 @@ internal sealed partial class EditorWindow
                 DrawOutline(o, Warning, 0.06f);
             }
         }
+        if (Hovered is { } hovered && !hovered.Path.SequenceEqual(_session.Selected ?? []))
+        {
+            DrawOutline(hovered, new Color(255, 255, 255, 160), 0.05f);
+        }
         if (_session.SelectedObject is { } selected)
         {
             LevelObject s = Shown(selected);
             DrawOutline(s, Accent, 0.1f);
+            DrawOutline(s, Accent, 0.16f);
+            if (s.Kind is PieceKind.Npc or PieceKind.Start)
+            {
+                Raylib.DrawCircle3D(s.Position + new Vec3(0, 0.05f, 0), 0.75f, Vector3.UnitX, 90f, Accent);
+                Raylib.DrawCircle3D(s.Position + new Vec3(0, 0.05f, 0), 0.8f, Vector3.UnitX, 90f, Accent);
+            }
             if (HandleOf(s) is { } h)
             {
                 Raylib.DrawLine3D(s.Position + new Vec3(0, 0.05f, 0), h, Accent);
@@ -292,6 +302,32 @@ internal sealed partial class EditorWindow
         int h = Raylib.GetRenderHeight();
         Raylib.DrawRectangle(0, BarHeight, PaletteWidth, h - 2 * BarHeight, Panel);
         Raylib.BeginScissorMode(0, BarHeight, PaletteWidth, h - 2 * BarHeight);
+        string? section = null;
+        foreach ((PaletteEntry e, Rectangle r) in PaletteLayout())
+        {
+            if (e.Section != section)
+            {
+                section = e.Section;
+                Raylib.DrawText(section.ToUpperInvariant(), 10, (int)r.Y - Row + 4, 12, Dim);
+            }
+            if (Button(r, e.Template, active: _placing == e.Template) && _pressAt.Y > BarHeight && _pressAt.Y < h - BarHeight)
+            {
+                _placing = _placing == e.Template ? null : e.Template;
+                Say(_placing is null ? "Placing cancelled." : $"Click in the yard to place {e.Template} (Shift keeps placing, Esc stops).");
+            }
+            Raylib.DrawRectangle((int)r.X + (int)r.Width - 16, (int)r.Y + 5, 10, 10, Shade(e.Look.Colour, 1f));
+        }
+        Raylib.EndScissorMode();
+        // A template being dragged out of the palette follows the pointer.
+        if (_gesture == Gesture.Panel && _input.Down && PaletteAt(_pressAt) is { } dragged && InView(_input.Pointer))
+        {
+            Raylib.DrawText(dragged.Template, (int)_input.Pointer.X + 12, (int)_input.Pointer.Y - 6, FontSize, Accent);
+        }
+    }
+
+    /// <summary>Each palette entry with its button, its section's heading a row above the first of the section.</summary>
+    private IEnumerable<(PaletteEntry Entry, Rectangle Button)> PaletteLayout()
+    {
         float y = BarHeight + 6 - _paletteScroll;
         string? section = null;
         foreach (PaletteEntry e in _palette)
@@ -299,19 +335,27 @@ internal sealed partial class EditorWindow
             if (e.Section != section)
             {
                 section = e.Section;
-                Raylib.DrawText(section.ToUpperInvariant(), 10, (int)y + 4, 12, Dim);
                 y += Row;
             }
-            var r = new Rectangle(8, y, PaletteWidth - 16, Row - 2);
-            if (Button(r, e.Template, active: _placing == e.Template) && _pressAt.Y > BarHeight && _pressAt.Y < h - BarHeight)
-            {
-                _placing = _placing == e.Template ? null : e.Template;
-                Say(_placing is null ? "Placing cancelled." : $"Click in the yard to place {e.Template} (Shift keeps placing, Esc stops).");
-            }
-            Raylib.DrawRectangle((int)r.X + (int)r.Width - 16, (int)r.Y + 5, 10, 10, Shade(e.Look.Colour, 1f));
+            yield return (e, new Rectangle(8, y, PaletteWidth - 16, Row - 2));
             y += Row;
         }
-        Raylib.EndScissorMode();
+    }
+
+    private PaletteEntry? PaletteAt(Vec2 p)
+    {
+        if (p.X >= PaletteWidth || p.Y < BarHeight || p.Y >= Raylib.GetRenderHeight() - BarHeight)
+        {
+            return null;
+        }
+        foreach ((PaletteEntry e, Rectangle r) in PaletteLayout())
+        {
+            if (Raylib.CheckCollisionPointRec(p, r))
+            {
+                return e;
+            }
+        }
+        return null;
     }
 
     private void DrawStatus()

@@ -187,6 +187,11 @@ internal sealed partial class EditorWindow
             case Gesture.Turn when obj is not null && MathF.Abs(_previewYaw - obj.Yaw) > 0.01f:
                 Apply($"Turned {obj.Label} to {_previewYaw:0}°.", LevelEdits.Turn(_session.Document, obj, _previewYaw), [.. obj.Path]);
                 break;
+            case Gesture.Panel when InView(p) && PaletteAt(_pressAt) is { } dragged && EditorCamera.OnPlane(PointerRay(), 0f) is { } dropped:
+                // A template dragged from the palette and let go in the yard.
+                _placing = null;
+                Place(dragged.Template, SnapPoint(dropped));
+                break;
             case Gesture.Place when _placing is not null && InView(p) && EditorCamera.OnPlane(PointerRay(), 0f) is { } ground:
                 string template = _placing;
                 Vec3 at = SnapPoint(ground);
@@ -236,6 +241,22 @@ internal sealed partial class EditorWindow
     private bool BeginMove()
     {
         Ray ray = PointerRay();
+        if (Under(ray) is not { } best)
+        {
+            return false;
+        }
+        _session.Selected = [.. best.Path];
+        _preview = best.Position;
+        _previewYaw = best.Yaw;
+        Vec3? at = EditorCamera.OnPlane(ray, best.Position.Y);
+        _grabOffset = at is { } a ? best.Position - a : Vector3.Zero;
+        _grabOffset.Y = 0;
+        return true;
+    }
+
+    /// <summary>The object the ray meets first: a guard, a prop or the start (with Ctrl, a piece of ground).</summary>
+    private LevelObject? Under(Ray ray)
+    {
         bool ground = _input.IsDown(KeyboardKey.LeftControl) || _input.IsDown(KeyboardKey.RightControl);
         LevelObject? best = null;
         float nearest = float.PositiveInfinity;
@@ -252,18 +273,11 @@ internal sealed partial class EditorWindow
                 best = o;
             }
         }
-        if (best is null)
-        {
-            return false;
-        }
-        _session.Selected = [.. best.Path];
-        _preview = best.Position;
-        _previewYaw = best.Yaw;
-        Vec3? at = EditorCamera.OnPlane(ray, best.Position.Y);
-        _grabOffset = at is { } a ? best.Position - a : Vector3.Zero;
-        _grabOffset.Y = 0;
-        return true;
+        return best;
     }
+
+    /// <summary>What the pointer is over while nothing is pressed (outlined faintly), or null.</summary>
+    private LevelObject? Hovered => !_input.Down && _placing is null && InView(_input.Pointer) ? Under(PointerRay()) : null;
 
     private static BoundingBox PickBox(LevelObject o)
     {
