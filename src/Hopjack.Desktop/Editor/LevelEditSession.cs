@@ -12,8 +12,12 @@ internal sealed class LevelEditSession
     /// <summary>The yard a new level starts from (a level of the levels folder).</summary>
     public const string StarterYard = "Level01";
 
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private string _savedText;
     private List<LevelProblem>? _problems;
+    // A file that began with a byte order mark (a Windows editor's) keeps it.
+    private bool _byteOrderMark;
 
     private LevelEditSession(string name, string path, string text, TemplateCatalog templates)
     {
@@ -60,9 +64,12 @@ internal sealed class LevelEditSession
         }
         string path = Path.Combine(assetRoot, "levels", name + ".json");
         string text;
+        bool mark;
         try
         {
-            text = File.ReadAllText(path);
+            byte[] bytes = File.ReadAllBytes(path);
+            mark = bytes.AsSpan().StartsWith(ByteOrderMark);
+            text = new UTF8Encoding(false).GetString(bytes, mark ? 3 : 0, bytes.Length - (mark ? 3 : 0));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -76,7 +83,7 @@ internal sealed class LevelEditSession
         }
         try
         {
-            session = new LevelEditSession(name, path, text, new TemplateCatalog(assetRoot));
+            session = new LevelEditSession(name, path, text, new TemplateCatalog(assetRoot)) { _byteOrderMark = mark };
             problem = "";
             return true;
         }
@@ -167,7 +174,7 @@ internal sealed class LevelEditSession
     {
         try
         {
-            WriteSafely(FilePath, Document.Text);
+            WriteSafely(FilePath, Document.Text, _byteOrderMark);
             _savedText = Document.Text;
             problem = "";
             return true;
@@ -180,10 +187,10 @@ internal sealed class LevelEditSession
     }
 
     // Through a file beside it, so that a failed write leaves the old level whole.
-    private static void WriteSafely(string path, string text)
+    private static void WriteSafely(string path, string text, bool byteOrderMark = false)
     {
         string temporary = path + ".saving";
-        File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: byteOrderMark));
         File.Move(temporary, path, overwrite: true);
     }
 }

@@ -88,14 +88,18 @@ internal static class TextSurgery
     /// </summary>
     public static string InsertItem(string text, JsonNode array, int after, string itemText)
     {
+        string newLine = NewLineOf(text);
         if (array.Items.Count == 0)
         {
             string indent = IndentOf(text, array.Start) + "  ";
-            return text.Insert(array.Start + 1, "\n" + indent + itemText + "\n" + IndentOf(text, array.Start));
+            return text.Insert(array.Start + 1, newLine + indent + itemText + newLine + IndentOf(text, array.Start));
         }
         JsonNode previous = after >= 0 && after < array.Items.Count ? array.Items[after] : array.Items[^1];
-        return text.Insert(previous.End, ",\n" + IndentOf(text, previous.Start) + itemText);
+        return text.Insert(previous.End, "," + newLine + IndentOf(text, previous.Start) + itemText);
     }
+
+    /// <summary>The file's own line ending: a file written on Windows keeps its CR LF.</summary>
+    public static string NewLineOf(string text) => text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
 
     /// <summary>Removes the item <paramref name="index"/> of <paramref name="array"/>, its comma and, when it had it alone, its line.</summary>
     public static string RemoveItem(string text, JsonNode array, int index)

@@ -198,6 +198,28 @@ public sealed class LevelDocumentTests
     }
 
     [Theory]
+    [InlineData("\uFEFF{ \"objects\": [\r\n  { \"template\": \"Guard\", \"position\": [1, 0, 2] }\r\n] }\r\n")]
+    [InlineData("{ \"objects\": [\r\n  { \"template\": \"Guard\", \"position\": [1, 0, 2] }\r\n] }\r\n")]
+    public void AFileFromAWindowsEditorKeepsItsByteOrderMarkAndItsLineEndings(string level)
+    {
+        using TempAssets assets = new TempAssets().Template("Guard", """{ "tag": "Npc" }""");
+        string path = Path.Combine(assets.Root, "levels", "Yard.json");
+        File.WriteAllText(path, level.TrimStart('\uFEFF'), new System.Text.UTF8Encoding(level.StartsWith('\uFEFF')));
+        byte[] before = File.ReadAllBytes(path);
+        Assert.True(LevelEditSession.TryOpen(assets.Root, "Yard", out LevelEditSession? session, out string problem), problem);
+
+        Assert.True(session!.TrySave(out problem), problem);
+        Assert.Equal(before, File.ReadAllBytes(path));
+
+        (string added, int[] at) = LevelEdits.Add(session.Document, "Guard", new Vec3(3, 0, 4), 180);
+        session.Apply("add", added, at);
+        Assert.True(session.TrySave(out problem), problem);
+        string after = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(path));
+        Assert.Equal(level.StartsWith('\uFEFF'), after.StartsWith('\uFEFF'));
+        Assert.DoesNotContain('\n', after.Replace("\r\n", "", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("Level01", null)]
     [InlineData("My-level_2", null)]
     [InlineData("..", "not a level name")]
