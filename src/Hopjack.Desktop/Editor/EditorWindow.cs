@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hopjack.Desktop.CommandLine;
 using Hopjack.Desktop.Hosting;
 using Raylib_cs;
@@ -305,6 +304,4 @@ internal sealed partial class EditorWindow : IDisposable
         Vec2 shift = snapped - center;
         return wanted + new Vec3(shift.X, 0, shift.Y);
     }
-
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Hopjack.Desktop.Editor;
 
 /// <summary>
@@ -38,30 +36,6 @@ internal static class TextSurgery
             at = next;
         }
         return Replace(text, at, valueText);
-    }
-
-    /// <summary>Removes the member <paramref name="name"/> of <paramref name="obj"/>, with its comma.</summary>
-    public static string RemoveMember(string text, JsonNode obj, string name)
-    {
-        int index = obj.Members.FindLastIndex(m => m.Name == name);
-        if (index < 0)
-        {
-            return text;
-        }
-        JsonMember member = obj.Members[index];
-        if (index + 1 < obj.Members.Count)
-        {
-            return Cut(text, member.NameStart, obj.Members[index + 1].NameStart);
-        }
-        int start = index > 0 ? obj.Members[index - 1].Value.End : member.NameStart;
-        int end = member.Value.End;
-        // A trailing comma after the last member goes too.
-        int comma = SkipSpace(text, end);
-        if (comma < text.Length && text[comma] == ',')
-        {
-            end = comma + 1;
-        }
-        return Cut(text, start, end);
     }
 
     private static string InsertMember(string text, JsonNode obj, string member, string[] after)
@@ -173,30 +147,6 @@ internal static class TextSurgery
             end++;
         }
         return text[lineStart..end];
-    }
-
-    /// <summary>Re-indents the lines after the first of <paramref name="block"/> from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static string Reindent(string block, string from, string to)
-    {
-        if (from == to)
-        {
-            return block;
-        }
-        var s = new StringBuilder();
-        string[] lines = block.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            if (i > 0)
-            {
-                s.Append('\n');
-                s.Append(lines[i].StartsWith(from, StringComparison.Ordinal) ? to + lines[i][from.Length..] : lines[i]);
-            }
-            else
-            {
-                s.Append(lines[i]);
-            }
-        }
-        return s.ToString();
     }
 
     private static string Cut(string text, int start, int end) => string.Concat(text.AsSpan(0, start), text.AsSpan(end));

@@ -60,6 +60,22 @@ public sealed partial class EditorWindowTests
         Assert.Matches(@"hopjack: prove Level01: Won in \d+(\.\d+)? s of play, \d+ retr(y|ies), [1-3] stars?", run.Output);
     }
 
+    [SkippableTheory]
+    [InlineData(40, false)]
+    [InlineData(80, true)]
+    public void F5PlaysTheLevelInTheWindowAndEscComesBackToTheEditor(int frame, bool editor)
+    {
+        using var temp = new TempFolder();
+        string assets = Assets(temp);
+
+        GameResult run = GameProcess.RunWindowed(["--edit", "Level01", "--assets", assets, "--window-size", "1280x720", "--screenshot", temp["shot.png"], "--frames", Frames(frame),
+            "--touch-script", "10:key f5; 60:key esc"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        // Playing, the game's own picture fills the window: the yard, not the editor's palette.
+        Assert.Equal(editor, IsPanel(Picture.Load(temp["shot.png"]), 5, 40));
+    }
+
     [SkippableFact]
     public void ThePauseWindowsEditButtonOpensTheLevelInTheEditorInTheSameWindow()
     {
