@@ -58,7 +58,8 @@ internal static class TextSurgery
 
     /// <summary>
     /// Puts <paramref name="itemText"/> into <paramref name="array"/> after its item <paramref name="after"/>
-    /// (or as its last item when -1 or out of range), on a line of its own with the same indentation.
+    /// (or as its last item when -1 or out of range), on a line of its own with the same indentation, or beside
+    /// it when the array is written on one line.
     /// </summary>
     public static string InsertItem(string text, JsonNode array, int after, string itemText)
     {
@@ -69,7 +70,9 @@ internal static class TextSurgery
             return text.Insert(array.Start + 1, newLine + indent + itemText + newLine + IndentOf(text, array.Start));
         }
         JsonNode previous = after >= 0 && after < array.Items.Count ? array.Items[after] : array.Items[^1];
-        return text.Insert(previous.End, "," + newLine + IndentOf(text, previous.Start) + itemText);
+        // An array written on one line (a list of names) stays on one line.
+        bool oneLine = text.IndexOf('\n', array.Start, previous.End - array.Start) < 0;
+        return text.Insert(previous.End, oneLine ? ", " + itemText : "," + newLine + IndentOf(text, previous.Start) + itemText);
     }
 
     /// <summary>The file's own line ending: a file written on Windows keeps its CR LF.</summary>

@@ -265,7 +265,9 @@ public sealed class LevelDocumentTests
         Assert.Equal(File.ReadAllText(Path.Combine(assets.Root, "levels", LevelEditSession.StarterYard + ".json")), File.ReadAllText(Path.Combine(assets.Root, "levels", "MyYard.json")));
         using var list = JsonDocument.Parse(File.ReadAllText(holder), ReadOptions);
         Assert.Equal("MyYard", list.RootElement.GetProperty("fields").GetProperty("Levels").EnumerateArray().Last().GetString());
-        Assert.StartsWith(listed[..listed.IndexOf('{', StringComparison.Ordinal)], File.ReadAllText(holder), StringComparison.Ordinal);
+        // The list keeps its comments and stays on its one line.
+        string last = JsonText.Parse(listed)["fields"]!["Levels"]!.Items[^1].Text!;
+        Assert.Equal(listed.Replace($"\"{last}\"]", $"\"{last}\", \"MyYard\"]", StringComparison.Ordinal), File.ReadAllText(holder));
     }
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
