@@ -45,6 +45,9 @@ public class HostOptionsParserTests
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "2", "--headless" }, "cannot be combined")]
     [InlineData(new[] { "--autoplay", "--seed", "two" }, "--seed: 'two' is not a whole number")]
     [InlineData(new[] { "--headless", "--frames", "5", "--seed", "3" }, "it needs --autoplay or --autoplay-all")]
+    [InlineData(new[] { "--edit", "levels/Level01" }, "--edit: 'levels/Level01' is not a level name")]
+    [InlineData(new[] { "--edit", "Level01", "--headless" }, "--edit opens the level editor in a window; it cannot be combined with")]
+    [InlineData(new[] { "--edit", "Level01", "--level", "Level02" }, "cannot be combined with --level")]
     public void MistakesAreNamed(string[] args, string expected)
     {
         Assert.False(HostOptionsParser.TryParse(args, out _, out string error));

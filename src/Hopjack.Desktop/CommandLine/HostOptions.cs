@@ -54,6 +54,9 @@ internal sealed record HostOptions
     /// <summary>Play the touches of this recording instead of the mouse.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Open this level (a name of the levels folder) in the level editor instead of playing.</summary>
+    public string? Edit { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

@@ -20,6 +20,7 @@ internal static class HostOptionsParser
                                  FRAME:move X,Y; FRAME:up; FRAME:key esc; FRAME:keydown w; FRAME:keyup w;
                                  FRAME:pad righty 0.8; FRAME:pad button a; FRAME:pad unplug' (window pixels
                                  from the top-left, stick axes -1..1 with y down; FRAME counts from 1)
+          --edit NAME            open the level NAME in the level editor (see docs/level-editor.md)
           --watch                reload the level when its file or a template it uses is saved
           --bench-render         draw each level and the stress scene at 1280x720 uncapped, print fps per scene
           --autoplay             the autoplayer plays (with --headless: the level to its end, one result line)
@@ -115,6 +116,18 @@ internal static class HostOptionsParser
                     }
                     options = options with { Level = level };
                     break;
+                case "--edit":
+                    if (!TryValue(args, ref i, out string edit, out error))
+                    {
+                        return false;
+                    }
+                    if (Editor.LevelEditSession.NameProblem(edit) is { } badName)
+                    {
+                        error = "--edit: " + badName;
+                        return false;
+                    }
+                    options = options with { Edit = edit };
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out string dir, out error))
                     {
@@ -189,6 +202,11 @@ internal static class HostOptionsParser
         if (options.ScreenshotPath is not null && (options.Headless || options.FrameCost is not null))
         {
             error = "--screenshot needs a window; it cannot be combined with --headless or --frame-cost";
+            return false;
+        }
+        if (options.Edit is not null && (options.Headless || options.FrameCost is not null || options.Autoplay || options.AutoplayAll || options.ReplayPath is not null || options.RecordPath is not null || options.Level is not null))
+        {
+            error = "--edit opens the level editor in a window; it cannot be combined with --level, --headless, --frame-cost, --autoplay, --record or --replay";
             return false;
         }
         return TryCheckAutoplay(options, out error);

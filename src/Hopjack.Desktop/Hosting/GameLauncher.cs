@@ -57,7 +57,7 @@ internal static class GameLauncher
         // the player may never see.
         using var log = HostLog.Open(DataFolderFor(options, autoplay), static () => DateTimeOffset.Now);
         var logged = new LoggedWriter(error, log);
-        return CrashGuard.Run(log, logged, () => Play(options, autoplay, output, logged, log));
+        return CrashGuard.Run(log, logged, () => options.Edit is not null ? Editor.EditorLauncher.Run(options, output, logged) : Play(options, autoplay, output, logged, log));
     }
 
     private static int Play(HostOptions options, AutoplaySession? autoplay, TextWriter output, TextWriter error, HostLog log)
@@ -96,9 +96,10 @@ internal static class GameLauncher
         DeviceInput? devices;
         RaylibSoundPlayer? sounds;
         Audio.VolumeControl volume;
+        TouchScript? script;
         try
         {
-            engine = StartEngine(options, mouse, keys, device, autoplay, error, out sounds, out volume, out devices);
+            engine = StartEngine(options, mouse, keys, device, autoplay, error, out sounds, out volume, out devices, out script);
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -129,7 +130,8 @@ internal static class GameLauncher
                 }
 
                 int code = windowed
-                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, output, error)
+                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, output, error,
+                        (level, frame) => Editor.EditorLauncher.RunInOpenWindow(engine.Assets.Root, level, frame, options, script is null ? new Editor.EditorInput(mouse!, keys!, mouse) : new Editor.EditorInput(script, script, mouse: null), output, error))
                     : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
                 autoplay?.Finish(engine, output, error);
                 return code;
@@ -162,7 +164,7 @@ internal static class GameLauncher
     /// </summary>
     internal static void EndRunOnFailedLoads(Engine engine) => engine.Scenes.LoadFailed.Subscribe(static load => throw load.Error!);
 
-    private static Engine StartEngine(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume, out DeviceInput? devices)
+    private static Engine StartEngine(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, SoundDevice? device, AutoplaySession? autoplay, TextWriter error, out RaylibSoundPlayer? sounds, out Audio.VolumeControl volume, out DeviceInput? devices, out TouchScript? script)
     {
         string? dataFolder = DataFolderFor(options, autoplay);
         try
@@ -190,7 +192,7 @@ internal static class GameLauncher
         volume = new Audio.VolumeControl(sounds);
         Engine? started = null;
         devices = null;
-        ITouchSource? touches = Touches(options, mouse, keys, autoplay, () => started?.Screen.Height ?? 0, ref devices);
+        ITouchSource? touches = Touches(options, mouse, keys, autoplay, () => started?.Screen.Height ?? 0, ref devices, out script);
         var engine = new Engine(new EngineOptions
         {
             AssetRoot = assets,
@@ -241,9 +243,9 @@ internal static class GameLauncher
     /// The run's touches: the mouse's (or the script's) finger, with the keys and the gamepad (or the script's)
     /// as one more finger; or the autoplayer's or a replay's, which the keys can still pause.
     /// </summary>
-    private static ITouchSource? Touches(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, AutoplaySession? autoplay, Func<int> screenHeight, ref DeviceInput? devices)
+    private static ITouchSource? Touches(HostOptions options, MouseTouchSource? mouse, RaylibControls? keys, AutoplaySession? autoplay, Func<int> screenHeight, ref DeviceInput? devices, out TouchScript? script)
     {
-        TouchScript? script = options.TouchScript is { } text && TouchScript.TryParse(text, screenHeight, out TouchScript parsed, out _) ? parsed : null;
+        script = options.TouchScript is { } text && TouchScript.TryParse(text, screenHeight, out TouchScript parsed, out _) ? parsed : null;
         IControlSource? controls = script is null ? keys : script;
         ITouchSource? fingers = script is null ? mouse : script;
         if (controls is null)

@@ -56,9 +56,12 @@ internal sealed class WindowLoop : IDisposable
     private readonly Func<Raylib_cs.KeyboardKey, bool> _heldWithPress;
     private int _frame;
     private string? _screenshotProblem;
+    private readonly Func<string, int, int>? _edit;
+    private bool _keepWindowedPlace;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error, Func<string, int, int>? edit)
     {
+        _edit = edit;
         _volume = volume;
         _engine = engine;
         _mouse = mouse;
@@ -80,11 +83,13 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>
     /// Plays until the window closes; <paramref name="keys"/> is the real keyboard and gamepad (none in a scripted
     /// run), <paramref name="controls"/> the keys the host's own keys are read from, <paramref name="setMuted"/>
-    /// silences the game (true) or brings its sound back (false).
+    /// silences the game (true) or brings its sound back (false). <paramref name="edit"/> opens a level in the
+    /// level editor in this window when the game asks for it (the pause window's Edit button); the run ends
+    /// with the editor.
     /// </summary>
-    public static int Run(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error)
+    public static int Run(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error, Func<string, int, int>? edit = null)
     {
-        using var loop = new WindowLoop(engine, mouse, keys, controls, options, setMuted, volume, output, error);
+        using var loop = new WindowLoop(engine, mouse, keys, controls, options, setMuted, volume, output, error, edit);
         return loop.Run();
     }
 
@@ -149,6 +154,14 @@ internal sealed class WindowLoop : IDisposable
             {
                 break;
             }
+            if (_engine.EditRequested && _edit is not null)
+            {
+                // The editor takes the window over (and may widen it); the game's own place is the one remembered.
+                // A scripted run's frames go on counting in it.
+                ReadWindowedPlace();
+                _keepWindowedPlace = true;
+                return _edit(_engine.Scenes.ActiveScene.Name, _frame);
+            }
         }
         return GameLauncher.ExitOk;
     }
@@ -203,7 +216,10 @@ internal sealed class WindowLoop : IDisposable
 
     private void SavePlacement()
     {
-        ReadWindowedPlace();
+        if (!_keepWindowedPlace)
+        {
+            ReadWindowedPlace();
+        }
         _placementFile!.Save(new WindowPlacement(_windowed, Raylib.GetCurrentMonitor(), IsFullscreen));
         if (_placementFile.Problem is { } problem)
         {
@@ -329,7 +345,7 @@ internal sealed class WindowLoop : IDisposable
     /// Saves what has been drawn this frame. It reads the back buffer before the swap, and goes
     /// through an image export because Raylib's own screenshot call drops the folder of its path.
     /// </summary>
-    private static unsafe bool SaveScreen(string path)
+    internal static unsafe bool SaveScreen(string path)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);

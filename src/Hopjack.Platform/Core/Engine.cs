@@ -120,6 +120,16 @@ public sealed partial class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>
+    /// True once the game asked the host to open the level in play in the level editor (the pause window's
+    /// Edit button). Read by the host between frames, like <see cref="QuitRequested"/>; a host without an
+    /// editor leaves it alone. It is never cleared.
+    /// </summary>
+    public bool EditRequested { get; private set; }
+
+    /// <summary>Asks the host to open the level in play in its level editor after the frame under way; main thread only.</summary>
+    public void RequestEdit() => EditRequested = true;
+
+    /// <summary>
     /// Registers a reset of class-wide state (a singleton's instance, class-wide callbacks) to run
     /// whenever a new engine starts, so that each run and each test starts clean.
     /// </summary>

@@ -17,8 +17,11 @@ internal static class NpcKinds
         { "NpcGunner", 6f },
         { "NpcGunnerHat", 3f },
         { "NpcGrenadier", 5f },
+        { "NpcGrenadierHat", 5f },
         { "NpcFlamer", 2.5f },
+        { "NpcFlamerHat", 2.5f },
         { "NpcShotgunner", 4f },
+        { "NpcShotgunnerHat", 4f },
     };
 
     public static TheoryData<string> Names
