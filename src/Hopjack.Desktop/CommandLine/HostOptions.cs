@@ -54,6 +54,9 @@ internal sealed record HostOptions
     /// <summary>Play the touches of this recording instead of the mouse.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Write what the game sends to the sound output to this WAV file (a null output stands in for a missing device).</summary>
+    public string? RecordAudioPath { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

@@ -129,7 +129,7 @@ internal static class GameLauncher
                 }
 
                 int code = windowed
-                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, output, error)
+                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, sounds, output, error)
                     : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
                 autoplay?.Finish(engine, output, error);
                 return code;
@@ -185,7 +185,7 @@ internal static class GameLauncher
         {
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
-        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error);
+        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error, options.RecordAudioPath);
         // The game's sounds go through the player's volume keys (M mutes).
         volume = new Audio.VolumeControl(sounds);
         Engine? started = null;
