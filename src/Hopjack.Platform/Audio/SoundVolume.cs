@@ -25,6 +25,14 @@ public static class SoundVolume
     /// <summary>The volume when the player never set one, in percent.</summary>
     public const int DefaultPercent = 100;
 
+    /// <summary>The settings key of the volume of <paramref name="kind"/>.</summary>
+    public static string KeyOf(SoundVolumeKind kind) => kind switch
+    {
+        SoundVolumeKind.Music => MusicKey,
+        SoundVolumeKind.Effects => EffectsKey,
+        _ => SettingKey,
+    };
+
     /// <summary>The overall volume 0..1; a stored value outside 0..100 is clamped.</summary>
     public static float Get(SettingsStore settings) => Get(settings, SettingKey);
 
