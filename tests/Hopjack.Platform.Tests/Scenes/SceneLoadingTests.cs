@@ -1,3 +1,4 @@
+using Hopjack.Platform.Audio;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Scenes;
@@ -332,6 +333,38 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Contains("one:OnDestroy", Recorder.Log);
         Assert.Contains("two:Awake", Recorder.Log);
         Assert.DoesNotContain("loader:OnDestroy", Recorder.Log);
+    }
+
+    [Fact]
+    public void EachSceneAsksForItsOwnMusicWhenItBecomesActiveAndOneWithoutAMusicLineForNone()
+    {
+        _assets.CopyFromRepo("sounds/music")
+            .Level("Yard", """{"music": "garden", "objects": []}""")
+            .Level("Hall", """{"music": "warehouse", "objects": []}""")
+            .Level("Quiet", """{"objects": []}""");
+        var music = new MusicLog();
+        using var engine = new Engine(new EngineOptions { AssetRoot = _assets.Root, ComponentAssemblies = [typeof(TestEngine).Assembly], Sound = music });
+
+        engine.Scenes.LoadScene("Yard");
+        engine.Scenes.LoadScene("Yard");
+        SceneLoad load = engine.Scenes.LoadSceneAsync("Hall");
+        ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
+        engine.RunFrame(1f / 60f);
+        engine.Scenes.LoadScene("Quiet");
+
+        Assert.Equal(["garden", "garden", "warehouse", null], music.Asked);
+        Assert.Null(engine.Scenes.ActiveScene.Music);
+    }
+
+    private sealed class MusicLog : ISoundPlayer
+    {
+        public List<string?> Asked { get; } = [];
+
+        public void Play(string sound, float volume)
+        {
+        }
+
+        public void PlayMusic(string? music) => Asked.Add(music);
     }
 
     [Theory]
