@@ -32,7 +32,7 @@ public sealed class AudioMixer
     public const float CrossfadeSeconds = 1.5f;
 
     /// <summary>The music's gain while a sting plays.</summary>
-    public const float DuckedLevel = 0.25f;
+    public const float DuckedLevel = 0.35f;
 
     // Seconds a voice cut short by the voice limit takes to fade: short, but long enough not to click.
     private const float StealFadeSeconds = 0.012f;
