@@ -38,6 +38,29 @@ public class SoundPlayerTests
         Assert.Equal(player.IsAudible || recording ? 3 : 0, player.PlayingCount);
     }
 
+    [Theory]
+    [InlineData("{ \"voices\": 3 }", "unknown key \"voices\"")]
+    [InlineData("{ \"stings\": [\"winn\"] }", "\"stings\" names 'winn', which is no sound of")]
+    [InlineData("{ \"voicesPerSound\": 0 }", "\"voicesPerSound\" is a whole number from 1 to 24")]
+    [InlineData("{ \"stings\": \"win\" }", "cannot be used")]
+    [InlineData("not json", "cannot be used")]
+    public void ABrokenMixFileIsNamedInOneLineAndTheSoundsPlayWithTheDefaultMix(string mix, string expected)
+    {
+        using var temp = new TempFolder();
+        string sounds = temp["sounds"];
+        Directory.CreateDirectory(sounds);
+        File.WriteAllText(Path.Combine(sounds, RaylibSoundPlayer.MixFile), mix);
+        var error = new StringWriter();
+        using var device = SoundDevice.Open();
+
+        using var player = new RaylibSoundPlayer(device, sounds, error, temp["out.wav"]);
+
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("mix.json cannot be used", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.EndsWith("the sounds play with the default mix", line.TrimEnd(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WithADeadSoundServerTheLibrariesMessagesGoToTheLogAndTheTerminalGetsOneLine()
     {

@@ -127,18 +127,33 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            JsonElement root = doc.RootElement;
-            if (root.TryGetProperty("stings", out JsonElement stings))
+            // Read whole before anything is used: a broken file leaves the default mix, not half of its own.
+            var stings = new List<string>();
+            int voices = mixer.VoicesPerSound;
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                foreach (JsonElement s in stings.EnumerateArray())
+                switch (p.Name)
                 {
-                    _stings.Add(s.GetString() ?? throw new InvalidOperationException("a sting is a sound's name"));
+                    case "stings":
+                        foreach (JsonElement s in p.Value.EnumerateArray())
+                        {
+                            string name = s.GetString() ?? throw new InvalidOperationException("\"stings\" holds the names of sounds");
+                            stings.Add(AssetLibrary.IsSafeName(name) && Find(_soundsFolder, name) is not null
+                                ? name
+                                : throw new InvalidOperationException($"\"stings\" names '{name}', which is no sound of {_soundsFolder}"));
+                        }
+                        break;
+                    case "voicesPerSound":
+                        voices = p.Value.GetInt32() is int v and >= 1 and <= AudioMixer.MaxVoices
+                            ? v
+                            : throw new InvalidOperationException($"\"voicesPerSound\" is a whole number from 1 to {AudioMixer.MaxVoices}");
+                        break;
+                    default:
+                        throw new InvalidOperationException($"unknown key \"{p.Name}\"; the file has \"stings\" and \"voicesPerSound\"");
                 }
             }
-            if (root.TryGetProperty("voicesPerSound", out JsonElement voices))
-            {
-                mixer.VoicesPerSound = Math.Clamp(voices.GetInt32(), 1, AudioMixer.MaxVoices);
-            }
+            _stings.UnionWith(stings);
+            mixer.VoicesPerSound = voices;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
