@@ -30,7 +30,7 @@ public class GameSpineBenchmarks
         _engine = new Engine(new EngineOptions { AssetRoot = AssetLibrary.FindAssetRoot(), TouchSource = _touches });
         for (int i = 0; i < Timers; i++)
         {
-            var t = Timer.CreateTimer(null, 1e6f, "bench", i % 2 == 0 ? UpdateMode.ScaleTime : UpdateMode.UnScaleTime);
+            var t = Timer.CreateTimer(_engine, null, 1e6f, "bench", i % 2 == 0 ? UpdateMode.ScaleTime : UpdateMode.UnScaleTime);
             t.OnStep.Subscribe(p => _progress = p);
         }
 

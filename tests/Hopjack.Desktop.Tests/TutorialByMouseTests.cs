@@ -249,7 +249,7 @@ public class TutorialByMouseTests
         /// <summary>The hints on screen now, in the level's order.</summary>
         public List<string> HintsShowing => [.. Cards().Where(c => c.Alpha > 0f).Select(c => c.Name)];
 
-        private Camera Camera => UtilClass.MainCamera ?? Camera.MainOf(Engine)!;
+        private Camera Camera => UtilClass.MainCamera(Engine)!;
 
         /// <summary>Window pixels (from the top-left) of a world point as the camera shows it.</summary>
         public Vec2 OnWindow(Vec3 world)

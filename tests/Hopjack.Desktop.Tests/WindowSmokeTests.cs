@@ -74,7 +74,7 @@ public class WindowSmokeTests
         engine.Screen.Width = picture.Width;
         engine.Screen.Height = picture.Height;
         Scene scene = engine.Scenes.LoadScene("Axes");
-        Camera camera = Camera.Main!;
+        Camera camera = Camera.MainOf(engine)!;
         foreach (((double X, double Y) drawn, string name) in new[] { (red.Value, "East"), (blue.Value, "West"), (green.Value, "Up") })
         {
             Vec3 projected = camera.WorldToScreenPoint(scene.Roots.Single(o => o.Name == name).Node.Position);

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Scenes;
+using Hopjack.Game.Tests.Support;
 
 namespace Hopjack.Game.Tests;
 
@@ -17,9 +17,9 @@ public sealed class TemplateFieldFuzzTests : IDisposable
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private readonly TempAssets _assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds");
+    private readonly GameWorld _world = new(WorldOptions.Animated with { TestComponents = false });
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _world.Dispose();
 
     public static TheoryData<string> TemplateNames()
     {
@@ -36,14 +36,8 @@ public sealed class TemplateFieldFuzzTests : IDisposable
     [MemberData(nameof(TemplateNames))]
     public void EveryNumberFieldAtZeroAndAtTheEndsOfItsRangeLoadsAndPlaysOrIsRefusedInOneLine(string template)
     {
-        using Engine engine = new(new EngineOptions
-        {
-            AssetRoot = _assets.Root,
-            ComponentAssemblies = [typeof(GameManager).Assembly],
-            RethrowHookExceptions = true,
-            FinishLoadsInTheirFrame = true,
-        });
-        JsonNode original = JsonNode.Parse(File.ReadAllText(Path.Combine(_assets.Root, "templates", template + ".json")), documentOptions: Options)!;
+        Engine engine = _world.Engine;
+        JsonNode original = JsonNode.Parse(File.ReadAllText(Path.Combine(engine.Assets.Root, "templates", template + ".json")), documentOptions: Options)!;
         var fields = new Dictionary<string, NumberField>(StringComparer.Ordinal);
         Collect(original, engine.Assets.Registry, null, null, "", fields);
         var failures = new List<string>();
@@ -59,7 +53,7 @@ public sealed class TemplateFieldFuzzTests : IDisposable
                 }
 
                 string level = $"Fuzz{input++}";
-                _assets.Level(level, """
+                _world.WriteRaw(level, """
                     {"templates": {"@NAME@": @MUTATED@},
                      "objects": [{"name": "Game Manager", "template": "GameManager"}, {"name": "Level", "components": {"LevelController": {}}},
                                  {"name": "Floor", "layer": "Ground", "position": [0, -0.1, 0], "components": {"BoxCollider": {"size": [30, 0.2, 30]}}},

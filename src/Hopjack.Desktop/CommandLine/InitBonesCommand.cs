@@ -79,7 +79,7 @@ internal static class InitBonesCommand
             }
             return 0;
         }
-        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or JsonException)
         {
             return Fail(error, e.Message.ReplaceLineEndings(" ").Trim());
         }
@@ -92,15 +92,15 @@ internal static class InitBonesCommand
         try
         {
             return JsonNode.Parse(text, documentOptions: strict) as JsonObject
-                ?? throw new InvalidDataException($"{file}: a template is one JSON object");
+                ?? throw new SceneDataException(file, null, null, "expected one JSON object (a template)");
         }
         catch (JsonException) when (IsValidWithComments(text))
         {
-            throw new InvalidDataException($"{file} has comments, which rewriting it would drop; take them out first");
+            throw new SceneDataException(file, null, null, "has comments, which rewriting it would drop; take them out first");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{file} is not valid JSON: {e.Message}");
+            throw new SceneDataException(file, null, null, $"is not valid JSON: {e.Message}", e);
         }
     }
 

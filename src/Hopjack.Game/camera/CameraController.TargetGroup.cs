@@ -127,7 +127,7 @@ public sealed partial class CameraController
         }
 
         float initial = index >= 0 ? snapshot[index].weight : 0f;
-        var timer = Timer.CreateTimer(null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(Engine, null, _addingNPCTime, SmoothTargetTimerName, UpdateMode.ScaleTime);
         _addNPCTimer = new TimerRef(timer);
         TargetFadeIn fade = _fadeIns.For(timer);
         fade.group = group;
@@ -153,7 +153,7 @@ public sealed partial class CameraController
             adding.EndTimer(true);
         }
 
-        var timer = Timer.CreateTimer(null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(Engine, null, _removingNPCTime, SmoothRemovalTimerName, UpdateMode.ScaleTime);
         int index = group.FindMember(node);
         TargetFadeOut fade = _fadeOuts.For(timer);
         fade.owner = this;

@@ -182,7 +182,7 @@ public sealed partial class CameraController : Component
             noise.FrequencyGain = frequency;
         }
 
-        var timer = Timer.CreateTimer(null, duration, "Timer", UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(Engine, null, duration, "Timer", UpdateMode.ScaleTime);
         ShakeEnd end = _shakeEnds.For(timer);
         end.noise = noise;
         timer.OnComplete.Subscribe(end.Calm);

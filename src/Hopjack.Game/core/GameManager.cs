@@ -225,7 +225,7 @@ public sealed class GameManager : Component
             return;
         }
 
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
     }
 
     /// <inheritdoc/>

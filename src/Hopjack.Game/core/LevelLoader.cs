@@ -121,7 +121,7 @@ public sealed class LevelLoader : Component
     /// <summary>Advances to the next level (after the last one, to the second entry) and loads it.</summary>
     public void LoadNextLevel(bool ignoreFade)
     {
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
         int count = Levels.Count;
         if (count == 0 || !CanRequestLoad(ignoreFade, false))
         {
@@ -182,7 +182,7 @@ public sealed class LevelLoader : Component
     /// </summary>
     public void FadeToLevel(string levelName, bool ignoreFade, bool forceFade)
     {
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
         if (ignoreFade || FadeWindow is null)
         {
             LoadLevel(levelName);
@@ -291,7 +291,7 @@ public sealed class LevelLoader : Component
         }
 
         _currentLevelIndex = start;
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
         LoadLevel(Levels[start]);
     }
 

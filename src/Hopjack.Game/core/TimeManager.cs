@@ -12,14 +12,14 @@ public sealed class TimeManager : Component
     public const string TimeShiftTimerName = "timeShift";
 
     /// <summary>
-    /// Eases the time scale from its current value to <paramref name="timeScale"/> over
+    /// Eases <paramref name="engine"/>'s time scale from its current value to <paramref name="timeScale"/> over
     /// <paramref name="lerpDuration"/> seconds of real time. Easings are independent: nothing cancels an
     /// earlier one, and in a frame the one updated last wins. The last step writes the target exactly. A duration of 0 or
     /// less changes nothing.
     /// </summary>
-    public static Timer ChangeTimeScale(float timeScale, float lerpDuration)
+    public static Timer ChangeTimeScale(Engine engine, float timeScale, float lerpDuration)
     {
-        var timer = Timer.CreateTimer(null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(engine, null, lerpDuration, TimeShiftTimerName, UpdateMode.ScaleTime);
         Easing easing = Easings.For(timer);
         easing.time = timer.Engine.Time;
         easing.start = easing.time.TimeScale;
@@ -48,5 +48,5 @@ public sealed class TimeManager : Component
     }
 
     /// <inheritdoc/>
-    protected override void Start() => ChangeTimeScale(1f, 0.3f);
+    protected override void Start() => ChangeTimeScale(Engine, 1f, 0.3f);
 }

@@ -97,26 +97,26 @@ public sealed class Timer : Component
 
     /// <summary>
     /// Creates a running timer of <paramref name="duration"/> seconds on a new object named
-    /// <paramref name="timerName"/> under the shared parent (made in the active scene when absent).
-    /// Subscribe and adjust fields right away: the first advance comes in a later frame.
+    /// <paramref name="timerName"/> under <paramref name="engine"/>'s shared parent (made in its active
+    /// scene when absent). Subscribe and adjust fields right away: the first advance comes in a later frame.
     /// </summary>
-    public static Timer CreateTimer(Hittable? timerOwner, float duration, string timerName, UpdateMode updateMode)
+    public static Timer CreateTimer(Engine engine, Hittable? timerOwner, float duration, string timerName, UpdateMode updateMode)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         SceneNode? parent = timerParent;
-        if (parent is null)
+        if (parent is null || parent.GameObject.Engine != engine)
         {
-            parent = new GameObject(TimerParentName).Node;
+            parent = engine.CreateObject(TimerParentName).Node;
             _timerParent = parent;
 
             // The first timer of a scene comes while it starts: enough objects for a busy fight are built
             // now rather than one by one during play.
-            if (TemplateOf(parent.GameObject.Engine) is { } first)
+            if (TemplateOf(engine) is { } first)
             {
-                parent.GameObject.Engine.Prewarm(first, ObjectsAtSceneStart);
+                engine.Prewarm(first, ObjectsAtSceneStart);
             }
         }
 
-        Engine engine = parent.GameObject.Engine;
         Timer timer;
         if (TemplateOf(engine) is { } template)
         {
@@ -126,7 +126,7 @@ public sealed class Timer : Component
         }
         else
         {
-            var go = new GameObject(timerName);
+            GameObject go = engine.CreateObject(timerName);
             timer = go.AddComponent<Timer>();
             go.Node.SetParent(parent, keepWorld: false);
         }

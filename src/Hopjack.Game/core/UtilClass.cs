@@ -14,11 +14,18 @@ public static class UtilClass
 
     static UtilClass() => Engine.RegisterStaticReset(static () => _mainCamera = null);
 
-    /// <summary>The cached scene camera, looked up again whenever the cached one no longer exists; assigning stores it as it is.</summary>
-    public static Camera? MainCamera
+    /// <summary>
+    /// <paramref name="engine"/>'s main camera (see <see cref="Camera.MainOf"/>), cached: looked up again
+    /// whenever the cached one no longer exists or belongs to another engine.
+    /// </summary>
+    public static Camera? MainCamera(Engine engine)
     {
-        get => GetMainCamera();
-        set => _mainCamera = value;
+        if (!_mainCamera.IsAlive() || _mainCamera.Engine != engine)
+        {
+            _mainCamera = Camera.MainOf(engine);
+        }
+
+        return _mainCamera;
     }
 
     /// <summary>
@@ -53,14 +60,4 @@ public static class UtilClass
     /// <summary>Whether <paramref name="collider"/> is part of <paramref name="target"/>: on it, or riding on its body.</summary>
     public static bool BelongsTo(Collider? collider, GameObject target) =>
         collider is not null && (collider.GameObject == target || ObjectOf(collider) == target);
-
-    private static Camera? GetMainCamera()
-    {
-        if (!_mainCamera.IsAlive())
-        {
-            _mainCamera = Camera.Main;
-        }
-
-        return _mainCamera;
-    }
 }

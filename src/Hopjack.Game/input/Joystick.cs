@@ -221,7 +221,7 @@ public class Joystick : Component
         cam = null;
         if (Engine.GetSystem<UISystem>().EventSystem is null)
         {
-            new GameObject("Event System").AddComponent<UIEventSystem>();
+            Engine.CreateObject("Event System").AddComponent<UIEventSystem>();
         }
     }
 

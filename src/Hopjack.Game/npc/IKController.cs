@@ -62,7 +62,7 @@ public sealed class IKController : Component
             }
         }
 
-        var timer = Timer.CreateTimer(null, upwardsModifier == 0f ? 1f : 3f, "disableRagTimer", UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(Engine, null, upwardsModifier == 0f ? 1f : 3f, "disableRagTimer", UpdateMode.ScaleTime);
         timer.OnComplete.Subscribe(_freeze);
     }
 

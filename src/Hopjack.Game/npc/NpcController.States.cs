@@ -122,7 +122,7 @@ public partial class NpcController
         Anim?.SetSpottedTarget(false);
         Anim?.SetIsPossessed(true);
         Anim?.SetVelocity(0f);
-        var immunity = Timer.CreateTimer(_hittable, 1f, "Possess", UpdateMode.ScaleTime);
+        var immunity = Timer.CreateTimer(Engine, _hittable, 1f, "Possess", UpdateMode.ScaleTime);
         immunity.OnComplete.Subscribe(_possessTimerComplete);
         _invincibleTimer = new TimerRef(immunity);
         if (GameManager.Instance is { } gm)
@@ -164,7 +164,7 @@ public partial class NpcController
         SetNPCEnabled(false);
         Anim?.SetStunned(true);
         _stunOnComplete = onComplete;
-        var timer = Timer.CreateTimer(_hittable, stunTime, "stun", UpdateMode.ScaleTime);
+        var timer = Timer.CreateTimer(Engine, _hittable, stunTime, "stun", UpdateMode.ScaleTime);
         timer.OnComplete.Subscribe(_stunTimerComplete);
     }
 

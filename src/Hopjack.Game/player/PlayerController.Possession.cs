@@ -141,7 +141,7 @@ public partial class PlayerController
         npc.SetState(NpcState.Possessed);
         SetDetectionRange(npc.AttackRange);
 
-        var pull = Timer.CreateTimer(null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
+        var pull = Timer.CreateTimer(Engine, null, PossessConnectionTime, PossessTimerName, UpdateMode.ScaleTime);
         _possessTimer = new TimerRef(pull);
         Pull job = _pulls.For(pull);
         job.owner = this;

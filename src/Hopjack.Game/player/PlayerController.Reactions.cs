@@ -50,7 +50,7 @@ public partial class PlayerController
                 running.EndTimer(true);
             }
 
-            var timer = Timer.CreateTimer(null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
+            var timer = Timer.CreateTimer(Engine, null, _invulnerableTime, InvulnerableTimerName, UpdateMode.ScaleTime);
             Protection protection = _protections.For(timer);
             protection.health = health;
             protection.movement = Movement;
@@ -125,7 +125,7 @@ public partial class PlayerController
             return;
         }
 
-        var timer = Timer.CreateTimer(null, 0.5f, DiscSmoothTimerName, UpdateMode.UnScaleTime);
+        var timer = Timer.CreateTimer(Engine, null, 0.5f, DiscSmoothTimerName, UpdateMode.UnScaleTime);
         DiscEase ease = _discEases.For(timer);
         ease.disc = disc;
         ease.curve = _discAnimationCurve;
@@ -266,7 +266,7 @@ public partial class PlayerController
         }
 
         GameManager.Instance?.LevelFail();
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
     }
 
     private void WinLevel()

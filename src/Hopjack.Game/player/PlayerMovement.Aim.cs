@@ -32,7 +32,7 @@ public partial class PlayerMovement
         AnimatorBridge?.BeginAim();
         _initialPos = Node.Position;
         SetGroundMovementEnabled(false);
-        TimeManager.ChangeTimeScale(_slowTime, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, _slowTime, 0.3f);
         Controller?.CameraController?.SetSlingShotCameraEnable(true);
         _slingShotElapsedTime = 0f;
         _hasMinDistanceToJump = false;

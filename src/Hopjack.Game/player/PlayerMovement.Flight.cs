@@ -53,7 +53,7 @@ public partial class PlayerMovement
             AnimatorBridge?.CancelJump();
         }
 
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
     }
 
     /// <summary>
@@ -135,7 +135,7 @@ public partial class PlayerMovement
             marker.Node.Rotation = Quat.Identity;
         }
 
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
     }
 
     /// <summary>Scares the NPCs within the controller's scare range of the take-off point.</summary>
@@ -204,7 +204,7 @@ public partial class PlayerMovement
     {
         if (currentMovement == MovementType.SlingAim)
         {
-            TimeManager.ChangeTimeScale(1f, 0.3f);
+            TimeManager.ChangeTimeScale(Engine, 1f, 0.3f);
             Controller?.CameraController?.SetSlingShotCameraEnable(false);
         }
 

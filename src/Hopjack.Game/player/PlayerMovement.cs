@@ -207,7 +207,7 @@ public partial class PlayerMovement : Component
             return;
         }
 
-        if (UtilClass.MainCamera is { } cam)
+        if (UtilClass.MainCamera(Engine) is { } cam)
         {
             Vec2 pointer = InputController.GetPointerPosition(Engine);
             ray = cam.ScreenPointToRay(pointer);

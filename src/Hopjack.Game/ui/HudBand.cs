@@ -59,7 +59,7 @@ public sealed class HudBand : Component
 
     private void Fit()
     {
-        Camera? camera = UtilClass.MainCamera;
+        Camera? camera = UtilClass.MainCamera(Engine);
         if (camera != _camera && _camera.IsAlive())
         {
             _camera.viewportRect = new Vector4(0f, 0f, 1f, 1f);

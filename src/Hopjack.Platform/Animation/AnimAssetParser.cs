@@ -1,18 +1,17 @@
 using System.Globalization;
 using System.Text.Json;
+using Hopjack.Platform.Scenes;
 using static Hopjack.Platform.Animation.AnimJson;
 
 namespace Hopjack.Platform.Animation;
 
 /// <summary>
 /// Turns the JSON of clips and state machines into assets. The format is described in
-/// <c>assets/animation/README.md</c>. Every error is an <see cref="InvalidDataException"/> naming the
-/// file, the place in it and what was expected.
+/// <c>assets/animation/README.md</c>. Every error is a <see cref="SceneDataException"/> naming the
+/// file, the place in it and what was expected, as for every other data file.
 /// </summary>
 internal static class AnimAssetParser
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static AnimClip ParseClip(string name, string file, string json)
     {
         using JsonDocument doc = Parse(file, json);
@@ -376,15 +375,5 @@ internal static class AnimAssetParser
         return new AnimCondition(index, mode, threshold);
     }
 
-    private static JsonDocument Parse(string file, string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-    }
+    private static JsonDocument Parse(string file, string json) => SceneFileParser.ParseDocument(json, file);
 }

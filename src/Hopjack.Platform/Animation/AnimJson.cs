@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Animation;
 
@@ -9,8 +10,9 @@ namespace Hopjack.Platform.Animation;
 /// </summary>
 internal static class AnimJson
 {
-    public static InvalidDataException Error(string file, string path, string message) =>
-        new($"{file}: {(path.Length == 0 ? "top level" : path)}: {message}");
+    /// <summary>The file's error at <paramref name="path"/> (a field path such as "layers[0].states[1].clip"; empty for the whole file).</summary>
+    public static SceneDataException Error(string file, string path, string message) =>
+        new(file, null, path.Length == 0 ? null : path, message);
 
     public static void Expect(JsonElement e, JsonValueKind kind, string file, string path)
     {

@@ -43,7 +43,7 @@ public sealed class AnimationLibrary
         }
         string file = $"{MachineFolder}/{name}.json";
         string json = _assets.ReadText(MachineFolder, name, "animation state machine");
-        machine = Wrap(file, () => AnimAssetParser.ParseMachine(name, file, json, GetClip, FindBehaviour));
+        machine = AnimAssetParser.ParseMachine(name, file, json, GetClip, FindBehaviour);
         _machines[name] = machine;
         return machine;
     }
@@ -58,21 +58,9 @@ public sealed class AnimationLibrary
         }
         string file = $"{ClipFolder}/{name}.json";
         string json = _assets.ReadText(ClipFolder, name, "animation clip");
-        clip = Wrap(file, () => AnimAssetParser.ParseClip(name, file, json));
+        clip = AnimAssetParser.ParseClip(name, file, json);
         _clips[name] = clip;
         return clip;
-    }
-
-    private static T Wrap<T>(string file, Func<T> parse)
-    {
-        try
-        {
-            return parse();
-        }
-        catch (InvalidDataException e)
-        {
-            throw new SceneDataException(file, null, null, e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message, e);
-        }
     }
 
     private Type? FindBehaviour(string name)

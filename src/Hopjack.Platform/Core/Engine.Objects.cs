@@ -207,6 +207,13 @@ public sealed partial class Engine
         return null;
     }
 
+    /// <summary>
+    /// Creates an empty, active object named <paramref name="name"/> at the origin of this engine's active
+    /// scene. Main thread only. This is how game code makes an object; scene files and templates build theirs
+    /// through the scene loader and <see cref="Instantiate(Template, SceneNode?)"/>.
+    /// </summary>
+    public GameObject CreateObject(string name = "GameObject") => new(this, name, attached: true);
+
     internal void AttachNew(GameObject go)
     {
         AddRootTo(go, Scenes.ActiveScene);

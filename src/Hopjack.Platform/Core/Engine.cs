@@ -65,11 +65,11 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    /// <summary>The running engine.</summary>
+    /// <summary>
+    /// The most recently made engine that is not yet disposed: what the <see cref="GameObject(string)"/>
+    /// shorthand joins. For the host and the tests, which hold one engine at a time; game code has its own.
+    /// </summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
-
-    /// <summary>True while an engine runs.</summary>
-    public static bool HasCurrent => _current is not null;
 
     /// <summary>The clock.</summary>
     public Time Time { get; }

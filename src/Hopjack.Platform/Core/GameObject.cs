@@ -4,8 +4,8 @@ namespace Hopjack.Platform.Core;
 
 /// <summary>
 /// An object of a scene: a name, a tag, a physics layer, an active flag, a <see cref="SceneNode"/> and
-/// components. Main thread only. Objects made with the public constructor join the current engine's
-/// active scene at once; the scene loader builds objects detached and attaches them when complete.
+/// components. Main thread only. <see cref="Engine.CreateObject"/> makes one in an engine's active scene at
+/// once; the scene loader builds objects detached and attaches them when complete.
 /// </summary>
 public sealed class GameObject : EngineObject
 {
@@ -14,7 +14,11 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private bool _destroyed;
 
-    /// <summary>Creates an empty, active object at the origin of the current engine's active scene.</summary>
+    /// <summary>
+    /// Creates an empty, active object at the origin of the most recently made engine's active scene: a
+    /// shorthand for tests, benchmarks and the host, which own one engine at a time. Game code asks its own
+    /// engine (<see cref="Engine.CreateObject"/>); the game's banned-symbol list holds it to that.
+    /// </summary>
     public GameObject(string name = "GameObject")
         : this(Engine.Current, name, attached: true)
     {

@@ -14,9 +14,6 @@ public sealed class Time
     /// <summary>The longest unscaled frame time the clock accepts, in real seconds.</summary>
     public const float MaxUnscaledDeltaTime = 0.1f;
 
-    /// <summary>The current engine's clock.</summary>
-    public static Time Current => Engine.Current.Time;
-
     /// <summary>Game seconds of the current frame (the fixed step inside physics-step hooks).</summary>
     public float DeltaTime => _inFixedStep ? FixedDeltaTime : _frameDeltaTime;
 

@@ -7,6 +7,12 @@ namespace Hopjack.Platform.Core;
 /// </summary>
 public abstract class WiredAction
 {
+    /// <summary>
+    /// The engine of the object whose event the action listens to, set when the scene data is read; an
+    /// action runs in that engine, whichever engine was made last.
+    /// </summary>
+    public Engine? Owner { get; internal set; }
+
     /// <summary>Carries the action out.</summary>
     public abstract void Run();
 

@@ -44,9 +44,6 @@ public sealed class Camera : Component
     [SceneRange(0, 1)]
     public Vector4 viewportRect = new(0f, 0f, 1f, 1f);
 
-    /// <summary>The main camera of the running engine (see <see cref="MainOf"/>), or null.</summary>
-    public static Camera? Main => Engine.HasCurrent ? MainOf(Engine.Current) : null;
-
     /// <summary>
     /// The main camera of <paramref name="engine"/>: the first enabled camera on an active object, in
     /// creation order, or null when there is none.

@@ -32,6 +32,9 @@ internal sealed class SceneBuilder(Engine engine, AssetLibrary assets)
     /// <summary>The largest world scale of an object along any axis.</summary>
     private const float MaxWorldScale = 1e6f;
 
+    /// <summary>The engine the built objects belong to.</summary>
+    public Engine Engine => engine;
+
     public List<GameObject> BuildScene(SceneDocumentInfo info, IReadOnlyList<ObjectSpec> roots)
     {
         var scope = new BuildScope(info, null);

@@ -28,10 +28,19 @@ internal static class SceneFileParser
 
     public static JsonElement ParseJson(string text, string file)
     {
+        using JsonDocument doc = ParseDocument(text, file);
+        return doc.RootElement.Clone();
+    }
+
+    /// <summary>
+    /// Parses a data file's JSON (comments and trailing commas allowed); text that is not JSON is a
+    /// <see cref="SceneDataException"/> naming the file and the line. Every data file is read through here.
+    /// </summary>
+    public static JsonDocument ParseDocument(string text, string file)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(text, Options);
-            return doc.RootElement.Clone();
+            return JsonDocument.Parse(text, Options);
         }
         catch (JsonException e)
         {

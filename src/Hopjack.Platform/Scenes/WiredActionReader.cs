@@ -39,6 +39,7 @@ internal static class WiredActionReader
             }
 
             var action = (WiredAction)Activator.CreateInstance(type)!;
+            action.Owner = ctx.Self?.Engine ?? ctx.Builder?.Engine;
             if (action is SpawnEffectAction spawn && ctx.Self is not null)
             {
                 spawn.at = ctx.Self.Node;

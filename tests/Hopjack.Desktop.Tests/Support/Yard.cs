@@ -75,7 +75,7 @@ internal sealed class Yard : IDisposable
     /// <summary>Whether an aim began during the last <see cref="Jump"/>.</summary>
     public bool SawAim => _sawAim;
 
-    private Camera Camera => UtilClass.MainCamera ?? Camera.MainOf(Engine)!;
+    private Camera Camera => UtilClass.MainCamera(Engine)!;
 
     public static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);
 

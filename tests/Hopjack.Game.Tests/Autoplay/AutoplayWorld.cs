@@ -1,29 +1,21 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Tests.Levels;
-using Hopjack.Platform.Analytics;
+using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 
 namespace Hopjack.Game.Tests.Autoplay;
 
 /// <summary>
-/// A headless engine over the shipped assets as the desktop host's headless run makes it (loads finished in
-/// their frame, in-memory settings), started in the loader scene at a chosen level, with a touch source that
+/// A headless world over the shipped assets as the desktop host's headless run makes it (loads finished in
+/// their frame, in-memory settings, a hook fault logged rather than thrown), started in the loader scene at a chosen level, with a touch source that
 /// is the autoplayer (optionally recorded) or a replay.
 /// </summary>
 internal sealed class AutoplayWorld : IDisposable
 {
     public AutoplayWorld(ITouchSource touches, string startLevel, string? assetRoot = null)
     {
-        Touches = touches;
-        Engine = new Engine(new EngineOptions
-        {
-            AssetRoot = assetRoot ?? ShippedLevels.AssetRoot,
-            ComponentAssemblies = [typeof(GameManager).Assembly],
-            TouchSource = touches,
-            Analytics = new MemoryAnalytics(),
-            FinishLoadsInTheirFrame = true,
-        });
+        World = new GameWorld(WorldOptions.Shipped with { AssetRoot = assetRoot ?? ShippedLevels.AssetRoot, Touches = touches, RethrowHookExceptions = false });
         List<string> levels = Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels;
         if (levels.Contains(startLevel))
         {
@@ -36,9 +28,11 @@ internal sealed class AutoplayWorld : IDisposable
         }
     }
 
-    public Engine Engine { get; }
+    public GameWorld World { get; }
 
-    public ITouchSource Touches { get; }
+    public Engine Engine => World.Engine;
+
+    public ITouchSource Touches => World.Touches;
 
     /// <summary>The level list as shipped.</summary>
     public static List<string> ShippedList()
@@ -47,5 +41,5 @@ internal sealed class AutoplayWorld : IDisposable
         return levels.Engine.Assets.LoadData<LevelsHolder>("LevelsHolder").Levels;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => World.Dispose();
 }

@@ -10,7 +10,7 @@ namespace Hopjack.Game.Tests.Core;
 /// <summary>The game played from the loader scene: a win into the next level, a failure into a retry, and the pause.</summary>
 public sealed class GameFlowTests : IDisposable
 {
-    private readonly FlowWorld _world = new();
+    private readonly GameWorld _world = new(WorldOptions.Flow);
 
     public GameFlowTests()
     {
@@ -24,9 +24,9 @@ public sealed class GameFlowTests : IDisposable
     private UIWindow Window(string name) => _world.Get<UIWindow>($"UI/{name}");
 
     /// <summary>A launched game of four levels that keeps its settings in <paramref name="dataFolder"/>.</summary>
-    private static FlowWorld FourLevels(string dataFolder)
+    private static GameWorld FourLevels(string dataFolder)
     {
-        var world = new FlowWorld(dataFolder);
+        var world = new GameWorld(WorldOptions.Flow with { DataFolder = dataFolder });
         string[] names = ["First", "Second", "Third", "Fourth"];
         world.WriteLevelList(names);
         foreach (string name in names)
@@ -41,7 +41,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     /// <summary>Taps the pause button and reads the labels of the pause window's level buttons.</summary>
-    private static string[] PauseAndListLevels(FlowWorld world)
+    private static string[] PauseAndListLevels(GameWorld world)
     {
         world.Tap("UI/Playing Window/Pause Button");
         world.Advance(0.5f);
@@ -176,7 +176,7 @@ public sealed class GameFlowTests : IDisposable
         {
             // The settings file as the version that kept only the level last played left it.
             File.WriteAllText(Path.Combine(data.FullName, "settings.json"), """{ "LAST_PLAYED_LEVEL": 3 }""");
-            using (FlowWorld first = FourLevels(data.FullName))
+            using (GameWorld first = FourLevels(data.FullName))
             {
                 Assert.Equal(["T", "1", "2", "3"], PauseAndListLevels(first));
                 first.Tap(first.Get<PauseLevelList>("UI/Pause Window/Card/Level List").Buttons[1].GetComponent<UIRect>()!);
@@ -184,7 +184,7 @@ public sealed class GameFlowTests : IDisposable
                 first.Advance(2.5f);
             }
 
-            using FlowWorld restarted = FourLevels(data.FullName);
+            using GameWorld restarted = FourLevels(data.FullName);
             Assert.Equal("Second", restarted.ActiveScene);
             Assert.Equal(["T", "1", "2", "3"], PauseAndListLevels(restarted));
         }

@@ -8,7 +8,7 @@ namespace Hopjack.Game.Tests.Core;
 
 public sealed class LevelLoaderTests : IDisposable
 {
-    private readonly FlowWorld _world = new();
+    private readonly GameWorld _world = new(WorldOptions.Flow);
 
     public LevelLoaderTests()
     {

@@ -45,7 +45,7 @@ public sealed class PauseTests : IDisposable
     public void AnEasingUnderWayKeepsTheGameStillWhilePausedAndSetsTheScaleToResumeWith()
     {
         _world.Engine.Time.TimeScale = 0.4f;
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(_world.Engine, 1f, 0.3f);
         _world.Frames(2);
 
         Manager.Pause();

@@ -2,14 +2,15 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Hopjack.Game.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 
 namespace Hopjack.Game.Tests.Core;
 
 /// <summary>
-/// Class-wide state must not leak from one engine into the next. Every static field of the engine and
-/// the game is dirtied by reflection, a new engine starts, and each must be as a fresh engine has it,
+/// Class-wide state must not leak from one engine into the next. Every static field of the engine, the game and
+/// the autoplayer is dirtied by reflection, a new engine starts, and each must be as a fresh engine has it,
 /// so a singleton or a class-wide callback added later cannot forget its reset.
 /// </summary>
 public sealed class StaticStateTests
@@ -69,7 +70,7 @@ public sealed class StaticStateTests
 
     private static IEnumerable<FieldInfo> StaticFields()
     {
-        foreach (Assembly assembly in new[] { typeof(Engine).Assembly, typeof(GameManager).Assembly })
+        foreach (Assembly assembly in new[] { typeof(Engine).Assembly, typeof(GameManager).Assembly, typeof(Autoplayer).Assembly })
         {
             foreach (Type type in assembly.GetTypes())
             {

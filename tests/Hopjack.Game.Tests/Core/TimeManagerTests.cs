@@ -20,7 +20,7 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void AnEasingFollowsRealTimeEvenWhileItSlowsTheGame()
     {
-        TimeManager.ChangeTimeScale(0.4f, 0.3f);
+        TimeManager.ChangeTimeScale(_world.Engine, 0.4f, 0.3f);
 
         _world.Frames(9);
         Assert.Equal(0.7f, _time.TimeScale, 1e-4f);
@@ -32,11 +32,11 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void OverlappingEasingsEachWriteInTheirOwnUpdateAndTheLaterOneWinsAFrame()
     {
-        TimeManager.ChangeTimeScale(0.4f, 0.3f);
+        TimeManager.ChangeTimeScale(_world.Engine, 0.4f, 0.3f);
         _world.Frames(6);
         Assert.Equal(0.8f, _time.TimeScale, 1e-4f);
 
-        TimeManager.ChangeTimeScale(1f, 0.3f);
+        TimeManager.ChangeTimeScale(_world.Engine, 1f, 0.3f);
         _world.Frames(6);
         Assert.Equal(0.8f + (0.2f / 3f), _time.TimeScale, 1e-4f);
 
@@ -49,7 +49,7 @@ public sealed class TimeManagerTests : IDisposable
     {
         _time.TimeScale = 0.5f;
 
-        TimeManager.ChangeTimeScale(1f, 0f);
+        TimeManager.ChangeTimeScale(_world.Engine, 1f, 0f);
         _world.Frames(5);
 
         Assert.Equal(0.5f, _time.TimeScale);
@@ -59,7 +59,7 @@ public sealed class TimeManagerTests : IDisposable
     public void TheSceneComponentEasesBackToOneInItsFirstFrame()
     {
         _time.TimeScale = 0f;
-        new GameObject("Time").AddComponent<TimeManager>();
+        _world.Engine.CreateObject("Time").AddComponent<TimeManager>();
 
         _world.Engine.Advance(0.35f);
 

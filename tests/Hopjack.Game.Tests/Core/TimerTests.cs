@@ -1,6 +1,5 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Tests.Support;
-using Hopjack.Platform.Core;
 using Timer = Hopjack.Game.Core.Timer;
 
 namespace Hopjack.Game.Tests.Core;
@@ -20,7 +19,7 @@ public sealed class TimerTests : IDisposable
 
     private Timer Create(float duration, UpdateMode mode = UpdateMode.ScaleTime)
     {
-        var t = Timer.CreateTimer(null, duration, "test", mode);
+        var t = Timer.CreateTimer(_world.Engine, null, duration, "test", mode);
         t.OnStep.Subscribe(p => _log.Add($"{_frame} step {p}"));
         t.OnComplete.Subscribe(() => _log.Add($"{_frame} complete"));
         t.OnDestroyEvent.Subscribe(() => _log.Add($"{_frame} destroy"));
@@ -125,7 +124,7 @@ public sealed class TimerTests : IDisposable
         Frames(3);
         _log.Clear();
 
-        var next = Timer.CreateTimer(null, 0.25f, "next", UpdateMode.ScaleTime);
+        var next = Timer.CreateTimer(_world.Engine, null, 0.25f, "next", UpdateMode.ScaleTime);
         next.OnComplete.Subscribe(() => _log.Add($"{_frame} next complete"));
         var current = new TimerRef(next);
         Assert.Same(old, next);
@@ -145,14 +144,14 @@ public sealed class TimerTests : IDisposable
     public void ATimerOnAReusedObjectUpdatesAfterTheTimersMadeBeforeIt()
     {
         Timer reused = Create(1f);
-        var earlier = Timer.CreateTimer(null, 5f, "earlier", UpdateMode.ScaleTime);
+        var earlier = Timer.CreateTimer(_world.Engine, null, 5f, "earlier", UpdateMode.ScaleTime);
         earlier.OnStep.Subscribe(p => _log.Add("earlier"));
         reused.EndTimer(true);
         Frames(3);
         _log.Clear();
 
         // The later timer gets the object made first; like a new one it still runs after the earlier timer.
-        var later = Timer.CreateTimer(null, 1f, "later", UpdateMode.ScaleTime);
+        var later = Timer.CreateTimer(_world.Engine, null, 1f, "later", UpdateMode.ScaleTime);
         later.OnStep.Subscribe(p => _log.Add("later"));
         Assert.Same(reused, later);
         Frames(2);
@@ -207,7 +206,7 @@ public sealed class TimerTests : IDisposable
         Frames(1);
         _log.Clear();
 
-        new GameObject("Level").AddComponent<LevelController>();
+        _world.Engine.CreateObject("Level").AddComponent<LevelController>();
         Timer fresh = Create(1f);
         Frames(1);
 

@@ -50,12 +50,12 @@ public sealed class UtilClassTests
         const string cam = """{ "name": "Cam", "components": { "Camera": {} } }""";
         world.Load(cam);
         Camera first = world.Get<Camera>("Cam");
-        Assert.Same(first, UtilClass.MainCamera);
+        Assert.Same(first, UtilClass.MainCamera(world.Engine));
 
         world.Load(cam);
 
         Camera second = world.Get<Camera>("Cam");
         Assert.NotSame(first, second);
-        Assert.Same(second, UtilClass.MainCamera);
+        Assert.Same(second, UtilClass.MainCamera(world.Engine));
     }
 }

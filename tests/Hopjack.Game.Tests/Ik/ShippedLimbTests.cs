@@ -16,8 +16,7 @@ public sealed class ShippedLimbTests
     [MemberData(nameof(NpcKinds.Names), MemberType = typeof(NpcKinds))]
     public void EveryNpcHoldsItsWeaponWithBothHandsUntilItFallsAsARagdoll(string template)
     {
-        using var world = new GameWorld();
-        PlayerWorld.CopyAnimation(world.Engine.Assets.Root);
+        using var world = new GameWorld(WorldOptions.Animated);
         world.Load(Objects.Manager, Objects.Level, PlayerWorld.Floor, $$"""{ "template": "{{template}}", "name": "Guard", "rotation": [0, 30, 0] }""");
         world.Frames(30);
 

@@ -19,6 +19,14 @@ namespace Hopjack.Game.Tests.Levels;
 /// where the dashed line ends and correcting the pull, and walks round a wall too high to jump. It reads
 /// the game's state to choose, but acts only through the finger: press, drag and release at screen points.
 /// </summary>
+/// <remarks>
+/// Deliberately independent of the shipped autoplayer (<c>Hopjack.Game.Autoplay.Autoplayer</c>), and kept
+/// that way: it shares none of its code, plans or tuning. The autoplayer is tuned to win every level and to
+/// measure the difficulty curve; this bot is the plain strategy a first-time player finds, so a level that
+/// only a tuned player can win fails here, and a fault in the autoplayer's reading of the game (where the
+/// aim locks, how far a pull flies) cannot make both pass. Do not fold the two together, and do not teach
+/// this one the autoplayer's tricks to get a level through: make the level fair instead.
+/// </remarks>
 internal sealed class LevelBot
 {
     // Horizontal distance up to which a jump is tried: the full pull jumps 10 units.

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hopjack.Game.Core;
+using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
@@ -18,26 +18,17 @@ internal sealed class ShippedLevels : IDisposable
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public ShippedLevels()
-    {
-        Engine = new Engine(new EngineOptions
-        {
-            AssetRoot = AssetRoot,
-            ComponentAssemblies = [typeof(GameManager).Assembly],
-            TouchSource = Touch,
-            Analytics = Analytics,
-            Log = Messages.Add,
-            RethrowHookExceptions = true,
-        });
-    }
+    public ShippedLevels() => World = new GameWorld(WorldOptions.Shipped with { Log = Messages.Add });
+
+    public GameWorld World { get; }
 
     public static string AssetRoot { get; } = AssetLibrary.FindAssetRoot() ?? throw new InvalidOperationException("assets/ not found above the test folder");
 
-    public Engine Engine { get; }
+    public Engine Engine => World.Engine;
 
-    public ScriptedTouchSource Touch { get; } = new();
+    public ScriptedTouchSource Touch => World.Touch;
 
-    public MemoryAnalytics Analytics { get; } = new();
+    public MemoryAnalytics Analytics => World.Analytics;
 
     /// <summary>Everything the engine logged (unknown sounds, hook faults caught, ...).</summary>
     public List<string> Messages { get; } = [];
@@ -65,5 +56,5 @@ internal sealed class ShippedLevels : IDisposable
 
     public void Seconds(float s) => Engine.Advance(s, Dt);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => World.Dispose();
 }

@@ -9,24 +9,12 @@ namespace Hopjack.Game.Tests.Npc;
 /// <summary>The shipped NPC templates in a small level with the shipped creature and camera rig: each kind reaches the creature.</summary>
 public sealed class NpcTemplateTests : IDisposable
 {
-    private readonly TempAssets _assets = new TempAssets().CopyFromRepo("templates").CopyFromRepo("animation").CopyFromRepo("sounds");
-    private readonly Engine _engine;
+    private readonly GameWorld _world = new(WorldOptions.Animated);
 
-    public NpcTemplateTests() => _engine = new Engine(new EngineOptions
-    {
-        AssetRoot = _assets.Root,
-        ComponentAssemblies = [typeof(GameManager).Assembly],
-        RethrowHookExceptions = true,
-    });
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        _assets.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private T Get<T>(string name)
-        where T : class => _engine.Scenes.ActiveScene.Roots.First(r => r.Name == name).GetComponent<T>()!;
+        where T : class => _world.Engine.Scenes.ActiveScene.Roots.First(r => r.Name == name).GetComponent<T>()!;
 
     private void Load(string template, float distance)
     {
@@ -39,8 +27,8 @@ public sealed class NpcTemplateTests : IDisposable
             """{ "name": "Creature", "template": "Creature", "components": { "Hittable": { "_maxHealth": 20 } } }""",
             $$"""{ "name": "Shooter", "template": "{{template}}", "position": [0, 0, {{distance}}], "rotation": [0, 180, 0] }""",
         ];
-        _assets.Level("Yard", $"{{ \"objects\": [ {string.Join(",\n", objects)} ] }}");
-        _engine.Scenes.LoadScene("Yard");
+        _world.WriteScene("Yard", objects);
+        _world.Engine.Scenes.LoadScene("Yard");
     }
 
     [Fact]
@@ -56,7 +44,7 @@ public sealed class NpcTemplateTests : IDisposable
     public void EachKindSeesTheCreatureAndHurtsItWithin3Seconds(string template, float distance)
     {
         Load(template, distance);
-        _engine.Advance(3f);
+        _world.Engine.Advance(3f);
 
         Assert.True(Get<NpcController>("Shooter").TargetIsOnSight);
         Assert.InRange(Get<Hittable>("Creature").CurrentHealth, 1, 19);
@@ -67,13 +55,13 @@ public sealed class NpcTemplateTests : IDisposable
     public void WhenTheShootingStopsEveryRoundAndEffectCopyGoes(string template, float distance)
     {
         Load(template, distance);
-        _engine.RunFrames(2);
+        _world.Engine.RunFrames(2);
         int roots = RootsInPlay();
-        _engine.Advance(3f);
+        _world.Engine.Advance(3f);
         Assert.True(Get<Hittable>("Creature").CurrentHealth < 20);
 
         Get<NpcController>("Shooter").Enabled = false;
-        _engine.Advance(6f);
+        _world.Engine.Advance(6f);
 
         Assert.Equal(roots, RootsInPlay());
     }
@@ -87,7 +75,7 @@ public sealed class NpcTemplateTests : IDisposable
         Load("NpcShotgunner", distance);
 
         // The first blast comes after the spot delay and its first wait; the next waits 1.6 s more.
-        _engine.Advance(2f);
+        _world.Engine.Advance(2f);
 
         Assert.Equal(20 - damage, Get<Hittable>("Creature").CurrentHealth);
     }
@@ -98,15 +86,15 @@ public sealed class NpcTemplateTests : IDisposable
     public void AFallenNpcsShadowLiesUnderItsBodyNotWhereItStood(string template)
     {
         Load(template, 6f);
-        _engine.RunFrames(2);
-        GameObject shooter = _engine.Scenes.ActiveScene.Roots.First(r => r.Name == "Shooter");
+        _world.Engine.RunFrames(2);
+        GameObject shooter = _world.Engine.Scenes.ActiveScene.Roots.First(r => r.Name == "Shooter");
         Get<Hittable>("Shooter").Damage(100, new Vec3(0f, 0.5f, 5f), false);
-        _engine.Advance(3f);
+        _world.Engine.Advance(3f);
 
         // Wherever the body came to rest: here a metre and a half beside the spot the NPC stood on.
         SceneNode hips = shooter.Node.Find("Hips")!;
         hips.Position = shooter.Node.Position + new Vec3(1.5f, 0.3f, 0f);
-        _engine.RunFrames(1);
+        _world.Engine.RunFrames(1);
 
         (Vec3 centre, _, float opacity) = shooter.GetComponent<BlobShadow>()!.Current;
         Assert.Equal(hips.Position.X, centre.X, 3);
@@ -115,5 +103,5 @@ public sealed class NpcTemplateTests : IDisposable
     }
 
     // Copies parked in their pools wait out of play; they are not left behind.
-    private int RootsInPlay() => _engine.Scenes.ActiveScene.Roots.Count(r => !r.IsParked);
+    private int RootsInPlay() => _world.Engine.Scenes.ActiveScene.Roots.Count(r => !r.IsParked);
 }

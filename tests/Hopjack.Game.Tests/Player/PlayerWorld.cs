@@ -6,7 +6,6 @@ using Hopjack.Game.Player;
 using Hopjack.Game.Tests.Support;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Rendering;
-using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Game.Tests.Player;
 
@@ -21,9 +20,7 @@ internal sealed class PlayerWorld : IDisposable
         { "name": "Main Camera", "tag": "MainCamera", "position": [0, 20, 0], "rotation": [90, 0, 0], "components": { "Camera": { "fieldOfView": 60 } } }
         """;
 
-    public const string Floor = """
-        { "name": "Floor", "layer": "Ground", "position": [0, -0.1, 0], "components": { "BoxCollider": { "size": [40, 0.2, 40] } } }
-        """;
+    public const string Floor = Objects.Floor;
 
     public PlayerWorld(string creatureComponents = "", params string[] objects)
         : this(creatureComponents, Vec3.Zero, objects)
@@ -38,8 +35,7 @@ internal sealed class PlayerWorld : IDisposable
     /// <summary>As the other forms; without <paramref name="floor"/> the level has only the ground the test adds.</summary>
     public PlayerWorld(string creatureComponents, Vec3 creatureAt, bool floor, params string[] objects)
     {
-        World = new GameWorld();
-        CopyAnimation(World.Engine.Assets.Root);
+        World = new GameWorld(WorldOptions.Animated);
         string creature = $$"""
             { "template": "Creature", "position": {{V(creatureAt)}}{{(creatureComponents.Length > 0 ? $", \"components\": {{ {creatureComponents} }}" : "")}} }
             """;
@@ -149,25 +145,6 @@ internal sealed class PlayerWorld : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-
-    // The creature's state machine and clips come with it, and so do the sounds its events play.
-    internal static void CopyAnimation(string root)
-    {
-        string from = Path.Combine(AssetLibrary.FindAssetRoot()!, "animation");
-        foreach (string file in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(root, "animation", Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to, overwrite: true);
-        }
-
-        string sounds = Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds");
-        Directory.CreateDirectory(Path.Combine(root, "sounds"));
-        foreach (string file in Directory.GetFiles(sounds, "*.wav"))
-        {
-            File.Copy(file, Path.Combine(root, "sounds", Path.GetFileName(file)), overwrite: true);
-        }
-    }
 
     private static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 

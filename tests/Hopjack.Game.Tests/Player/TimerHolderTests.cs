@@ -24,7 +24,7 @@ public sealed class TimerHolderTests
         var others = new List<Timer>();
         while (others.Count < 64 && !others.Contains(held))
         {
-            others.Add(Timer.CreateTimer(null, 30f, "other", UpdateMode.ScaleTime));
+            others.Add(Timer.CreateTimer(w.Engine, null, 30f, "other", UpdateMode.ScaleTime));
         }
 
         Assert.Contains(held, others);
@@ -38,11 +38,11 @@ public sealed class TimerHolderTests
     public void AnEndedEasingNoLongerChangesTheTimeScaleThroughTheTimerOnItsObject()
     {
         using var w = new PlayerWorld();
-        Timer ease = TimeManager.ChangeTimeScale(0.5f, 0.25f);
+        Timer ease = TimeManager.ChangeTimeScale(w.Engine, 0.5f, 0.25f);
         Assert.True(w.FramesUntil(() => !ease.GameObject.ActiveSelf, 300));
         w.Engine.Time.TimeScale = 0.2f;
 
-        var next = Timer.CreateTimer(null, 0.25f, "next", UpdateMode.UnScaleTime);
+        var next = Timer.CreateTimer(w.Engine, null, 0.25f, "next", UpdateMode.UnScaleTime);
         w.Frames(30);
 
         Assert.Same(ease, next);

@@ -14,29 +14,26 @@ internal sealed class NpcScenes : IDisposable
     public NpcScenes()
     {
         World = new GameWorld();
-        string templates = Path.Combine(World.Engine.Assets.Root, "templates");
-        Directory.CreateDirectory(templates);
-        File.WriteAllText(Path.Combine(templates, "TestFx.json"), """
+        World.WriteTemplate("TestFx", """
             { "name": "TestFx", "components": { "ParticleEffect": { "duration": 0.2, "startLifetime": 0.2 }, "EffectProbe": {} } }
             """);
-        File.WriteAllText(Path.Combine(templates, "TestBullet.json"), """
+        World.WriteTemplate("TestBullet", """
             { "name": "TestBullet", "tag": "Projectile", "layer": "Projectile", "components": {
                 "PhysicsBody": { "motion": "Kinematic", "useGravity": false },
                 "SphereCollider": { "radius": 0.1, "isTrigger": true },
                 "BaseProjectile": { "bulletSpeed": 0, "HitFX": "TestFx", "ExpireFX": "TestFx" },
                 "ShotProbe": {} } }
             """);
-        File.WriteAllText(Path.Combine(templates, "TestIndicator.json"), """
+        World.WriteTemplate("TestIndicator", """
             { "name": "TestIndicator", "components": { "ParticleEffect": { "looping": true }, "ExplosionRangeFeedback": { "_explosionRangeFX": "." } } }
             """);
         foreach (string trigger in new[] { "Distance", "Hit", "Distance_and_Hit" })
         {
-            File.WriteAllText(Path.Combine(templates, $"TestRound{trigger}.json"), Round($"TestRound{trigger}", trigger, sight: false));
+            World.WriteTemplate($"TestRound{trigger}", Round($"TestRound{trigger}", trigger, sight: false));
         }
 
-        File.WriteAllText(Path.Combine(templates, "TestRoundSight.json"), Round("TestRoundSight", "Distance", sight: true));
-        Directory.CreateDirectory(Path.Combine(templates, "materials"));
-        File.WriteAllText(Path.Combine(templates, "materials", "TestNpcBody.json"), """
+        World.WriteTemplate("TestRoundSight", Round("TestRoundSight", "Distance", sight: true));
+        World.WriteTemplate("materials/TestNpcBody", """
             { "_BaseColor": "#cc3333", "_ColorDim": "#992222", "_ColorDimExtra": "#661111" }
             """);
         string animation = Path.Combine(World.Engine.Assets.Root, "animation");
@@ -60,10 +57,7 @@ internal sealed class NpcScenes : IDisposable
 
     public Engine Engine => World.Engine;
 
-    public const string Floor = """
-        { "name": "Floor", "layer": "Ground", "position": [0, -0.1, 0],
-          "components": { "BoxCollider": { "size": [40, 0.2, 40] } } }
-        """;
+    public const string Floor = Objects.Floor;
 
     /// <summary>The creature: tagged "Player" on the player layer, with a capsule body and 3 health.</summary>
     public static string Creature(float x, float z, int health = 3) => $$"""

@@ -9,6 +9,11 @@ internal static class Objects
             "InputController": {} } }
         """;
 
+    /// <summary>A 40×40 floor on the ground layer with its top at y = 0.</summary>
+    public const string Floor = """
+        { "name": "Floor", "layer": "Ground", "position": [0, -0.1, 0], "components": { "BoxCollider": { "size": [40, 0.2, 40] } } }
+        """;
+
     public const string Level = """{ "name": "Level", "components": { "LevelController": {} } }""";
 
     public const string Player = """{ "name": "Creature", "tag": "Player", "components": { "PlayerController": {}, "Hittable": { "_maxHealth": 3 } } }""";

@@ -8,7 +8,8 @@ namespace Hopjack.Game.Tests.Ui;
 /// <summary>The game's title on the loading screen, as the player sees it from the launch on.</summary>
 public sealed class LoadingTitleTests : IDisposable
 {
-    private readonly FlowWorld _world = new();
+    // The title holds while the next level is parsed in the background, as it is in the game.
+    private readonly GameWorld _world = new(WorldOptions.Flow with { LoadsInTheBackground = true });
 
     public LoadingTitleTests()
     {

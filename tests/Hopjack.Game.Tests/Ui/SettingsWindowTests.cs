@@ -20,9 +20,9 @@ public sealed class SettingsWindowTests : IDisposable
     public void Dispose() => _data.Delete(recursive: true);
 
     /// <summary>A launched game of two one-guard levels keeping its settings in the test's data folder, a moment into the first.</summary>
-    private FlowWorld Game(Action<FlowWorld>? before = null)
+    private GameWorld Game(Action<GameWorld>? before = null)
     {
-        var world = new FlowWorld(_data.FullName);
+        var world = new GameWorld(WorldOptions.Flow with { DataFolder = _data.FullName });
         world.WriteLevelList("First", "Second");
         world.WriteScene("First", FlowLevels.Level(npcs: 1));
         world.WriteScene("Second", FlowLevels.Level(npcs: 1));
@@ -34,7 +34,7 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     /// <summary>Pauses with the pause button and opens the settings with the pause window's Settings button.</summary>
-    private static void OpenSettings(FlowWorld world)
+    private static void OpenSettings(GameWorld world)
     {
         world.Tap("UI/Playing Window/Pause Button");
         world.Advance(0.5f);
@@ -42,9 +42,9 @@ public sealed class SettingsWindowTests : IDisposable
         world.Advance(0.5f);
     }
 
-    private static string Line(FlowWorld world, string path) => world.Get<UIText>($"{Main}/{path}").Text;
+    private static string Line(GameWorld world, string path) => world.Get<UIText>($"{Main}/{path}").Text;
 
-    private static bool Shows(FlowWorld world, string window) => world.Get<UIWindow>(window).IsVisible;
+    private static bool Shows(GameWorld world, string window) => world.Get<UIWindow>(window).IsVisible;
 
     [Theory]
     [InlineData(540, 960)]
@@ -53,7 +53,7 @@ public sealed class SettingsWindowTests : IDisposable
     [InlineData(1024, 768)]
     public void ThePauseAndSettingsWindowsFitInsidePortraitAndLandscapeWindows(int width, int height)
     {
-        using FlowWorld world = Game(w =>
+        using GameWorld world = Game(w =>
         {
             w.Engine.Screen.Width = width;
             w.Engine.Screen.Height = height;
@@ -69,7 +69,7 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     // Every button of a window's card lies whole on the screen, where a player can press it.
-    private static void AssertInside(FlowWorld world, string card, RectArea screen)
+    private static void AssertInside(GameWorld world, string card, RectArea screen)
     {
         var buttons = new List<UIButton>();
         world.Find(card).GetComponentsInChildren(buttons);
@@ -90,7 +90,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void SettingsOpensFromThePauseWindowInItsPlaceAndBackReturnsToIt()
     {
-        using FlowWorld world = Game();
+        using GameWorld world = Game();
         OpenSettings(world);
 
         Assert.True(Shows(world, "UI/Settings Window"));
@@ -108,7 +108,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void LeavingThePauseClosesTheSettingsWindow()
     {
-        using FlowWorld world = Game();
+        using GameWorld world = Game();
         OpenSettings(world);
 
         GameManager.Instance!.Resume();
@@ -145,7 +145,7 @@ public sealed class SettingsWindowTests : IDisposable
     [MemberData(nameof(Choices))]
     public void EachChoiceIsStoredShownAndStillThereAfterARestart(string button, int taps, string key, string line, int stored, string shown)
     {
-        using (FlowWorld world = Game())
+        using (GameWorld world = Game())
         {
             OpenSettings(world);
             for (int i = 0; i < taps; i++)
@@ -159,7 +159,7 @@ public sealed class SettingsWindowTests : IDisposable
         }
 
         // The next start reads it from the file and the window shows it again.
-        using FlowWorld again = Game();
+        using GameWorld again = Game();
         Assert.Equal(stored, again.Engine.Settings.GetInt(key, -1));
         OpenSettings(again);
         Assert.Equal(shown, Line(again, line));
@@ -168,7 +168,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void TheVolumeBarFollowsTheVolumeAndAStepUnmutes()
     {
-        using FlowWorld world = Game(w => SoundVolume.SetMuted(w.Engine.Settings, true));
+        using GameWorld world = Game(w => SoundVolume.SetMuted(w.Engine.Settings, true));
         OpenSettings(world);
         Assert.Equal("Sound: off", Line(world, "Mute Button/Label"));
 
@@ -200,7 +200,7 @@ public sealed class SettingsWindowTests : IDisposable
     public void EachVolumeBarSetsItsVolumeWhereItIsPressedAndDraggedInWholeSteps(string slider, float down, float to, int percent)
     {
         string key = slider switch { "Music" => SoundVolume.MusicKey, "Effects" => SoundVolume.EffectsKey, _ => SoundVolume.SettingKey };
-        using FlowWorld world = Game(w =>
+        using GameWorld world = Game(w =>
         {
             SoundVolume.Set(w.Engine.Settings, 0.7f);
             SoundVolume.Set(w.Engine.Settings, SoundVolume.MusicKey, 0.7f);
@@ -226,7 +226,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void TheFullscreenSwitchStartsFromTheWindowAsItIs()
     {
-        using FlowWorld world = Game();
+        using GameWorld world = Game();
         world.Engine.Screen.Fullscreen = true;
         OpenSettings(world);
         Assert.Equal("Fullscreen: on", Line(world, "Fullscreen Button/Label"));
@@ -240,7 +240,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void BackToRedForgetsTheChoiceSoEachRingKeepsItsOwnColour()
     {
-        using FlowWorld world = Game();
+        using GameWorld world = Game();
         OpenSettings(world);
         for (int i = 0; i < 3; i++)
         {
@@ -254,7 +254,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void AColourWrittenByHandIsShownAsTheRingsShowItAndTheNextTapGoesBackToRed()
     {
-        using FlowWorld world = Game(w => w.Engine.Settings.SetInt(LockColourSetting.Key, 0x00ff00));
+        using GameWorld world = Game(w => w.Engine.Settings.SetInt(LockColourSetting.Key, 0x00ff00));
         OpenSettings(world);
         Assert.Equal("Lock colour: your own", Line(world, "Colour Button/Label"));
         Assert.Equal(new Rgba(0f, 1f, 0f), world.Get<UIImage>($"{Main}/Colour Button/Swatch").Color);
@@ -268,7 +268,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void ResetProgressAsksFirstAndThenForgetsOnlyTheProgress()
     {
-        using FlowWorld world = Game(w =>
+        using GameWorld world = Game(w =>
         {
             BestResults.Offer(w.Engine.Settings, "First", new LevelScore(3, 40, 0));
             w.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);

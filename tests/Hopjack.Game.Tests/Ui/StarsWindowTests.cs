@@ -15,9 +15,9 @@ public sealed class StarsWindowTests : IDisposable
     private const string Card = "UI/Win Window/Card";
 
     /// <summary>A launched game of <paramref name="names"/>, one guard each, keeping its settings in the test's data folder.</summary>
-    private FlowWorld Game(string[] names, float? starSeconds = null, int starHits = 0, Action<FlowWorld>? before = null)
+    private GameWorld Game(string[] names, float? starSeconds = null, int starHits = 0, Action<GameWorld>? before = null)
     {
-        var world = new FlowWorld(_data.FullName);
+        var world = new GameWorld(WorldOptions.Flow with { DataFolder = _data.FullName });
         world.WriteLevelList(names);
         foreach (string name in names)
         {
@@ -30,12 +30,12 @@ public sealed class StarsWindowTests : IDisposable
         return world;
     }
 
-    private static float Alpha(FlowWorld world, int star) => world.Get<UIText>($"{Card}/Stars/Star {star}/Fill").Color.A;
+    private static float Alpha(GameWorld world, int star) => world.Get<UIText>($"{Card}/Stars/Star {star}/Fill").Color.A;
 
-    private static string[] StarSounds(FlowWorld world) => [.. world.Sounds.Played.Where(s => s.Contains("star", StringComparison.Ordinal))];
+    private static string[] StarSounds(GameWorld world) => [.. world.Sounds.Played.Where(s => s.Contains("star", StringComparison.Ordinal))];
 
     /// <summary>Taps the pause button; the pause window's stars under each level button, and the total.</summary>
-    private static (string[] Buttons, string Total) PauseAndReadStars(FlowWorld world)
+    private static (string[] Buttons, string Total) PauseAndReadStars(GameWorld world)
     {
         world.Tap("UI/Playing Window/Pause Button");
         world.Advance(0.5f);
@@ -47,7 +47,7 @@ public sealed class StarsWindowTests : IDisposable
     [Fact]
     public void TheWinWindowDropsTheEarnedStarsInOneByOneWithTheirSoundsAndNamesTheMissedGoal()
     {
-        using FlowWorld world = Game(["First", "Second"], starSeconds: 2f);
+        using GameWorld world = Game(["First", "Second"], starSeconds: 2f);
         world.Advance(1f);
         world.Get<Hittable>("Creature").Damage(1);
 
@@ -92,7 +92,7 @@ public sealed class StarsWindowTests : IDisposable
     [Fact]
     public void ThePauseWindowShowsTheBestStarsOfEachLevelReachedAndTheTotalOverTheList()
     {
-        using FlowWorld world = Game(["First", "Second", "Third", "Fourth"], before: w =>
+        using GameWorld world = Game(["First", "Second", "Third", "Fourth"], before: w =>
         {
             BestResults.Offer(w.Engine.Settings, "First", new LevelScore(3, 40, 0));
             BestResults.Offer(w.Engine.Settings, "Second", new LevelScore(1, 900, 7));
@@ -121,7 +121,7 @@ public sealed class StarsWindowTests : IDisposable
     [Fact]
     public void TheBestStarsOutliveABrokenSettingsFile()
     {
-        using (FlowWorld first = Game(["First", "Second"]))
+        using (GameWorld first = Game(["First", "Second"]))
         {
             first.Advance(2.5f);
             first.Get<Hittable>("Guard 1").ForceDie();
@@ -130,7 +130,7 @@ public sealed class StarsWindowTests : IDisposable
 
         File.WriteAllText(Path.Combine(_data.FullName, "settings.json"), "{ \"LAST_PLAYED_LEVEL\": 0, ");
 
-        using FlowWorld again = Game(["First", "Second"]);
+        using GameWorld again = Game(["First", "Second"]);
         again.Advance(2.5f);
         Assert.Contains("the last good copy", again.Engine.Settings.Problem, StringComparison.Ordinal);
         (string[] buttons, string total) = PauseAndReadStars(again);

@@ -1,4 +1,5 @@
 using Hopjack.Platform.Animation;
+using Hopjack.Platform.Scenes;
 
 namespace Hopjack.Platform.Tests.Animation;
 
@@ -85,7 +86,7 @@ public class AnimBlendStateTests
     {
         string json = $$"""{ "parameters": [ { "name": "Speed", "type": "float" } ], "layers": [ { "states": [ {{state}} ] } ] }""";
 
-        Exception e = Assert.ThrowsAny<Exception>(() => NewMachine(json));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => NewMachine(json));
 
         Assert.Contains("Move.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);

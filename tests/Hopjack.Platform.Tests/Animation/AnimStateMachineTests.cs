@@ -129,11 +129,13 @@ public sealed class AnimStateMachineTests : IDisposable
 
     public static TheoryData<string, string> BrokenMachines => new()
     {
-        { """{ "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "B", "exitTime": 1 } ] } ] }""", "layers[0].transitions[0].to: no state named \"B\"" },
+        { """{ "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "B", "exitTime": 1 } ] } ] }""", "field 'layers[0].transitions[0].to': no state named \"B\"" },
         { """{ "parameters": [ { "name": "Speed", "type": "float" } ], "layers": [ { "states": [ { "name": "A" } ], "transitions": [ { "from": "any", "to": "A", "conditions": ["Speed"] } ] } ] }""", "a float parameter is tested with" },
         { """{ "layers": [ { "states": [ { "name": "A", "clip": "Missing" } ] } ] }""", "animation/clips/Missing.json" },
         { """{ "layers": [ { "states": [ { "name": "A", "behaviours": ["Nope"] } ] } ] }""", "no state behaviour type named \"Nope\"" },
-        { """{ "layers": [ { "states": [ { "name": "A", "looping": true } ] } ] }""", "layers[0].states[0].looping: unknown field" },
+        { """{ "layers": [ { "states": [ { "name": "A", "looping": true } ] } ] }""", "field 'layers[0].states[0].looping': unknown field" },
+        { """{ "layers": [ { "states": [""", "animation/Bad.json: is not valid JSON (line 1)" },
+        { """[]""", "animation/Bad.json: expected an object" },
     };
 
     [Theory]

@@ -44,7 +44,6 @@ public sealed class MainCameraTests : IDisposable
         engine.Scenes.LoadScene("Cams");
 
         Assert.Equal(expected, Camera.MainOf(engine)?.GameObject.Name);
-        Assert.Same(Camera.MainOf(engine), Camera.Main);
     }
 
     [Fact]

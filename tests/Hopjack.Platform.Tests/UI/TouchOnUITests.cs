@@ -79,7 +79,7 @@ public sealed class TouchOnUITests : UIFixture
     {
         Image("image", Vec2.Zero, new Vec2(400, 400));
         UIEventSystem events = new GameObject("Event System").AddComponent<UIEventSystem>();
-        Assert.Same(events, UIEventSystem.Current);
+        Assert.Same(events, UI.EventSystem);
         Assert.False(UI.IsPointerOverUI());
 
         Touch(Centre);

@@ -1,4 +1,3 @@
-using Hopjack.Platform.Audio;
 using Hopjack.Platform.CameraRig;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
@@ -43,7 +42,7 @@ public sealed class UiSceneFileTests
         var finger = (ScriptedTouchSource)engine.TouchSource;
         finger.Press(next.UIRectCentre());
         engine.RunFrame(1f / 60f);
-        Assert.True(UIEventSystem.Current!.IsPointerOverUI(0));
+        Assert.True(engine.GetSystem<UISystem>().EventSystem!.IsPointerOverUI(0));
         finger.Release();
         engine.RunFrame(1f / 60f);
         Assert.Equal(["click"], sounds.Played);
@@ -78,13 +77,6 @@ public sealed class UiSceneFileTests
 
         Assert.Empty(engine.FindFirst<TargetGroup>()!.Members);
         Assert.Equal("", engine.FindFirst<UIText>()!.Text);
-    }
-
-    private sealed class RecordingSounds : ISoundPlayer
-    {
-        public List<string> Played { get; } = [];
-
-        public void Play(string sound, float volume) => Played.Add(sound);
     }
 }
 

@@ -13,7 +13,7 @@ public sealed class PlaySoundAction : WiredAction
     public float volume = 1f;
 
     /// <inheritdoc/>
-    public override void Run() => Engine.Current.Sound.Play(sound, volume);
+    public override void Run() => Owner?.Sound.Play(sound, volume);
 
     internal override string? Validate() => sound.Length == 0 ? "a PlaySound action needs \"sound\"" : null;
 }

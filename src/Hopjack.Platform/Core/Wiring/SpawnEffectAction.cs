@@ -25,7 +25,8 @@ public sealed class SpawnEffectAction : WiredAction
             return;
         }
 
-        Engine.Current.Spawn(template, at.Position, at.Rotation, attach ? at : null);
+        // The node's own engine: the one the effect's pool was filled in when the scene loaded.
+        at.GameObject.Engine.Spawn(template, at.Position, at.Rotation, attach ? at : null);
     }
 
     internal override string? Validate() => template is null ? "a SpawnEffect action needs \"template\"" : null;

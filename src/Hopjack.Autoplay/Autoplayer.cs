@@ -213,7 +213,7 @@ public sealed partial class Autoplayer : ITouchSource
         PlayerController? player = LevelController.Player;
         PlayerMovement? movement = player?.Movement;
         InputController? input = InputController.Instance;
-        Camera? camera = UtilClass.MainCamera ?? Camera.MainOf(engine);
+        Camera? camera = UtilClass.MainCamera(engine);
         if (player is null || movement is null || input is null || camera is null
             || player.Hittable is not { CurrentHealthState: HealthStates.Alive } || !input.InputEnabled)
         {
