@@ -1,4 +1,3 @@
-using Hopjack.Platform.Audio;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Scenes;
@@ -342,7 +341,7 @@ public sealed class SceneLoadingTests : IDisposable
             .Level("Yard", """{"music": "garden", "objects": []}""")
             .Level("Hall", """{"music": "warehouse", "objects": []}""")
             .Level("Quiet", """{"objects": []}""");
-        var music = new MusicLog();
+        var music = new RecordingSounds();
         using var engine = new Engine(new EngineOptions { AssetRoot = _assets.Root, ComponentAssemblies = [typeof(TestEngine).Assembly], Sound = music });
 
         engine.Scenes.LoadScene("Yard");
@@ -352,19 +351,8 @@ public sealed class SceneLoadingTests : IDisposable
         engine.RunFrame(1f / 60f);
         engine.Scenes.LoadScene("Quiet");
 
-        Assert.Equal(["garden", "garden", "warehouse", null], music.Asked);
+        Assert.Equal(["garden", "garden", "warehouse", null], music.Music);
         Assert.Null(engine.Scenes.ActiveScene.Music);
-    }
-
-    private sealed class MusicLog : ISoundPlayer
-    {
-        public List<string?> Asked { get; } = [];
-
-        public void Play(string sound, float volume)
-        {
-        }
-
-        public void PlayMusic(string? music) => Asked.Add(music);
     }
 
     [Theory]
