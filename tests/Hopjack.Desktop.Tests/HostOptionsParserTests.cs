@@ -8,11 +8,11 @@ public class HostOptionsParserTests
     public void EveryOptionLandsInItsPlace()
     {
         bool ok = HostOptionsParser.TryParse(
-            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--window-size", "1280x720"],
+            ["--level", "Level 2", "--data-dir", "/tmp/d", "--assets", "a", "--screenshot", "s.png", "--frames", "30", "--window-size", "1280x720", "--record-audio", "out.wav"],
             out HostOptions options, out string error);
 
         Assert.True(ok, error);
-        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, WindowSize = (1280, 720) }, options);
+        Assert.Equal(new HostOptions { Level = "Level 2", DataDir = "/tmp/d", Assets = "a", ScreenshotPath = "s.png", Frames = 30, WindowSize = (1280, 720), RecordAudioPath = "out.wav" }, options);
     }
 
     [Theory]
@@ -48,6 +48,7 @@ public class HostOptionsParserTests
     [InlineData(new[] { "--edit", "levels/Level01" }, "--edit: 'levels/Level01' is not a level name")]
     [InlineData(new[] { "--edit", "Level01", "--headless" }, "--edit opens the level editor in a window; it cannot be combined with")]
     [InlineData(new[] { "--edit", "Level01", "--level", "Level02" }, "cannot be combined with --level")]
+    [InlineData(new[] { "--record-audio", "a.wav", "--headless", "--frames", "5" }, "--record-audio records the sound a window plays")]
     public void MistakesAreNamed(string[] args, string expected)
     {
         Assert.False(HostOptionsParser.TryParse(args, out _, out string error));

@@ -214,7 +214,7 @@ public class KeysAndGamepadTests
 
         // Down to "Reset progress": its question focuses the answer that keeps the progress, so a second
         // press of the same button never resets.
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
             Press("down");
         }

@@ -13,7 +13,7 @@ public class SettingsWindowTests
     // settings window's fullscreen switch.
     private const string PauseButton = "503,35";
     private const string Settings = "202,782";
-    private const string Fullscreen = "270,384";
+    private const string Fullscreen = "270,455";
 
     /// <summary>Assets with a level of its own that opens at once, in the first frame, with the shipped level UI.</summary>
     private static string Assets(TempFolder temp) =>
@@ -66,11 +66,12 @@ public class SettingsWindowTests
         string assets = Assets(temp);
 
         // Esc pauses with Resume focused; down to the row of Settings and Quit, left to Settings, Enter. The
-        // settings focus their first button (the volume's step down): the pad's d-pad goes down three to the
-        // shake, A picks the next choice, and Esc leaves the settings for the pause window again.
-        GameResult run = Play(assets, temp, temp["back.png"], 120,
+        // settings focus their first button (the volume's step down): the pad's d-pad goes down five (past the
+        // music's and the effects' rows) to the shake, A picks the next choice, and Esc leaves the settings
+        // for the pause window again.
+        GameResult run = Play(assets, temp, temp["back.png"], 130,
             "20:key esc; 35:key down; 38:key down; 41:key down; 44:key down; 47:key left; 50:key enter; "
-            + "75:pad button down; 78:pad button down; 81:pad button down; 84:pad button a; 90:key esc");
+            + "75:pad button down; 78:pad button down; 81:pad button down; 84:pad button down; 87:pad button down; 90:pad button a; 96:key esc");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Equal(1, Stored(temp, "SCREEN_SHAKE"));

@@ -9,13 +9,17 @@ namespace Hopjack.Desktop.Tests;
 
 public class SoundPlayerTests
 {
-    [Fact]
-    public void GoodNamesPlayWhenADeviceIsThereAndBadNamesAreReportedOnceEachWithOrWithoutOne()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GoodNamesPlayWhenADeviceOrARecordingIsThereAndBadNamesAreReportedOnceEachWithOrWithoutOne(bool recording)
     {
         var error = new StringWriter();
-        // Machines without sound output (CI) open a device that is not ready: the game runs on, silently.
+        using var temp = new TempFolder();
+        // Machines without sound output (CI) open a device that is not ready: the game runs on, silently,
+        // unless its output is recorded (then a null output takes the device's place).
         using var device = SoundDevice.Open();
-        using var player = new RaylibSoundPlayer(device, Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds"), error);
+        using var player = new RaylibSoundPlayer(device, Path.Combine(AssetLibrary.FindAssetRoot()!, "sounds"), error, recording ? temp["out.wav"] : null);
         var settings = new SettingsStore();
         SoundVolume.Set(settings, 0.5f);
         player.Settings = settings;
@@ -31,7 +35,30 @@ public class SoundPlayerTests
         Assert.Contains("no sound 'no-such-sound'", lines[0], StringComparison.Ordinal);
         Assert.Contains("'../levels/Sandbox' is not a valid sound name", lines[1], StringComparison.Ordinal);
         // Three quick clicks overlap on their own voices when they can be heard.
-        Assert.Equal(player.IsAudible ? 3 : 0, player.PlayingCount);
+        Assert.Equal(player.IsAudible || recording ? 3 : 0, player.PlayingCount);
+    }
+
+    [Theory]
+    [InlineData("{ \"voices\": 3 }", "unknown key \"voices\"")]
+    [InlineData("{ \"stings\": [\"winn\"] }", "\"stings\" names 'winn', which is no sound of")]
+    [InlineData("{ \"voicesPerSound\": 0 }", "\"voicesPerSound\" is a whole number from 1 to 24")]
+    [InlineData("{ \"stings\": \"win\" }", "cannot be used")]
+    [InlineData("not json", "cannot be used")]
+    public void ABrokenMixFileIsNamedInOneLineAndTheSoundsPlayWithTheDefaultMix(string mix, string expected)
+    {
+        using var temp = new TempFolder();
+        string sounds = temp["sounds"];
+        Directory.CreateDirectory(sounds);
+        File.WriteAllText(Path.Combine(sounds, RaylibSoundPlayer.MixFile), mix);
+        var error = new StringWriter();
+        using var device = SoundDevice.Open();
+
+        using var player = new RaylibSoundPlayer(device, sounds, error, temp["out.wav"]);
+
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("mix.json cannot be used", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.EndsWith("the sounds play with the default mix", line.TrimEnd(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ internal sealed class VolumeControl(ISoundPlayer? inner) : ISoundPlayer
 
     public void Play(string sound, float volume) => inner?.Play(sound, Muted ? 0f : volume);
 
+    public void PlayMusic(string? music) => inner?.PlayMusic(music);
+
     /// <summary>
     /// Acts on a host key (a Raylib key code); returns the line to show the player, or null when the
     /// key is not a sound key.

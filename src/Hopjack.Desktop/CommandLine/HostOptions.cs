@@ -57,6 +57,9 @@ internal sealed record HostOptions
     /// <summary>Open this level (a name of the levels folder) in the level editor instead of playing.</summary>
     public string? Edit { get; init; }
 
+    /// <summary>Write what the game sends to the sound output to this WAV file (a null output stands in for a missing device).</summary>
+    public string? RecordAudioPath { get; init; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 

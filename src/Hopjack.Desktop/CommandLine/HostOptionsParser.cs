@@ -30,6 +30,8 @@ internal static class HostOptionsParser
                                  other number a few pixels off and a moment later, the same for the same N
           --record FILE          write the run's touches with their frame numbers to FILE (see docs/autoplay.md)
           --replay FILE          play the touches of a recording; headless, check that it ends as recorded
+          --record-audio FILE    write what the game sends to the sound output to the WAV file FILE (16-bit mono);
+                                 without a sound device a silent output takes the sound in real time instead
           --version              show the game's version and the versions of the libraries it runs on
           --console              on Windows: open a console window for these lines when not started
                                  from a terminal (accepted and ignored elsewhere)
@@ -98,6 +100,13 @@ internal static class HostOptionsParser
                         return false;
                     }
                     options = options with { RecordPath = record };
+                    break;
+                case "--record-audio":
+                    if (!TryValue(args, ref i, out string recordAudio, out error))
+                    {
+                        return false;
+                    }
+                    options = options with { RecordAudioPath = recordAudio };
                     break;
                 case "--replay":
                     if (!TryValue(args, ref i, out string replay, out error))
@@ -221,6 +230,8 @@ internal static class HostOptionsParser
             { ReplayPath: not null } when options.Autoplay || options.AutoplayAll || options.TouchScript is not null =>
                 "--replay plays recorded touches; it cannot be combined with --autoplay, --autoplay-all or --touch-script",
             { ReplayPath: not null, RecordPath: not null } => "--replay and --record cannot be combined",
+            { RecordAudioPath: not null, Headless: true } or { RecordAudioPath: not null, FrameCost: not null } =>
+                "--record-audio records the sound a window plays; it cannot be combined with --headless or --frame-cost",
             { Autoplay: true, TouchScript: not null } or { AutoplayAll: true, TouchScript: not null } =>
                 "--autoplay plays by itself; it cannot be combined with --touch-script",
             { RecordPath: not null, Headless: true, Autoplay: false, AutoplayAll: false, Frames: null } =>

@@ -130,7 +130,7 @@ internal static class GameLauncher
                 }
 
                 int code = windowed
-                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, output, error,
+                    ? WindowLoop.Run(engine, mouse!, keys, devices!.Controls, options, muted => device!.Muted = muted, volume, sounds, output, error,
                         (level, frame) => Editor.EditorLauncher.RunInOpenWindow(engine.Assets.Root, level, frame, options, script is null ? new Editor.EditorInput(mouse!, keys!, mouse) : new Editor.EditorInput(script, script, mouse: null), output, error))
                     : HeadlessLoop.Run(engine, options.Frames, options.Watch ? new LevelWatcher(engine, error) : null);
                 autoplay?.Finish(engine, output, error);
@@ -187,7 +187,7 @@ internal static class GameLauncher
         {
             throw new DirectoryNotFoundException($"no assets folder '{assets}'");
         }
-        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error);
+        sounds = device is null ? null : new RaylibSoundPlayer(device, Path.Combine(assets, "sounds"), error, options.RecordAudioPath);
         // The game's sounds go through the player's volume keys (M mutes).
         volume = new Audio.VolumeControl(sounds);
         Engine? started = null;

@@ -40,6 +40,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly FocusWatch _focus;
     private readonly PlacementFile? _placementFile;
     private readonly Audio.VolumeControl _volume;
+    private readonly Audio.RaylibSoundPlayer? _sounds;
     private readonly HostOverlay _overlay = new();
     // The tutorial hints, and the places on the screen of those showing, that the volume notice keeps off.
     private readonly List<Hopjack.Game.UI.TutorialHint> _hints = [];
@@ -59,10 +60,11 @@ internal sealed class WindowLoop : IDisposable
     private readonly Func<string, int, int>? _edit;
     private bool _keepWindowedPlace;
 
-    private WindowLoop(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error, Func<string, int, int>? edit)
+    private WindowLoop(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, Audio.RaylibSoundPlayer? sounds, TextWriter output, TextWriter error, Func<string, int, int>? edit)
     {
         _edit = edit;
         _volume = volume;
+        _sounds = sounds;
         _engine = engine;
         _mouse = mouse;
         _keys = keys;
@@ -83,13 +85,14 @@ internal sealed class WindowLoop : IDisposable
     /// <summary>
     /// Plays until the window closes; <paramref name="keys"/> is the real keyboard and gamepad (none in a scripted
     /// run), <paramref name="controls"/> the keys the host's own keys are read from, <paramref name="setMuted"/>
-    /// silences the game (true) or brings its sound back (false). <paramref name="edit"/> opens a level in the
-    /// level editor in this window when the game asks for it (the pause window's Edit button); the run ends
-    /// with the editor.
+    /// silences the game (true) or brings its sound back (false), <paramref name="sounds"/> is the game's sound
+    /// player (null without sound), told once a frame of the volumes and of the game's pause. <paramref name="edit"/>
+    /// opens a level in the level editor in this window when the game asks for it (the pause window's Edit
+    /// button); the run ends with the editor.
     /// </summary>
-    public static int Run(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, TextWriter output, TextWriter error, Func<string, int, int>? edit = null)
+    public static int Run(Engine engine, MouseTouchSource mouse, RaylibControls? keys, Controls controls, HostOptions options, Action<bool> setMuted, Audio.VolumeControl volume, Audio.RaylibSoundPlayer? sounds, TextWriter output, TextWriter error, Func<string, int, int>? edit = null)
     {
-        using var loop = new WindowLoop(engine, mouse, keys, controls, options, setMuted, volume, output, error, edit);
+        using var loop = new WindowLoop(engine, mouse, keys, controls, options, setMuted, volume, sounds, output, error, edit);
         return loop.Run();
     }
 
@@ -144,6 +147,8 @@ internal sealed class WindowLoop : IDisposable
             _engine.Screen.Fullscreen = IsFullscreen;
             _engine.RunFrame((float)dt, _render);
             HandleHostKeys();
+            // The music holds while the game is paused; the pause window's own clicks are heard.
+            _sounds?.Update(Hopjack.Game.Core.GameManager.CurrentGameState == Hopjack.Game.Core.GameStates.Pause);
             FollowFullscreenSetting();
             if (_screenshotProblem is not null)
             {
@@ -181,6 +186,8 @@ internal sealed class WindowLoop : IDisposable
         _mouse.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), new Vec2(m.X, Raylib.GetRenderHeight() - m.Y));
         // Presses only show until the next poll: they are latched here.
         _keys?.Poll();
+        // Without a device the recorded output keeps the real clock's pace here too.
+        _sounds?.Output?.Pump();
     }
 
     private void PlaceWindow()

@@ -1,10 +1,8 @@
-using System.Globalization;
 using Hopjack.Game.Cameras;
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Audio;
 using Hopjack.Platform.Core;
-using Hopjack.Platform.Input;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Settings;
@@ -13,8 +11,8 @@ using Hopjack.Platform.UI;
 namespace Hopjack.Game.UI;
 
 /// <summary>
-/// The settings window, opened from the pause window: the sound's volume (a bar to press or drag along,
-/// with a step down and a step up) and mute, fullscreen, how much the camera shakes, the colour of the aim's lock and the blast
+/// The settings window, opened from the pause window: the sound's volumes (overall, music and effects,
+/// each a <see cref="VolumeSlider"/>) and mute, fullscreen, how much the camera shakes, the colour of the aim's lock and the blast
 /// rings, a page with the controls, and "Reset progress" behind a page that asks first. Every choice is
 /// written to the settings store at once and acts at once (the sound, the window and the camera read the
 /// store); the window's lines follow the store while it shows, so a volume key pressed meanwhile shows
@@ -43,16 +41,6 @@ public sealed class SettingsWindow : Component
     private GameObject? _confirmPage;
 
     [SceneField]
-    private UIText? _volumeText;
-
-    // The volume bar, filled to the volume; a press on it, and a drag from there, set the volume where the finger is.
-    [SceneField]
-    private UIImage? _volumeFill;
-
-    [SceneField]
-    private UIRect? _volumeBar;
-
-    [SceneField]
     private UIText? _muteText;
 
     [SceneField]
@@ -68,11 +56,6 @@ public sealed class SettingsWindow : Component
     [SceneField]
     private UIImage? _colourSwatch;
 
-    // Percent a step of the volume bar moves the volume by.
-    [SceneField]
-    [SceneRange(1, 100)]
-    private int _volumeStep = 10;
-
     // The names of the shake choices: full, reduced, off.
     [SceneField]
     private List<string> _shakeNames = ["Full", "Reduced", "Off"];
@@ -85,13 +68,10 @@ public sealed class SettingsWindow : Component
     private List<string> _lockColourNames = [];
 
     // What the lines show now, so that they are written only when the store changed.
-    private int _shownVolume = -1;
     private int _shownMuted = -1;
     private int _shownFullscreen = -1;
     private int _shownShake = -1;
     private int _shownColour = -1;
-    // The finger that went down on the volume bar and has not let go, or -1.
-    private int _dragFinger = -1;
     private readonly Action<GameStates, GameStates> _onGameStateChanged;
 
     static SettingsWindow() => Engine.RegisterStaticReset(static () => _shown = null);
@@ -172,14 +152,6 @@ public sealed class SettingsWindow : Component
 
         Close(showPause: true);
     }
-
-    /// <summary>Turns the volume down a step; a change of volume unmutes, as the player wants to hear it.</summary>
-    [Wirable]
-    public void VolumeDown() => ChangeVolume(-_volumeStep);
-
-    /// <summary>Turns the volume up a step, and unmutes.</summary>
-    [Wirable]
-    public void VolumeUp() => ChangeVolume(_volumeStep);
 
     /// <summary>Mutes or unmutes the sound.</summary>
     [Wirable]
@@ -271,45 +243,7 @@ public sealed class SettingsWindow : Component
     {
         if (IsOpen)
         {
-            FollowVolumeBar();
             Refresh(force: false);
-        }
-    }
-
-    // The bar as a slider: the volume goes where the finger is, in whole steps, from the press on the
-    // bar until it lets go (off the bar too, as a slider's knob follows a drag).
-    private void FollowVolumeBar()
-    {
-        if (Engine.Touch.TouchCount == 0 || !_volumeBar.IsAlive() || _window is not { IsVisible: true })
-        {
-            _dragFinger = -1;
-            return;
-        }
-
-        Touch touch = Engine.Touch.GetTouch(0);
-        RectArea bar = _volumeBar.ScreenRect;
-        if (touch.Phase == TouchPhase.Began && bar.Contains(touch.Position))
-        {
-            _dragFinger = touch.FingerId;
-        }
-
-        if (_dragFinger != touch.FingerId || bar.Size.X <= 0f)
-        {
-            return;
-        }
-
-        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
-        {
-            _dragFinger = -1;
-        }
-
-        int step = Math.Max(1, _volumeStep);
-        float share = Math.Clamp((touch.Position.X - bar.Min.X) / bar.Size.X, 0f, 1f);
-        int percent = Math.Clamp((int)MathF.Round(share * 100f / step) * step, 0, 100);
-        int now = (int)MathF.Round(SoundVolume.Get(Engine.Settings) * 100f);
-        if (percent != now || SoundVolume.IsMuted(Engine.Settings))
-        {
-            SoundVolume.Step(Engine.Settings, percent - now);
         }
     }
 
@@ -350,12 +284,6 @@ public sealed class SettingsWindow : Component
         }
     }
 
-    private void ChangeVolume(int percent)
-    {
-        SoundVolume.Step(Engine.Settings, percent);
-        Refresh(force: false);
-    }
-
     private bool IsFullscreenNow() => FullscreenSetting.Get(Engine.Settings) ?? Engine.Screen.Fullscreen;
 
     private void ShowPage(GameObject? page)
@@ -377,17 +305,6 @@ public sealed class SettingsWindow : Component
     private void Refresh(bool force)
     {
         SettingsStore s = Engine.Settings;
-        int volume = (int)MathF.Round(SoundVolume.Get(s) * 100f);
-        if (force || volume != _shownVolume)
-        {
-            _shownVolume = volume;
-            SetText(_volumeText, string.Create(CultureInfo.InvariantCulture, $"Volume {volume}%"));
-            if (_volumeFill.IsAlive())
-            {
-                _volumeFill.FillAmount = volume / 100f;
-            }
-        }
-
         int muted = SoundVolume.IsMuted(s) ? 1 : 0;
         if (force || muted != _shownMuted)
         {

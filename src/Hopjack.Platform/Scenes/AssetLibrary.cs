@@ -149,6 +149,28 @@ public sealed partial class AssetLibrary
         return $"no sound named '{name}' (sounds/{name}.wav, .ogg or .mp3)";
     }
 
+    /// <summary>Why <paramref name="name"/> cannot name a music loop (not a plain name, or no <c>sounds/music/NAME.wav</c>), or null when it can.</summary>
+    internal string? FindMusicProblem(string name)
+    {
+        if (!IsSafeName(name))
+        {
+            return $"'{name}' is not a valid music name: use a plain name (letters, digits, '_', '-'), no path";
+        }
+
+        if (File.Exists(Path.Combine(Root, "sounds", MusicFolder, name + ".wav")))
+        {
+            return null;
+        }
+
+        string[] known = Directory.Exists(Path.Combine(Root, "sounds", MusicFolder))
+            ? [.. Directory.GetFiles(Path.Combine(Root, "sounds", MusicFolder), "*.wav").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!]
+            : [];
+        return $"no music named '{name}' (sounds/{MusicFolder}/{name}.wav); the loops are: {string.Join(", ", known)}";
+    }
+
+    /// <summary>The folder of <c>sounds/</c> that holds the music loops.</summary>
+    public const string MusicFolder = "music";
+
     /// <summary>The template named <paramref name="name"/> from <c>templates/</c>, parsed once.</summary>
     public Template GetTemplate(string name)
     {

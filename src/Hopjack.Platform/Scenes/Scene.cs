@@ -16,6 +16,9 @@ public sealed class Scene
     /// <summary>The scene's name (its file name in assets/levels).</summary>
     public string Name { get; }
 
+    /// <summary>The music loop the scene plays (a name of <c>sounds/music</c>), or null for none.</summary>
+    public string? Music { get; internal init; }
+
     /// <summary>True for the scene that holds the objects kept across loads.</summary>
     public bool IsKeptScene { get; }
 

@@ -22,6 +22,9 @@ internal sealed class SceneDocumentInfo
 
     public Dictionary<string, ObjectSpec> LocalTemplates { get; }
 
+    /// <summary>The scene file's music loop (its root "music"), or null for none.</summary>
+    public string? Music { get; set; }
+
     /// <summary>The document of one of this file's own templates.</summary>
     public SceneDocumentInfo ForOwnTemplate() => new(File, LocalTemplates);
 }

@@ -48,7 +48,7 @@ internal static class SceneFileParser
         }
     }
 
-    /// <summary>A scene file: {"templates": {name: object}, "objects": [object, ...]}.</summary>
+    /// <summary>A scene file: {"music": name, "templates": {name: object}, "objects": [object, ...]}.</summary>
     public static (SceneDocumentInfo Info, List<ObjectSpec> Roots) ParseScene(string text, string file)
     {
         JsonElement root = ParseJson(text, file);
@@ -89,8 +89,16 @@ internal static class SceneFileParser
                     }
 
                     break;
+                case "music":
+                    if (p.Value.ValueKind != JsonValueKind.String)
+                    {
+                        throw new SceneDataException(file, null, "music", "expected the name of a music loop of sounds/music, e.g. \"garden\"");
+                    }
+
+                    info.Music = p.Value.GetString();
+                    break;
                 default:
-                    throw new SceneDataException(file, null, p.Name, "unknown key; a scene file has \"objects\" and optionally \"templates\"");
+                    throw new SceneDataException(file, null, p.Name, "unknown key; a scene file has \"objects\" and optionally \"music\" and \"templates\"");
             }
         }
 

@@ -68,6 +68,11 @@ public sealed class SceneManager
     {
         string text = assets.ReadText("levels", name, "scene");
         (SceneDocumentInfo info, List<ObjectSpec> roots) = SceneFileParser.ParseScene(text, $"levels/{name}.json");
+        if (info.Music is { } music && assets.FindMusicProblem(music) is { } problem)
+        {
+            throw new SceneDataException($"levels/{name}.json", null, "music", problem);
+        }
+
         return new ParsedScene(name, info, roots);
     }
 
@@ -136,7 +141,7 @@ public sealed class SceneManager
 
         // The old scene's pooled copies went with it: its pools go too, and the new scene fills its own.
         _engine.Pools.Drop();
-        var scene = new Scene(parsed.Name);
+        var scene = new Scene(parsed.Name) { Music = parsed.Info.Music };
         ActiveScene = scene;
         _engine.AttachRoots(roots, scene);
 
@@ -148,6 +153,8 @@ public sealed class SceneManager
         }
 
         _engine.NotifySceneLoaded(scene);
+        // A scene without a music line is played without music.
+        _engine.Sound.PlayMusic(scene.Music);
         ActiveSceneChanged.Invoke(old, scene);
         return scene;
     }

@@ -129,6 +129,8 @@ public sealed class SettingsWindowTests : IDisposable
         // The button tapped (and how often), the key it writes, the line that shows it, and what both read then.
         { "Volume Down", 3, SoundVolume.SettingKey, "Volume Text", 70, "Volume 70%" },
         { "Volume Up", 1, SoundVolume.SettingKey, "Volume Text", 100, "Volume 100%" },
+        { "Music Down", 2, SoundVolume.MusicKey, "Music Text", 80, "Music 80%" },
+        { "Effects Down", 4, SoundVolume.EffectsKey, "Effects Text", 60, "Effects 60%" },
         { "Mute Button", 1, SoundVolume.MutedKey, "Mute Button/Label", 1, "Sound: off" },
         { "Mute Button", 2, SoundVolume.MutedKey, "Mute Button/Label", 0, "Sound: on" },
         { "Fullscreen Button", 1, FullscreenSetting.Key, "Fullscreen Button/Label", 1, "Fullscreen: on" },
@@ -187,17 +189,25 @@ public sealed class SettingsWindowTests : IDisposable
     [Theory]
     // Where the finger goes down and where it moves to, as shares of the bar's width from its left end
     // (below 0 and above 1: beside it), and the volume then.
-    [InlineData(0.5f, 0.5f, 50)]
-    [InlineData(0.26f, 0.26f, 30)]
-    [InlineData(0.04f, 0.04f, 0)]
-    [InlineData(0.5f, 1.4f, 100)]
-    [InlineData(0.5f, -0.3f, 0)]
-    [InlineData(-0.1f, 0.5f, 70)]
-    public void TheVolumeBarSetsTheVolumeWhereItIsPressedAndDraggedInWholeSteps(float down, float to, int percent)
+    [InlineData("Volume", 0.5f, 0.5f, 50)]
+    [InlineData("Volume", 0.26f, 0.26f, 30)]
+    [InlineData("Volume", 0.04f, 0.04f, 0)]
+    [InlineData("Volume", 0.5f, 1.4f, 100)]
+    [InlineData("Volume", 0.5f, -0.3f, 0)]
+    [InlineData("Volume", -0.1f, 0.5f, 70)]
+    [InlineData("Music", 0.5f, 0.2f, 20)]
+    [InlineData("Effects", 0.9f, 0.9f, 90)]
+    public void EachVolumeBarSetsItsVolumeWhereItIsPressedAndDraggedInWholeSteps(string slider, float down, float to, int percent)
     {
-        using GameWorld world = Game(w => SoundVolume.Set(w.Engine.Settings, 0.7f));
+        string key = slider switch { "Music" => SoundVolume.MusicKey, "Effects" => SoundVolume.EffectsKey, _ => SoundVolume.SettingKey };
+        using GameWorld world = Game(w =>
+        {
+            SoundVolume.Set(w.Engine.Settings, 0.7f);
+            SoundVolume.Set(w.Engine.Settings, SoundVolume.MusicKey, 0.7f);
+            SoundVolume.Set(w.Engine.Settings, SoundVolume.EffectsKey, 0.7f);
+        });
         OpenSettings(world);
-        RectArea bar = world.Get<UIRect>($"{Main}/Volume Bar").ScreenRect;
+        RectArea bar = world.Get<UIRect>($"{Main}/{slider} Bar").ScreenRect;
         Vec2 At(float share) => new(bar.Min.X + (share * bar.Size.X), bar.Center.Y);
 
         world.Touch.Press(At(down));
@@ -207,8 +217,10 @@ public sealed class SettingsWindowTests : IDisposable
         world.Touch.Release();
         world.Frames(2);
 
-        Assert.Equal(percent, world.Engine.Settings.GetInt(SoundVolume.SettingKey));
-        Assert.Equal($"Volume {percent}%", Line(world, "Volume Text"));
+        Assert.Equal(percent, world.Engine.Settings.GetInt(key));
+        Assert.Equal($"{slider} {percent}%", Line(world, $"{slider} Text"));
+        // The other volumes are left where they were.
+        Assert.Equal(3, new[] { SoundVolume.SettingKey, SoundVolume.MusicKey, SoundVolume.EffectsKey }.Count(k => k == key || world.Engine.Settings.GetInt(k) == 70));
     }
 
     [Fact]

@@ -23,6 +23,45 @@ public sealed class SoundSettingsTests
         Assert.Equal(0f, SoundVolume.Get(settings));
     }
 
+    [Theory]
+    [InlineData("InitialSceneLoader", "menu")]
+    [InlineData("Tutorial", "garden")]
+    [InlineData("Level01", "garden")]
+    [InlineData("Level03", "garden")]
+    [InlineData("Level04", "warehouse")]
+    [InlineData("Level06", "warehouse")]
+    [InlineData("Level07", "rooftop")]
+    [InlineData("Level09", "rooftop")]
+    [InlineData("Level10", "snow")]
+    [InlineData("Level11", "snow")]
+    public void EachLevelPlaysTheLoopOfItsSettingAndTheLoaderTheMenus(string level, string music)
+    {
+        using Platform.Core.Engine engine = Support.TestEngine.Create();
+        string file = Path.Combine(Support.TestEngine.RepoAssets, "levels", level + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+
+        Assert.Equal(music, doc.RootElement.GetProperty("music").GetString());
+        Assert.Null(engine.Assets.FindMusicProblem(music));
+    }
+
+    [Fact]
+    public void AStoredVolumeKeepsItsMeaningAsTheOverallOneAndTheNewVolumesStartFull()
+    {
+        // A player's file from before the music: 40 percent, nothing else.
+        var settings = new SettingsStore();
+        settings.SetInt(SoundVolume.SettingKey, 40);
+        var mixer = new AudioMixer();
+
+        SoundVolume.Apply(settings, mixer);
+
+        Assert.Equal((0.4f, 1f, 1f, false), (mixer.MasterVolume, mixer.MusicVolume, mixer.EffectsVolume, mixer.Muted));
+        SoundVolume.Step(settings, SoundVolume.MusicKey, -30);
+        SoundVolume.SetMuted(settings, true);
+        SoundVolume.Apply(settings, mixer);
+        Assert.Equal((0.4f, 0.7f, 1f, true), (mixer.MasterVolume, mixer.MusicVolume, mixer.EffectsVolume, mixer.Muted));
+        Assert.Equal(40, settings.GetInt(SoundVolume.SettingKey));
+    }
+
     [Fact]
     public void EveryShippedSoundIsAShortWavWithItsLicenceBesideIt()
     {
@@ -31,6 +70,7 @@ public sealed class SoundSettingsTests
 
         Assert.NotEmpty(sounds);
         Assert.True(File.Exists(Path.Combine(folder, "LICENSE.txt")));
+        Assert.InRange(Directory.GetFiles(folder, "*.wav", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length), 1, 600_000);
         foreach (string file in sounds)
         {
             byte[] head = File.ReadAllBytes(file).AsSpan(0, 12).ToArray();

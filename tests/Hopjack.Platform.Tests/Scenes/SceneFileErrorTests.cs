@@ -78,6 +78,16 @@ public sealed class SceneFileErrorTests : IDisposable
             ["'A'", "'colour'", "unknown key"]
         },
         {
+            "music that is not a name",
+            """{"music": 3, "objects": []}""",
+            ["levels/Broken.json", "'music'", "expected the name of a music loop"]
+        },
+        {
+            "unknown music",
+            """{"music": "disco", "objects": []}""",
+            ["levels/Broken.json", "'music'", "no music named 'disco' (sounds/music/disco.wav)"]
+        },
+        {
             "missing template",
             """{"objects": [{"template": "Ghost", "name": "G"}]}""",
             ["'G'", "cannot copy template 'Ghost'"]

@@ -334,6 +334,27 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.DoesNotContain("loader:OnDestroy", Recorder.Log);
     }
 
+    [Fact]
+    public void EachSceneAsksForItsOwnMusicWhenItBecomesActiveAndOneWithoutAMusicLineForNone()
+    {
+        _assets.CopyFromRepo("sounds/music")
+            .Level("Yard", """{"music": "garden", "objects": []}""")
+            .Level("Hall", """{"music": "warehouse", "objects": []}""")
+            .Level("Quiet", """{"objects": []}""");
+        var music = new RecordingSounds();
+        using var engine = new Engine(new EngineOptions { AssetRoot = _assets.Root, ComponentAssemblies = [typeof(TestEngine).Assembly], Sound = music });
+
+        engine.Scenes.LoadScene("Yard");
+        engine.Scenes.LoadScene("Yard");
+        SceneLoad load = engine.Scenes.LoadSceneAsync("Hall");
+        ((IAsyncResult)load.Parse).AsyncWaitHandle.WaitOne();
+        engine.RunFrame(1f / 60f);
+        engine.Scenes.LoadScene("Quiet");
+
+        Assert.Equal(["garden", "garden", "warehouse", null], music.Music);
+        Assert.Null(engine.Scenes.ActiveScene.Music);
+    }
+
     [Theory]
     [InlineData("Spawn")]
     [InlineData("DestroyAtOnce")]
