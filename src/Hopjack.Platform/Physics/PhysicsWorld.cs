@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -104,6 +105,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         FindPairs();
         DeliverNotifications();
     }
+
+    /// <inheritdoc />
+    protected internal override void OnSceneLoaded(Scene scene) => SizePools();
 
     /// <inheritdoc />
     protected internal override void OnObjectLayerChanged(GameObject gameObject)
@@ -249,6 +253,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             host = _world.CreateRigidBody();
+            SizeBody(host);
             host.Position = node.Position.ToJ();
             host.Orientation = node.Rotation.ToJ();
             host.MotionType = MotionType.Static;
