@@ -47,6 +47,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the library's bookkeeping could be sized (false with a library version that stores it otherwise).</summary>
     internal static bool SizesLibraryStorage => !_storageUnreachable;
 
+    // The world's lists of the deterministic solver's order and of the contacts it hands on, of types of
+    // its own that cannot be named here: sized through their Capacity, once per load.
+    private static readonly string[] WorldLists =
+        ["sortedContacts", "sortedSmallConstraints", "sortedConstraints", "islandRanges", "dispatchArbiters", "retiredArbiters"];
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The builds are not trimmed.")]
+    private void SizeWorldLists(int capacity)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        foreach (string name in WorldLists)
+        {
+            object? list = typeof(World).GetField(name, Own)?.GetValue(_world);
+            System.Reflection.PropertyInfo? property = list?.GetType().GetProperty("Capacity");
+            if (property is not null && (int)property.GetValue(list)! < capacity)
+            {
+                property.SetValue(list, capacity);
+            }
+        }
+
+        // The contacts by pair, in shards.
+        object? sharded = typeof(World).GetField("arbiters", Own)?.GetValue(_world);
+        if (sharded?.GetType().GetField("dictionaries", Own)?.GetValue(sharded) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+            {
+                shard.EnsureCapacity(capacity / shards.Length);
+            }
+        }
+    }
+
     /// <summary>Gives a body just made (and its own island) room for the contacts of a busy fight.</summary>
     private static void SizeBody(RigidBody body)
     {
@@ -107,6 +137,7 @@ public sealed partial class PhysicsWorld
             }
 
             HandleToIslandOf(_world).EnsureCapacity(bodies * 2);
+            SizeWorldLists(bodies * PooledPerBody);
         }
         catch (Exception e) when (e is MissingFieldException or MissingMemberException)
         {
