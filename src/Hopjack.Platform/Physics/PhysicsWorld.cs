@@ -317,6 +317,50 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Builds the shape of a pooled copy's collider while the copy is built, as <see cref="Attach"/> would
+    /// build it on the copy's body (or on a static body of its own), and keeps it as a given-back copy's
+    /// shape is kept: the copy's first use in play takes it when it is placed at the same scale.
+    /// </summary>
+    internal void KeepShapeForPool(Collider collider)
+    {
+        if (_disposed || collider.Shape is not null || collider.KeptShape is not null || collider.GameObject.PoolCopy is null)
+        {
+            return;
+        }
+
+        Vec3 absScale = collider.AbsScale();
+        RigidBodyShape? primitive = collider.CreatePrimitive(absScale);
+        if (primitive is null)
+        {
+            return;
+        }
+
+        // The body the collider will ride: the nearest one on its object or above, live or not yet.
+        PhysicsBody? body = null;
+        for (SceneNode? node = collider.Node; node is not null && body is null; node = node.Parent)
+        {
+            body = node.GameObject.GetComponent<PhysicsBody>();
+        }
+
+        SceneNode own = collider.Node;
+        JVector translation;
+        JMatrix rotation = JMatrix.Identity;
+        if (body is null || body.GameObject == collider.GameObject)
+        {
+            translation = (collider.Center * own.LossyScale).ToJ();
+        }
+        else
+        {
+            var inverse = Quat.Inverse(body.Node.Rotation);
+            translation = Vec3.Transform(collider.WorldCenter - body.Node.Position, inverse).ToJ();
+            rotation = (inverse * own.Rotation).ToJMatrix();
+        }
+
+        collider.KeptShape = new ColliderShape(collider, primitive, translation, rotation);
+        collider.KeptScale = absScale;
+    }
+
     /// <summary>The nearest live body on the collider's object or above it.</summary>
     private static PhysicsBody? FindBody(Collider collider)
     {
