@@ -33,6 +33,18 @@ public partial class BenchCommandTests
         Assert.Equal([.. ShippedLevelList(), "stress200", "stress400"], names);
     }
 
+    [Fact]
+    public void AnAllocationProfileListsBytesPerFrameByPassUnderTheLine()
+    {
+        GameResult run = GameProcess.Run(["bench", "--frames", "5", "--warm-up", "2", "--only", "Level01", "--alloc-profile"]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(CostLine(), lines[0].Trim());
+        Assert.Matches(MemoryLine(), lines[^1].Trim());
+        Assert.All(lines[1..^1], line => Assert.Matches(@"^  \S.* bytes_per_frame=\d+\.\d$", line));
+    }
+
     private static List<string> ShippedLevelList()
     {
         string file = Path.Combine(AssetLibrary.FindAssetRoot()!, "levels", "LevelsHolder.json");

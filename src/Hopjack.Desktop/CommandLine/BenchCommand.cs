@@ -28,7 +28,7 @@ internal static class BenchCommand
     public static readonly (string Scene, string Name)[] StressScenes = [("Stress200", "stress200"), ("Stress400", "stress400")];
 
     public const string Usage = """
-        Usage: Hopjack bench [--frames N] [--warm-up N] [--only NAME] [--assets DIR]
+        Usage: Hopjack bench [--frames N] [--warm-up N] [--only NAME] [--alloc-profile] [--assets DIR]
           plays each level of the level list, then the stress scenes of 200 and 400 NPCs, headless at
           1/60 s for N frames (default 600) after a warm-up, and prints per scene
           NAME median_ms=... p99_ms=... max_ms=... bytes_per_frame=... load_ms=...
@@ -36,11 +36,13 @@ internal static class BenchCommand
           (what the autoplayer spends choosing its touches is not counted)
           --warm-up N   frames played before measuring (default 120)
           --only NAME   measure only the level or stress scene NAME
+          --alloc-profile  under each line, the bytes per frame of each frame pass by component or
+                        system type (the counting slows the frames: their times are not the game's)
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (!TryParse(args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string problem))
+        if (!TryParse(args, out int frames, out int warmUp, out string? only, out string? assets, out bool profile, out bool help, out string problem))
         {
             error.WriteLine("hopjack bench: " + problem);
             return GameLauncher.ExitUsage;
@@ -76,8 +78,12 @@ internal static class BenchCommand
 
             foreach ((string scene, string name) in scenes)
             {
-                FrameCostReport report = Measure(root, scene, frames, warmUp, error, out double loadMs);
+                FrameCostReport report = Measure(root, scene, frames, warmUp, error, out double loadMs, profile ? new FrameAllocations() : null, out FrameAllocations? meter);
                 output.WriteLine(Line(name, report, loadMs));
+                if (meter is not null)
+                {
+                    WriteProfile(output, meter, frames);
+                }
             }
 
             using var process = System.Diagnostics.Process.GetCurrentProcess();
@@ -135,7 +141,17 @@ internal static class BenchCommand
         return scenes;
     }
 
-    private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error, out double loadMs)
+    /// <summary>The allocation profile's lines under a scene's line: bytes per frame by pass and type, largest first.</summary>
+    private static void WriteProfile(TextWriter output, FrameAllocations meter, int frames)
+    {
+        foreach ((string pass, Type? type, long bytes) in meter.Largest())
+        {
+            string where = type is null ? pass : $"{pass} {type.Name}";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {where} bytes_per_frame={bytes / (double)frames:F1}"));
+        }
+    }
+
+    private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error, out double loadMs, FrameAllocations? profile, out FrameAllocations? meter)
     {
         using Engine engine = StartScene(root, scene, error, out MeteredTouchSource input, out long requested);
         int loadFrames = RunToFirstFrame(engine, scene, requested, input, out loadMs);
@@ -153,6 +169,8 @@ internal static class BenchCommand
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        engine.AllocationMeter = profile;
+        meter = profile;
         return FrameCostReport.Measure(engine, frames, 0, input);
     }
 
@@ -228,8 +246,9 @@ internal static class BenchCommand
         return engine;
     }
 
-    private static bool TryParse(IReadOnlyList<string> args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string error)
+    private static bool TryParse(IReadOnlyList<string> args, out int frames, out int warmUp, out string? only, out string? assets, out bool profile, out bool help, out string error)
     {
+        profile = false;
         frames = DefaultFrames;
         warmUp = FrameCostReport.WarmUpFrames;
         only = null;
@@ -244,6 +263,9 @@ internal static class BenchCommand
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--alloc-profile":
+                    profile = true;
                     break;
                 case "--frames" or "--warm-up" or "--only" or "--assets" when value is null:
                     error = $"{arg} needs a value";

@@ -99,11 +99,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         BuildPendingJoints();
         SyncBeforeStep(dt);
+        FrameAllocations? meter = Engine.AllocationMeter;
+        long before = meter is null ? 0 : FrameAllocations.Now();
         _world.Step(dt, false);
+        meter?.Count("physics library step", typeof(World), before);
         StepCount++;
         SyncAfterStep();
         FindPairs();
+        before = meter is null ? 0 : FrameAllocations.Now();
         DeliverNotifications();
+        meter?.Count("trigger and contact hooks", typeof(PhysicsWorld), before);
     }
 
     /// <inheritdoc />
