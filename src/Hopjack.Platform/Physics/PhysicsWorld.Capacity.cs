@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     // here, when a body joins and when the scene has loaded, and play then runs on what is there.
 
     /// <summary>Contacts and touching bodies a body has room for from the start (a character in a crowd, a ragdoll's bone).</summary>
-    internal const int ContactsPerBody = 12;
+    internal const int ContactsPerBody = 32;
 
     /// <summary>Bodies an island has room for from the start: a ragdoll and what it lies on.</summary>
     internal const int BodiesPerIsland = 24;
