@@ -109,6 +109,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SizePools()
     {
+        // The queries' candidate lists can be handed every shape of the world by a wide box (a guard's
+        // sight range in the middle of a crowd).
+        _queryCandidates.EnsureCapacity(_shapeById.Count);
+        _candidates.EnsureCapacity(_shapeById.Count);
         if (_storageUnreachable)
         {
             return;
