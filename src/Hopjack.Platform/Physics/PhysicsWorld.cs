@@ -271,8 +271,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             _ownStatic.Add(collider);
         }
 
-        // A pooled copy's collider takes back the shape it had, when it is built the same way.
-        ColliderShape shape = kept is not null && primitive is null && kept.Translation == translation && kept.Transformation == rotation
+        // A pooled copy's collider takes back the shape it had, when it is built the same way: placed on its
+        // body as before, to within the rounding of a copy placed somewhere else.
+        ColliderShape shape = kept is not null && primitive is null && SamePlacement(kept, translation, rotation)
             ? kept
             : new ColliderShape(collider, primitive ?? collider.CreatePrimitive(absScale)!, translation, rotation);
         collider.KeptScale = absScale;
@@ -364,6 +365,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         collider.KeptShape = new ColliderShape(collider, primitive, translation, rotation);
         collider.KeptScale = absScale;
+    }
+
+    private static bool SamePlacement(ColliderShape kept, in JVector translation, in JMatrix rotation)
+    {
+        const float Rounding = 1e-4f;
+        JMatrix r = kept.Transformation;
+        return (kept.Translation - translation).LengthSquared() < Rounding * Rounding
+            && MathF.Abs(r.M11 - rotation.M11) < Rounding && MathF.Abs(r.M12 - rotation.M12) < Rounding && MathF.Abs(r.M13 - rotation.M13) < Rounding
+            && MathF.Abs(r.M21 - rotation.M21) < Rounding && MathF.Abs(r.M22 - rotation.M22) < Rounding && MathF.Abs(r.M23 - rotation.M23) < Rounding
+            && MathF.Abs(r.M31 - rotation.M31) < Rounding && MathF.Abs(r.M32 - rotation.M32) < Rounding && MathF.Abs(r.M33 - rotation.M33) < Rounding;
     }
 
     /// <summary>The nearest live body on the collider's object or above it.</summary>
