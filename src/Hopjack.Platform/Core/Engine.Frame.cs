@@ -19,7 +19,8 @@ public sealed partial class Engine
         // 2. Input.
         (Touch as TouchInput)?.Sample();
 
-        // 3. First-frame hooks of components enabled since the last frame, in creation order.
+        // 3. First-frame hooks of components enabled since the last frame, in creation order. An allocation
+        // meter (the bench's profile) counts what each step allocates; unset, it costs a test per step.
         FrameAllocations? meter = AllocationMeter;
         long before = meter is null ? 0 : FrameAllocations.Now();
         RunStarts();
