@@ -8,18 +8,22 @@ namespace Hopjack.Desktop.Tests;
 /// <summary>The headless bench command of the built game: its lines and its mistakes.</summary>
 public partial class BenchCommandTests
 {
-    [GeneratedRegex(@"^(?<name>\S+) median_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} max_ms=\d+\.\d{3} bytes_per_frame=\d+\.\d$")]
+    [GeneratedRegex(@"^(?<name>\S+) median_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} max_ms=\d+\.\d{3} bytes_per_frame=\d+\.\d load_ms=\d+\.\d$")]
     private static partial Regex CostLine();
 
+    [GeneratedRegex(@"^peak_working_set_mb=\d+\.\d$")]
+    private static partial Regex MemoryLine();
+
     [Fact]
-    public void ABenchPrintsOneWellFormedLinePerLevelThenTheStressScenes()
+    public void ABenchPrintsOneWellFormedLinePerLevelThenTheStressScenesThenThePeakMemory()
     {
         GameResult run = GameProcess.Run(["bench", "--frames", "5", "--warm-up", "2"]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var names = new List<string>();
-        foreach (string line in lines)
+        Assert.Matches(MemoryLine(), lines[^1]);
+        foreach (string line in lines[..^1])
         {
             Match m = CostLine().Match(line);
             Assert.True(m.Success, $"not a cost line: '{line}'");
@@ -27,6 +31,18 @@ public partial class BenchCommandTests
         }
 
         Assert.Equal([.. ShippedLevelList(), "stress200", "stress400"], names);
+    }
+
+    [Fact]
+    public void AnAllocationProfileListsBytesPerFrameByPassUnderTheLine()
+    {
+        GameResult run = GameProcess.Run(["bench", "--frames", "5", "--warm-up", "2", "--only", "Level01", "--alloc-profile"]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(CostLine(), lines[0].Trim());
+        Assert.Matches(MemoryLine(), lines[^1].Trim());
+        Assert.All(lines[1..^1], line => Assert.Matches(@"^  \S.* bytes_per_frame=\d+\.\d$", line));
     }
 
     private static List<string> ShippedLevelList()

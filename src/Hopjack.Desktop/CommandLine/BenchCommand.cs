@@ -10,7 +10,8 @@ namespace Hopjack.Desktop.CommandLine;
 /// <summary>
 /// <c>Hopjack bench [--frames N]</c>: plays every level of the level list, then the crowd stress scenes,
 /// headless at a fixed step of 1/60 s, and prints one line of frame cost per scene:
-/// <c>NAME median_ms=… p99_ms=… max_ms=… bytes_per_frame=…</c>. Each scene runs in an engine of its own
+/// <c>NAME median_ms=… p99_ms=… max_ms=… bytes_per_frame=… load_ms=…</c>, then the process's peak
+/// working set (<c>peak_working_set_mb=…</c>). Each scene runs in an engine of its own
 /// after a warm-up (<see cref="FrameCostReport.WarmUpFrames"/> frames unless asked otherwise), with the bench's touches
 /// (<see cref="BenchInput"/>); nothing is written to the player's data folder.
 /// </summary>
@@ -27,18 +28,21 @@ internal static class BenchCommand
     public static readonly (string Scene, string Name)[] StressScenes = [("Stress200", "stress200"), ("Stress400", "stress400")];
 
     public const string Usage = """
-        Usage: Hopjack bench [--frames N] [--warm-up N] [--only NAME] [--assets DIR]
+        Usage: Hopjack bench [--frames N] [--warm-up N] [--only NAME] [--alloc-profile] [--assets DIR]
           plays each level of the level list, then the stress scenes of 200 and 400 NPCs, headless at
           1/60 s for N frames (default 600) after a warm-up, and prints per scene
-          NAME median_ms=... p99_ms=... max_ms=... bytes_per_frame=...
+          NAME median_ms=... p99_ms=... max_ms=... bytes_per_frame=... load_ms=...
+          then the process's peak working set, peak_working_set_mb=...
           (what the autoplayer spends choosing its touches is not counted)
           --warm-up N   frames played before measuring (default 120)
           --only NAME   measure only the level or stress scene NAME
+          --alloc-profile  under each line, the bytes per frame of each frame pass by component or
+                        system type (the counting slows the frames: their times are not the game's)
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (!TryParse(args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string problem))
+        if (!TryParse(args, out int frames, out int warmUp, out string? only, out string? assets, out bool profile, out bool help, out string problem))
         {
             error.WriteLine("hopjack bench: " + problem);
             return GameLauncher.ExitUsage;
@@ -74,9 +78,16 @@ internal static class BenchCommand
 
             foreach ((string scene, string name) in scenes)
             {
-                FrameCostReport report = Measure(root, scene, frames, warmUp, error);
-                output.WriteLine(Line(name, report));
+                FrameCostReport report = Measure(root, scene, frames, warmUp, error, out double loadMs, profile ? new FrameAllocations() : null, out FrameAllocations? meter);
+                output.WriteLine(Line(name, report, loadMs));
+                if (meter is not null)
+                {
+                    WriteProfile(output, meter, frames);
+                }
             }
+
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_working_set_mb={process.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException)
         {
@@ -87,8 +98,11 @@ internal static class BenchCommand
         return GameLauncher.ExitOk;
     }
 
-    /// <summary>One scene's line: median, 99th percentile and worst frame in milliseconds, mean bytes allocated per frame.</summary>
-    public static string Line(string name, FrameCostReport report)
+    /// <summary>
+    /// One scene's line: median, 99th percentile and worst frame in milliseconds, mean bytes allocated per
+    /// frame, and the milliseconds from the scene's load request to the end of its first frame.
+    /// </summary>
+    public static string Line(string name, FrameCostReport report, double loadMs)
     {
         long total = 0;
         foreach (long b in report.Allocated)
@@ -97,7 +111,7 @@ internal static class BenchCommand
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name} median_ms={report.Percentile(0.5):F3} p99_ms={report.Percentile(0.99):F3} max_ms={report.Milliseconds[^1]:F3} bytes_per_frame={total / (double)report.Allocated.Length:F1}");
+            $"{name} median_ms={report.Percentile(0.5):F3} p99_ms={report.Percentile(0.99):F3} max_ms={report.Milliseconds[^1]:F3} bytes_per_frame={total / (double)report.Allocated.Length:F1} load_ms={loadMs:F1}");
     }
 
     /// <summary>The levels of the level list in play order, then the stress scenes that exist.</summary>
@@ -127,37 +141,83 @@ internal static class BenchCommand
         return scenes;
     }
 
-    private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error)
+    /// <summary>The allocation profile's lines under a scene's line: bytes per frame by pass and type, largest first.</summary>
+    private static void WriteProfile(TextWriter output, FrameAllocations meter, int frames)
     {
-        using Engine engine = StartScene(root, scene, error, out MeteredTouchSource input);
+        foreach ((string pass, Type? type, long bytes) in meter.Largest())
+        {
+            string where = type is null ? pass : $"{pass} {type.Name}";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {where} bytes_per_frame={bytes / (double)frames:F1}"));
+        }
+    }
+
+    private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error, out double loadMs, FrameAllocations? profile, out FrameAllocations? meter)
+    {
+        using Engine engine = StartScene(root, scene, error, out MeteredTouchSource input, out long requested);
+        int loadFrames = RunToFirstFrame(engine, scene, requested, input, out loadMs);
 
         // Half the warm-up, a pause in which the runtime re-compiles what ran hot, the other half, another
-        // pause: the measured frames run the code a player gets after a few seconds of play.
-        engine.RunFrames(warmUp / 2, 1f / 60f);
+        // pause: the measured frames run the code a player gets after a few seconds of play. The frames of
+        // the load count as warm-up frames.
+        int firstHalf = Math.Max(0, (warmUp / 2) - loadFrames);
+        engine.RunFrames(firstHalf, 1f / 60f);
         Thread.Sleep(Settle);
-        engine.RunFrames(warmUp - (warmUp / 2), 1f / 60f);
+        engine.RunFrames(Math.Max(0, warmUp - loadFrames - firstHalf), 1f / 60f);
         Thread.Sleep(Settle);
 
         // What earlier scenes left behind is collected now, not in the middle of this one's frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        engine.AllocationMeter = profile;
+        meter = profile;
         return FrameCostReport.Measure(engine, frames, 0, input);
     }
 
+    /// <summary>
+    /// Plays the frames up to and including the first one of <paramref name="scene"/> (a level starts
+    /// behind the loader scene, which asks for it in one of its frames) and measures the load: from the
+    /// request (<paramref name="requested"/> for a scene loaded directly, else the start of the frame in
+    /// which the loader swapped it in) to the end of the scene's first frame, the pools' prewarm and the
+    /// first-frame hooks included, less what the autoplayer spent choosing touches. Returns the frames played.
+    /// </summary>
+    private static int RunToFirstFrame(Engine engine, string scene, long requested, MeteredTouchSource input, out double loadMs)
+    {
+        const float dt = 1f / 60f;
+        const int MostFrames = 600;
+        long start = requested;
+        long inputTicks = input.Ticks;
+        int frames = 0;
+        while (engine.Scenes.ActiveScene.Name != scene && frames < MostFrames)
+        {
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
+            inputTicks = input.Ticks;
+            engine.RunFrame(dt);
+            frames++;
+        }
+
+        engine.RunFrame(dt);
+        frames++;
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start - (input.Ticks - inputTicks);
+        loadMs = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return frames;
+    }
+
     /// <summary>A fresh engine playing <paramref name="scene"/> (a level through the loader scene) with the bench's touches.</summary>
-    public static Engine StartScene(string root, string scene, TextWriter error) => StartScene(root, scene, error, out _);
+    public static Engine StartScene(string root, string scene, TextWriter error) => StartScene(root, scene, error, out _, out _);
 
     /// <summary>
     /// A fresh engine playing <paramref name="scene"/> with the bench's touches, read through
-    /// <paramref name="input"/>, which counts what producing them costs.
+    /// <paramref name="input"/>, which counts what producing them costs; <paramref name="requested"/> is
+    /// the time stamp of the first load request.
     /// </summary>
-    public static Engine StartScene(string root, string scene, TextWriter error, out MeteredTouchSource input)
+    public static Engine StartScene(string root, string scene, TextWriter error, out MeteredTouchSource input, out long requested)
     {
         Engine engine = NewEngine(root, scene, error, out input);
         try
         {
             GameLauncher.EndRunOnFailedLoads(engine);
+            requested = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.Scenes.LoadScene(LevelChoice.StartScene(engine, scene));
             return engine;
         }
@@ -186,8 +246,9 @@ internal static class BenchCommand
         return engine;
     }
 
-    private static bool TryParse(IReadOnlyList<string> args, out int frames, out int warmUp, out string? only, out string? assets, out bool help, out string error)
+    private static bool TryParse(IReadOnlyList<string> args, out int frames, out int warmUp, out string? only, out string? assets, out bool profile, out bool help, out string error)
     {
+        profile = false;
         frames = DefaultFrames;
         warmUp = FrameCostReport.WarmUpFrames;
         only = null;
@@ -202,6 +263,9 @@ internal static class BenchCommand
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--alloc-profile":
+                    profile = true;
                     break;
                 case "--frames" or "--warm-up" or "--only" or "--assets" when value is null:
                     error = $"{arg} needs a value";

@@ -37,6 +37,9 @@ internal sealed class RenderContext : IDisposable
     /// <summary>The running engine.</summary>
     public Engine Engine { get; internal set; } = null!;
 
+    /// <summary>What the engine has to draw this frame, kept by the engine as components come and go.</summary>
+    public RenderLists Lists { get; internal set; } = null!;
+
     /// <summary>The camera being drawn, or null when the scene has none (only screen passes run then).</summary>
     public Camera? Camera { get; internal set; }
 

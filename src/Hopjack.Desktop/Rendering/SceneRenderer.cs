@@ -65,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
         c.Engine = engine;
         c.Width = Math.Max(1, Raylib.GetRenderWidth());
         c.Height = Math.Max(1, Raylib.GetRenderHeight());
+        c.Lists = engine.GetSystem<RenderLists>();
         var camera = Camera.MainOf(engine);
         c.Camera = camera;
         if (camera is null)

@@ -20,8 +20,8 @@ public sealed class NPCFlameThrower : NpcController
     [SceneField]
     private float _flameThrowerAngle = 45f;
 
-    private readonly List<Hittable> _targets = [];
-    private readonly List<Collider> _flameColliders = [];
+    private readonly List<Hittable> _targets = new(CrowdInRange);
+    private readonly List<Collider> _flameColliders = new(CrowdInRange);
 
     /// <inheritdoc/>
     protected override void Attack()

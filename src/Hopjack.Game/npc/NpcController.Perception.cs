@@ -18,7 +18,8 @@ public partial class NpcController
     // A projectile's collider is a trigger: the sight ray sees triggers so that the rule for projectiles applies.
     private const bool SightSeesTriggers = true;
 
-    private readonly List<Collider> _overlapResults = [];
+    // Room for the characters of a crowd in sight range: a search that fills it further grows it once and keeps it.
+    private readonly List<Collider> _overlapResults = new(CrowdInRange);
     private PhysicsWorld? _physics;
 
     /// <summary>The nearest visible candidate of the last evaluation, or null.</summary>

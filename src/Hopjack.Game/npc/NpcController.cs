@@ -178,7 +178,10 @@ public partial class NpcController : Component
     private float _agentVelocity;
     private float _spotDelayElapsedTime;
     private bool _hasPathToRunAway = true;
-    private readonly List<Hittable> _nearbyTargets = [];
+    /// <summary>Characters a search list has room for from the start: what a crowd puts in one guard's range.</summary>
+    protected const int CrowdInRange = 64;
+
+    private readonly List<Hittable> _nearbyTargets = new(CrowdInRange);
     private Routine? _runAwayRoutine;
 
     /// <summary>The states of an NPC. Death is not a state: it is the health's <see cref="HealthStates.Dead"/>.</summary>

@@ -62,9 +62,11 @@ public sealed class ExplosiveProjectile : BaseProjectile
     private bool _isExploding;
     private RaycastHit _hit;
     private Ray _ray;
-    private readonly List<Collider> _blastColliders = [];
-    private readonly List<Hittable> _blastTargets = [];
-    private readonly List<PhysicsBody> _pushed = [];
+    // Room for the characters of a crowd in the blast: a round is pooled, so each copy sizes its own once.
+    private const int CrowdInRange = 64;
+    private readonly List<Collider> _blastColliders = new(CrowdInRange);
+    private readonly List<Hittable> _blastTargets = new(CrowdInRange);
+    private readonly List<PhysicsBody> _pushed = new(CrowdInRange);
 
     /// <summary>What starts the countdown.</summary>
     public enum ExplosionTriggers

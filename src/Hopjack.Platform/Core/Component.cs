@@ -239,6 +239,15 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>
+    /// Called on each component of a copy built for its template's pool, once it is parked: an engine
+    /// component makes ahead what it would otherwise make at its first use in play (a body's simulation
+    /// body). Nothing runs of the game's components.
+    /// </summary>
+    internal virtual void OnPooled()
+    {
+    }
+
+    /// <summary>
     /// Tells the engine's systems that the component became active and enabled, just before
     /// <see cref="OnEnable"/>. Engine components register here rather than in their enable hook, so a
     /// subclass that overrides the hook without calling the base cannot drop out of its system.

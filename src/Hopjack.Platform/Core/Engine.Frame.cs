@@ -19,8 +19,12 @@ public sealed partial class Engine
         // 2. Input.
         (Touch as TouchInput)?.Sample();
 
-        // 3. First-frame hooks of components enabled since the last frame, in creation order.
+        // 3. First-frame hooks of components enabled since the last frame, in creation order. An allocation
+        // meter (the bench's profile) counts what each step allocates; unset, it costs a test per step.
+        FrameAllocations? meter = AllocationMeter;
+        long before = meter is null ? 0 : FrameAllocations.Now();
         RunStarts();
+        meter?.Count(nameof(Component.Start), null, before);
 
         // 4. Physics steps.
         int steps = 0;
@@ -38,7 +42,9 @@ public sealed partial class Engine
                     // A system that throws loses the rest of its step, not the frame.
                     try
                     {
+                        before = meter is null ? 0 : FrameAllocations.Now();
                         systems[i].PhysicsStep(Time.FixedDeltaTime);
+                        meter?.Count(nameof(EngineSystem.PhysicsStep), systems[i].GetType(), before);
                     }
                     catch (Exception e) when (PlaysOnThroughHookFaults)
                     {
@@ -59,7 +65,9 @@ public sealed partial class Engine
 
         // 5. Frame updates, then routines whose wait is over.
         ForEachRunning(_updaters, static c => c.Update(), nameof(Component.Update));
+        before = meter is null ? 0 : FrameAllocations.Now();
         Routines.RunAfterUpdates();
+        meter?.Count("routines", null, before);
 
         // 6. After-all-updates hooks, then the systems (the camera brain).
         ForEachRunning(_lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
@@ -68,7 +76,9 @@ public sealed partial class Engine
         {
             try
             {
+                before = meter is null ? 0 : FrameAllocations.Now();
                 lateSystems[i].AfterLateUpdate();
+                meter?.Count(nameof(EngineSystem.AfterLateUpdate), lateSystems[i].GetType(), before);
             }
             catch (Exception e) when (PlaysOnThroughHookFaults)
             {
@@ -87,6 +97,7 @@ public sealed partial class Engine
         }
 
         // 8. End of frame.
+        before = meter is null ? 0 : FrameAllocations.Now();
         Routines.RunEndOfFrame();
 
         // 9. Pooled copies given back are parked, then destruction, then a finished scene load. What
@@ -119,6 +130,7 @@ public sealed partial class Engine
 
         Compact();
         EndSettingsProbationFrame();
+        meter?.Count("end of frame", null, before);
     }
 
     /// <summary>Runs <paramref name="frames"/> headless frames of <paramref name="dt"/> real seconds each (1/60 by default).</summary>
@@ -139,6 +151,12 @@ public sealed partial class Engine
 
     private void ForEachRunning(List<Component> components, Action<Component> hook, string name)
     {
+        if (AllocationMeter is { } meter)
+        {
+            ForEachRunningMetered(components, hook, name, meter);
+            return;
+        }
+
         // Components added while the pass runs wait for the next frame (they have not started).
         int count = components.Count;
         for (int i = 0; i < count; i++)
@@ -155,6 +173,30 @@ public sealed partial class Engine
                 {
                     HookFailed(c, name, e);
                 }
+            }
+        }
+    }
+
+    // The same pass, counting the bytes of each hook.
+    private void ForEachRunningMetered(List<Component> components, Action<Component> hook, string name, FrameAllocations meter)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = components[i];
+            if (c.Lifecycle == LifecycleState.Running)
+            {
+                long before = FrameAllocations.Now();
+                try
+                {
+                    hook(c);
+                }
+                catch (Exception e) when (PlaysOnThroughHookFaults)
+                {
+                    HookFailed(c, name, e);
+                }
+
+                meter.Count(name, c.GetType(), before);
             }
         }
     }

@@ -111,6 +111,9 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>When set, each frame counts the bytes its hooks and steps allocate into it (the bench's allocation profile).</summary>
+    public FrameAllocations? AllocationMeter { get; set; }
+
     internal RoutineRunner Routines { get; }
 
     /// <summary>The template pools behind <see cref="Spawn(Template, Vec3, Quat, SceneNode?)"/>, <see cref="Despawn"/> and <see cref="Prewarm"/>.</summary>

@@ -281,6 +281,9 @@ public sealed class SceneNode
     /// <summary>The child at <paramref name="index"/>.</summary>
     public SceneNode GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> more children than the node has, ahead of their coming.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
     /// <summary>The descendant at a '/'-separated path of child names, or null.</summary>
     public SceneNode? Find(string path)
     {

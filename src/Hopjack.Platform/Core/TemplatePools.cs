@@ -227,6 +227,12 @@ internal sealed class TemplatePools(Engine engine)
 
         copy.Record();
         engine.Park(copy.Components);
+        ReadOnlySpan<Component> components = copy.Components;
+        for (int i = 0; i < components.Length; i++)
+        {
+            components[i].OnPooled();
+        }
+
         CopiesBuilt++;
         return copy;
     }

@@ -385,4 +385,10 @@ public sealed class ParticleEffect : Component
             Engine.Despawn(n.GameObject);
         }
     }
+
+    /// <summary>Joins the renderer's lists (<see cref="Rendering.RenderLists"/>).</summary>
+    internal override void JoinSystems() => Engine.GetSystem<Rendering.RenderLists>().Join(this);
+
+    /// <summary>Leaves the renderer's lists.</summary>
+    internal override void LeaveSystems() => Engine.GetSystem<Rendering.RenderLists>().Leave(this);
 }

@@ -130,6 +130,9 @@ public abstract partial class Collider
 
     internal sealed override void LeaveSystems() => World?.Unregister(this);
 
+    /// <inheritdoc/>
+    internal sealed override void OnPooled() => Engine.GetSystem<PhysicsWorld>().KeepShapeForPool(this);
+
     /// <summary>Extents of a box of half-size <paramref name="half"/> after rotation, as a world AABB half-size.</summary>
     private protected static Vec3 RotatedHalfExtents(Vec3 half, Quat rotation)
     {

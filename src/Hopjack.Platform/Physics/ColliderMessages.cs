@@ -69,6 +69,8 @@ internal sealed class ColliderMessages
 
     private static void Deliver<T>(Component c, T arg, Action<Component, T> hook, string name)
     {
+        FrameAllocations? meter = c.Engine.AllocationMeter;
+        long before = meter is null ? 0 : FrameAllocations.Now();
         try
         {
             hook(c, arg);
@@ -77,6 +79,8 @@ internal sealed class ColliderMessages
         {
             c.Engine.HookFailed(c, name, e);
         }
+
+        meter?.Count(name, c.GetType(), before);
     }
 
     private void Collect(GameObject target)

@@ -229,5 +229,9 @@ public sealed class PhysicsBody : Component
     internal override void LeaveSystems() => World?.Unregister(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDestroy() => World?.DropKept(this);
+    internal override void OnPooled() => Engine.GetSystem<PhysicsWorld>().KeepForPool(this);
+
+    /// <inheritdoc/>
+    // A copy built for a pool and never used holds a kept body but has not met its world yet.
+    protected internal override void OnDestroy() => (World ?? (KeptJBody is null ? null : Engine.GetSystem<PhysicsWorld>()))?.DropKept(this);
 }

@@ -44,7 +44,13 @@ public sealed partial class PhysicsWorld
 
         body.World = this;
         SceneNode node = body.Node;
-        RigidBody jbody = body.KeptJBody ?? _world.CreateRigidBody();
+        RigidBody? jbody = body.KeptJBody;
+        if (jbody is null)
+        {
+            jbody = _world.CreateRigidBody();
+            SizeBody(jbody);
+        }
+
         body.KeptJBody = null;
         jbody.Position = node.Position.ToJ();
         jbody.Orientation = node.Rotation.ToJ();
@@ -159,6 +165,23 @@ public sealed partial class PhysicsWorld
                 Attach(c);
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the simulation body of a pooled copy's body while the copy is built, kept out of the
+    /// simulation as a given-back copy's is: its first use in play takes it rather than building one.
+    /// </summary>
+    internal void KeepForPool(PhysicsBody body)
+    {
+        if (_disposed || body.JBody is not null || body.KeptJBody is not null)
+        {
+            return;
+        }
+
+        RigidBody jbody = _world.CreateRigidBody();
+        jbody.MotionType = MotionType.Static;
+        SizeBody(jbody);
+        body.KeptJBody = jbody;
     }
 
     /// <summary>Lets go of the Jitter2 body kept for a pooled copy that is destroyed.</summary>

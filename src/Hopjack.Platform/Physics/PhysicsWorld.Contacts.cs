@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<ColliderShape> _sweepHits = new(8);
     private readonly ColliderMessages _messages = new();
+    private Collision? _report;
     private static readonly Comparison<ContactPair> ByKey = (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -365,12 +366,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var collision = new Collision(other)
-        {
-            Point = point,
-            Normal = -normalTowardOther,
-            RelativeVelocity = (self.AttachedBody?.Velocity ?? Vec3.Zero) - (other.AttachedBody?.Velocity ?? Vec3.Zero),
-        };
+        // One report for every delivery: a crowd's contacts would otherwise make one object each.
+        Collision collision = (_report ??= new Collision(other)).Describe(other, point, -normalTowardOther,
+            (self.AttachedBody?.Velocity ?? Vec3.Zero) - (other.AttachedBody?.Velocity ?? Vec3.Zero));
         if (toTarget)
         {
             if (enter)

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Hopjack.Platform.Core;
+using Hopjack.Platform.Scenes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -98,12 +99,20 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         BuildPendingJoints();
         SyncBeforeStep(dt);
+        FrameAllocations? meter = Engine.AllocationMeter;
+        long before = meter is null ? 0 : FrameAllocations.Now();
         _world.Step(dt, false);
+        meter?.Count("physics library step", typeof(World), before);
         StepCount++;
         SyncAfterStep();
         FindPairs();
+        before = meter is null ? 0 : FrameAllocations.Now();
         DeliverNotifications();
+        meter?.Count("trigger and contact hooks", typeof(PhysicsWorld), before);
     }
+
+    /// <inheritdoc />
+    protected internal override void OnSceneLoaded(Scene scene) => SizePools();
 
     /// <inheritdoc />
     protected internal override void OnObjectLayerChanged(GameObject gameObject)
@@ -249,6 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             host = _world.CreateRigidBody();
+            SizeBody(host);
             host.Position = node.Position.ToJ();
             host.Orientation = node.Rotation.ToJ();
             host.MotionType = MotionType.Static;
@@ -261,8 +271,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             _ownStatic.Add(collider);
         }
 
-        // A pooled copy's collider takes back the shape it had, when it is built the same way.
-        ColliderShape shape = kept is not null && primitive is null && kept.Translation == translation && kept.Transformation == rotation
+        // A pooled copy's collider takes back the shape it had, when it is built the same way: placed on its
+        // body as before, to within the rounding of a copy placed somewhere else.
+        ColliderShape shape = kept is not null && primitive is null && SamePlacement(kept, translation, rotation)
             ? kept
             : new ColliderShape(collider, primitive ?? collider.CreatePrimitive(absScale)!, translation, rotation);
         collider.KeptScale = absScale;
@@ -310,6 +321,60 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             ApplyMass(body);
         }
+    }
+
+    /// <summary>
+    /// Builds the shape of a pooled copy's collider while the copy is built, as <see cref="Attach"/> would
+    /// build it on the copy's body (or on a static body of its own), and keeps it as a given-back copy's
+    /// shape is kept: the copy's first use in play takes it when it is placed at the same scale.
+    /// </summary>
+    internal void KeepShapeForPool(Collider collider)
+    {
+        if (_disposed || collider.Shape is not null || collider.KeptShape is not null || collider.GameObject.PoolCopy is null)
+        {
+            return;
+        }
+
+        Vec3 absScale = collider.AbsScale();
+        RigidBodyShape? primitive = collider.CreatePrimitive(absScale);
+        if (primitive is null)
+        {
+            return;
+        }
+
+        // The body the collider will ride: the nearest one on its object or above, live or not yet.
+        PhysicsBody? body = null;
+        for (SceneNode? node = collider.Node; node is not null && body is null; node = node.Parent)
+        {
+            body = node.GameObject.GetComponent<PhysicsBody>();
+        }
+
+        SceneNode own = collider.Node;
+        JVector translation;
+        JMatrix rotation = JMatrix.Identity;
+        if (body is null || body.GameObject == collider.GameObject)
+        {
+            translation = (collider.Center * own.LossyScale).ToJ();
+        }
+        else
+        {
+            var inverse = Quat.Inverse(body.Node.Rotation);
+            translation = Vec3.Transform(collider.WorldCenter - body.Node.Position, inverse).ToJ();
+            rotation = (inverse * own.Rotation).ToJMatrix();
+        }
+
+        collider.KeptShape = new ColliderShape(collider, primitive, translation, rotation);
+        collider.KeptScale = absScale;
+    }
+
+    private static bool SamePlacement(ColliderShape kept, in JVector translation, in JMatrix rotation)
+    {
+        const float Rounding = 1e-4f;
+        JMatrix r = kept.Transformation;
+        return (kept.Translation - translation).LengthSquared() < Rounding * Rounding
+            && MathF.Abs(r.M11 - rotation.M11) < Rounding && MathF.Abs(r.M12 - rotation.M12) < Rounding && MathF.Abs(r.M13 - rotation.M13) < Rounding
+            && MathF.Abs(r.M21 - rotation.M21) < Rounding && MathF.Abs(r.M22 - rotation.M22) < Rounding && MathF.Abs(r.M23 - rotation.M23) < Rounding
+            && MathF.Abs(r.M31 - rotation.M31) < Rounding && MathF.Abs(r.M32 - rotation.M32) < Rounding && MathF.Abs(r.M33 - rotation.M33) < Rounding;
     }
 
     /// <summary>The nearest live body on the collider's object or above it.</summary>

@@ -45,4 +45,10 @@ public sealed class BlobShadow : Component
             return (new Vec3(under.X, groundHeight, under.Z), radius * (0.6f + (0.4f * k)), opacity * k);
         }
     }
+
+    /// <summary>Joins the renderer's lists (<see cref="RenderLists"/>).</summary>
+    internal override void JoinSystems() => Engine.GetSystem<RenderLists>().Join(this);
+
+    /// <summary>Leaves the renderer's lists.</summary>
+    internal override void LeaveSystems() => Engine.GetSystem<RenderLists>().Leave(this);
 }

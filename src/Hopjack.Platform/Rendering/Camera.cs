@@ -51,7 +51,8 @@ public sealed class Camera : Component
     public static Camera? MainOf(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.FindFirst<Camera>();
+        IReadOnlyList<Camera> cameras = engine.GetSystem<RenderLists>().Cameras;
+        return cameras.Count > 0 ? cameras[0] : null;
     }
 
     /// <summary>World-to-view matrix (left-handed, looking along +z).</summary>
@@ -116,4 +117,10 @@ public sealed class Camera : Component
         float ndcY = v.Y / (z * tan);
         return new Vec3(r.Min.X + ((ndcX + 1f) * 0.5f * r.Size.X), r.Min.Y + ((ndcY + 1f) * 0.5f * r.Size.Y), v.Z);
     }
+
+    /// <summary>Joins the renderer's lists (<see cref="RenderLists"/>).</summary>
+    internal override void JoinSystems() => Engine.GetSystem<RenderLists>().Join(this);
+
+    /// <summary>Leaves the renderer's lists.</summary>
+    internal override void LeaveSystems() => Engine.GetSystem<RenderLists>().Leave(this);
 }

@@ -29,4 +29,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Local-to-world matrix of the drawn mesh (row-vector convention).</summary>
     public Matrix4x4 MeshToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * Node.LocalToWorld;
+
+    /// <summary>Joins the renderer's lists (<see cref="RenderLists"/>).</summary>
+    internal override void JoinSystems() => Engine.GetSystem<RenderLists>().Join(this);
+
+    /// <summary>Leaves the renderer's lists.</summary>
+    internal override void LeaveSystems() => Engine.GetSystem<RenderLists>().Leave(this);
 }

@@ -259,4 +259,10 @@ public sealed class SkinnedMeshRenderer : Component
             Bind();
         }
     }
+
+    /// <summary>Joins the renderer's lists (<see cref="RenderLists"/>).</summary>
+    internal override void JoinSystems() => Engine.GetSystem<RenderLists>().Join(this);
+
+    /// <summary>Leaves the renderer's lists.</summary>
+    internal override void LeaveSystems() => Engine.GetSystem<RenderLists>().Leave(this);
 }

@@ -61,9 +61,15 @@ internal static class WiredActionReader
                 throw ictx.Fail(problem);
             }
 
-            if (action is SpawnEffectAction { template: { } effect })
+            if (action is SpawnEffectAction { template: { } effect } wanted)
             {
                 ctx.Builder?.WantPooled(effect, 1);
+
+                // The node an attached copy hangs from has its place ready, so the spawn in play adds none.
+                if (wanted.attach)
+                {
+                    wanted.at?.ReserveChildren(1);
+                }
             }
 
             list.Add(action);

@@ -6,8 +6,6 @@ namespace Hopjack.Platform.Shapes;
 /// <summary>The renderer's entry point: collects the shapes of every active shape drawer for one camera render.</summary>
 public static class ShapeRendering
 {
-    private static readonly List<ShapeDrawer> Drawers = [];
-
     /// <summary>
     /// Calls <see cref="ShapeDrawer.DrawShapes"/> on every active and enabled drawer, in creation
     /// order, collecting their shapes into <paramref name="batch"/> (cleared first). Main thread only.
@@ -18,21 +16,21 @@ public static class ShapeRendering
         ArgumentNullException.ThrowIfNull(cam);
         ArgumentNullException.ThrowIfNull(batch);
         batch.Clear();
-        Drawers.Clear();
-        engine.FindAll(Drawers);
+        IReadOnlyList<ShapeDrawer> drawers = engine.GetSystem<RenderLists>().ShapeDrawers;
         Draw.Begin(batch, cam.Node.Position);
         try
         {
-            for (int i = 0; i < Drawers.Count; i++)
+            // A drawer that disables itself (or another) while drawing changes the list: the count is read
+            // each time, and the drawers after a removal wait for the next render.
+            for (int i = 0; i < drawers.Count; i++)
             {
                 using DrawCommand scope = Draw.Command(cam);
-                Drawers[i].DrawShapes(cam);
+                drawers[i].DrawShapes(cam);
             }
         }
         finally
         {
             Draw.End();
-            Drawers.Clear();
         }
     }
 }

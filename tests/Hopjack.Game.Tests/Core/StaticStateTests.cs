@@ -27,10 +27,11 @@ public sealed class StaticStateTests
         ["Hopjack.Platform.Scenes.ComponentSnapshot.FieldsByType"] = "a cache of each type's fields that a pooled copy puts back",
         ["Hopjack.Platform.Physics.PhysicsWorld._warmedUp"] = "the solver's contact code runs once per process, before the first level",
         ["Hopjack.Platform.Physics.PhysicsWorld.WarmUpLock"] = "guards that one run",
+        ["Hopjack.Platform.Physics.PhysicsWorld._storageUnreachable"] = "whether the physics library of this process stores its bookkeeping where the world sizes it",
+        ["Hopjack.Platform.Physics.PhysicsWorld.WorldLists"] = "the names of the library's lists the world sizes, fixed",
         ["Hopjack.Platform.Core.Wiring.CallAction.Operations"] = "a cache of each type's wirable operations",
         ["Hopjack.Platform.Scenes.SceneValueConverters.Converters"] = "the converters, registered once",
         ["Hopjack.Platform.Scenes.WiredActionReader.Actions"] = "the wired action kinds, fixed",
-        ["Hopjack.Platform.Shapes.ShapeRendering.Drawers"] = "a scratch list emptied after every render",
         ["Hopjack.Platform.Particles.ParticleEffect.SiblingScratch"] = "a scratch list emptied after every use",
     };
 

@@ -23,6 +23,12 @@ public sealed class PoolTests : IDisposable
             { "name": "Sensor", "layer": 9,
               "components": { "PhysicsBody": { "motion": "Kinematic", "useGravity": false }, "SphereCollider": { "radius": 0.5, "isTrigger": true }, "ContactLog": {} } }
             """);
+        _assets.Template("Crate", """
+            { "name": "Crate", "layer": 9,
+              "components": { "PhysicsBody": { "useGravity": false } },
+              "children": [ { "name": "Lid", "position": [0, 0.6, 0.2], "rotation": [0, 30, 0], "scale": [2, 1, 1],
+                              "components": { "BoxCollider": { "size": [1, 0.2, 1], "center": [0, 0.1, 0] } } } ] }
+            """);
         _assets.Level("Empty", """{ "objects": [] }""");
         _engine = TestEngine.Create(_assets.Root);
         _engine.Scenes.LoadScene("Empty");
@@ -43,6 +49,31 @@ public sealed class PoolTests : IDisposable
     {
         _engine.Despawn(copy);
         _engine.RunFrame(0f);
+    }
+
+    [Theory]
+    [InlineData("Sensor")]
+    [InlineData("Crate")]
+    public void ACopyBuiltForItsPoolEntersThePhysicsWorldWithTheBodyAndShapesMadeWithIt(string template)
+    {
+        _engine.Prewarm(_engine.GetTemplate(template), 1);
+        GameObject parked = Assert.Single(_engine.Scenes.ActiveScene.Roots, r => r.Name == template);
+        PhysicsBody body = parked.GetComponent<PhysicsBody>()!;
+        Collider collider = parked.GetComponentInChildren<Collider>(includeInactive: true)!;
+        Jitter2.Dynamics.RigidBody? keptBody = body.KeptJBody;
+        ColliderShape? keptShape = collider.KeptShape;
+        Assert.NotNull(keptBody);
+        Assert.NotNull(keptShape);
+
+        GameObject copy = Take(template, new Vec3(5f, 2f, -3f));
+        _engine.RunFrame(1f / 60f);
+
+        Assert.Same(parked, copy);
+        Assert.Same(keptBody, body.JBody);
+        Assert.Same(keptShape, collider.Shape);
+
+        // The shape stands where the collider is, as one built at the spawn would.
+        Assert.True(Vec3.Distance(collider.Bounds.Center, collider.Shape!.WorldBoundingBox.Center.ToVec3()) < 1e-3f);
     }
 
     [Fact]

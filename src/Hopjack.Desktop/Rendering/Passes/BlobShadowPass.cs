@@ -23,7 +23,6 @@ internal sealed class BlobShadowPass : IRenderPass
 
     private static readonly Color ShadowColor = RenderSpace.ToColor(new Rgba(0.08f, 0.08f, 0.12f));
 
-    private readonly List<BlobShadow> _shadows = [];
     private readonly BlobShader _shader = new();
     private readonly Material _material;
     private readonly Meshes.MeshCopies _discs;
@@ -43,12 +42,11 @@ internal sealed class BlobShadowPass : IRenderPass
 
     public void Render(RenderContext context)
     {
-        _shadows.Clear();
-        context.Engine.FindAll(_shadows);
+        IReadOnlyList<BlobShadow> shadows = context.Lists.Shadows;
         int count = 0;
-        for (int i = 0; i < _shadows.Count; i++)
+        for (int i = 0; i < shadows.Count; i++)
         {
-            (Vec3 centre, float radius, float opacity) = _shadows[i].Current;
+            (Vec3 centre, float radius, float opacity) = shadows[i].Current;
             if (opacity <= 0f || radius <= 0f || !context.Frustum.MaySee(centre, radius))
             {
                 continue;

@@ -9,20 +9,18 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class MeshPass : IRenderPass
 {
-    private readonly List<MeshRenderer> _renderers = [];
     private readonly InstanceBatches _batches = new();
 
     public RenderStage Stage => RenderStage.World;
 
     public void Render(RenderContext context)
     {
-        _renderers.Clear();
-        context.Engine.FindAll(_renderers);
+        IReadOnlyList<MeshRenderer> renderers = context.Lists.Meshes;
         _batches.Clear();
         ViewFrustum frustum = context.Frustum;
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            MeshRenderer r = _renderers[i];
+            MeshRenderer r = renderers[i];
             int meshId = MeshFor(context, r, out Vec3 meshScale, out float heightFactor);
             Matrix4x4 world = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(r.offset) * r.Node.LocalToWorld;
             float radius = BoundingRadius(world, heightFactor);

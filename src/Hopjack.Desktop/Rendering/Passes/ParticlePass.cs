@@ -6,7 +6,6 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// <summary>Draws the particles of every active <see cref="ParticleEffect"/> as round flakes facing the camera.</summary>
 internal sealed class ParticlePass : IRenderPass
 {
-    private readonly List<ParticleEffect> _effects = [];
     private readonly ShapeBatch _batch = new();
 
     public RenderStage Stage => RenderStage.World;
@@ -17,14 +16,13 @@ internal sealed class ParticlePass : IRenderPass
         {
             return;
         }
-        _effects.Clear();
-        context.Engine.FindAll(_effects);
+        IReadOnlyList<ParticleEffect> effects = context.Lists.Particles;
         _batch.Clear();
         Vec3 right = camera.Node.Right;
         Vec3 up = camera.Node.Up;
-        for (int i = 0; i < _effects.Count; i++)
+        for (int i = 0; i < effects.Count; i++)
         {
-            _effects[i].AppendTo(_batch, right, up);
+            effects[i].AppendTo(_batch, right, up);
         }
         ShapeBatchDrawer.Draw(_batch);
     }

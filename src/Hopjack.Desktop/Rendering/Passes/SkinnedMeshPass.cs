@@ -18,7 +18,6 @@ namespace Hopjack.Desktop.Rendering.Passes;
 /// </summary>
 internal sealed class SkinnedMeshPass : IRenderPass
 {
-    private readonly List<SkinnedMeshRenderer> _renderers = [];
     private readonly List<GpuBatch> _gpu = [];
     private readonly SkinBatch _batch = new();
     private readonly SurfaceShader _shader = new();
@@ -53,9 +52,8 @@ internal sealed class SkinnedMeshPass : IRenderPass
 
     public void Render(RenderContext context)
     {
-        _renderers.Clear();
-        context.Engine.FindAll(_renderers);
-        if (_renderers.Count == 0)
+        IReadOnlyList<SkinnedMeshRenderer> renderers = context.Lists.SkinnedMeshes;
+        if (renderers.Count == 0)
         {
             return;
         }
@@ -64,9 +62,9 @@ internal sealed class SkinnedMeshPass : IRenderPass
         _gpuLimbs?.Begin();
         _drawn = 0;
         _batch.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            SkinnedMeshRenderer r = _renderers[i];
+            SkinnedMeshRenderer r = renderers[i];
             PlatformMesh? mesh = r.Mesh;
             if (mesh is null || !SkinBatch.CanHold(mesh.VertexCount, mesh.Indices.Length)
                 || !r.GetBounds(out Vec3 centre, out float radius) || !context.Frustum.MaySee(centre, radius))
