@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Hopjack.Desktop.Hosting;
+using Hopjack.Desktop.Input;
 using Hopjack.Desktop.Tests.Support;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
@@ -93,7 +94,7 @@ public class QuitTests
         KeyboardKey[] down = [.. held.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>)];
         using var request = QuitRequest.WithoutSignals();
 
-        request.KeyPressed((int)Enum.Parse<KeyboardKey>(pressed), down.Contains, macOS);
+        request.KeyPressed(new KeyPress(Enum.Parse<KeyboardKey>(pressed), KeyModifiersOf.Held(down.Contains)), macOS);
 
         Assert.Equal(quits, request.IsRequested);
     }

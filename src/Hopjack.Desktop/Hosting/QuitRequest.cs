@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Hopjack.Desktop.Input;
 using Raylib_cs;
 
 namespace Hopjack.Desktop.Hosting;
@@ -38,19 +39,19 @@ internal sealed class QuitRequest : IDisposable
     public void Request() => _requested = true;
 
     /// <summary>
-    /// Takes a key pressed this poll, <paramref name="isDown"/> telling which keys are held: Q with either
-    /// Control key asks to quit, and on <paramref name="macOS"/> Q with either Command key (Raylib's
-    /// super keys) too. Elsewhere Super+Q belongs to the desktop, not to the game.
+    /// Takes a key pressed this poll with the modifiers held as it went down: Q with either Control key asks
+    /// to quit, and on <paramref name="macOS"/> Q with either Command key (Raylib's super keys) too. Elsewhere
+    /// Super+Q belongs to the desktop, not to the game.
     /// </summary>
-    public void KeyPressed(int key, Func<KeyboardKey, bool> isDown, bool macOS)
+    public void KeyPressed(KeyPress press, bool macOS)
     {
-        if (key != (int)KeyboardKey.Q)
+        if (press.Key != KeyboardKey.Q)
         {
             return;
         }
 
-        bool control = isDown(KeyboardKey.LeftControl) || isDown(KeyboardKey.RightControl);
-        bool command = macOS && (isDown(KeyboardKey.LeftSuper) || isDown(KeyboardKey.RightSuper));
+        bool control = (press.Modifiers & KeyModifiers.Control) != 0;
+        bool command = macOS && (press.Modifiers & KeyModifiers.Super) != 0;
         if (control || command)
         {
             Request();

@@ -52,9 +52,6 @@ internal sealed class WindowLoop : IDisposable
     private SceneRenderer? _renderer;
     private bool _screenshotKey;
     private readonly QuitRequest _quit = QuitRequest.ListenToSignals();
-    // The key press being looked at, and its modifiers as the quit key asks for them.
-    private KeyPress _press;
-    private readonly Func<Raylib_cs.KeyboardKey, bool> _heldWithPress;
     private int _frame;
     private string? _screenshotProblem;
     private readonly Func<string, int, int>? _edit;
@@ -69,7 +66,6 @@ internal sealed class WindowLoop : IDisposable
         _mouse = mouse;
         _keys = keys;
         _controls = controls;
-        _heldWithPress = key => _press.Held(key);
         _options = options;
         _output = output;
         _error = error;
@@ -240,9 +236,9 @@ internal sealed class WindowLoop : IDisposable
         IReadOnlyList<KeyPress> pressed = _controls.KeysPressed;
         for (int i = 0; i < pressed.Count; i++)
         {
-            _press = pressed[i];
-            int key = (int)_press.Key;
-            switch (_press.Key)
+            KeyPress press = pressed[i];
+            int key = (int)press.Key;
+            switch (press.Key)
             {
                 case KeyboardKey.F11:
                     // Kept with the settings, which the window follows, as the settings window's switch is.
@@ -263,7 +259,7 @@ internal sealed class WindowLoop : IDisposable
 
                     break;
                 default:
-                    _quit.KeyPressed(key, _heldWithPress, OperatingSystem.IsMacOS());
+                    _quit.KeyPressed(press, OperatingSystem.IsMacOS());
                     break;
             }
         }

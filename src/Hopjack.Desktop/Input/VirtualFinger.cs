@@ -184,8 +184,7 @@ internal sealed class VirtualFinger
     {
         camera = null;
         stick = InputController.Instance?.Joystick;
-        if (GameManager.CurrentGameState != GameStates.Playing || InputController.Instance is not { InputEnabled: true }
-            || LevelController.Player is null || stick is null)
+        if (!InputController.InPlay || LevelController.Player is null || stick is null)
         {
             return false;
         }

@@ -48,7 +48,7 @@ internal sealed class WindowKeys(HostPause pause)
         Vec2 lastLeft = _lastLeft;
         _lastLeft = left;
         UISystem ui = engine.GetSystem<UISystem>();
-        if (GameManager.CurrentGameState == GameStates.Playing && InputController.Instance is { InputEnabled: true })
+        if (InputController.InPlay)
         {
             // In play the same keys walk and aim: no button has the focus.
             ui.ClearFocus();

@@ -25,11 +25,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly RenderContext _context;
     private readonly IRenderPass[] _passes;
+    // The pass that writes the UI, found once: its font loads with its first frame.
+    private readonly Passes.UiPass? _uiPass;
 
     public SceneRenderer()
     {
         _context = new RenderContext();
         _passes = RenderPasses.Create(_context);
+        _uiPass = _passes.OfType<Passes.UiPass>().FirstOrDefault();
     }
 
     /// <summary>Whether the debug views (collider outlines, navigation mesh) are drawn.</summary>
@@ -43,21 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     public IReadOnlyList<IRenderPass> Passes => _passes;
 
     /// <summary>The font the game's UI is written in, for the host's own lines over it.</summary>
-    public Font UiFont
-    {
-        get
-        {
-            for (int i = 0; i < _passes.Length; i++)
-            {
-                if (_passes[i] is Passes.UiPass ui)
-                {
-                    return ui.Font;
-                }
-            }
-
-            return Raylib.GetFontDefault();
-        }
-    }
+    public Font UiFont => _uiPass?.Font ?? Raylib.GetFontDefault();
 
     public void Draw(Engine engine)
     {

@@ -39,9 +39,16 @@ public static class BestResults
     /// Keeps <paramref name="score"/> as the best of <paramref name="level"/> when there is none yet or it is
     /// better (<see cref="LevelScore.IsBetterThan"/>); true when it was kept. A worse or equal result changes nothing.
     /// </summary>
-    public static bool Offer(SettingsStore settings, string level, LevelScore score)
+    public static bool Offer(SettingsStore settings, string level, LevelScore score) =>
+        Offer(settings, level, score, Read(settings, level));
+
+    /// <summary>
+    /// <see cref="Offer(SettingsStore, string, LevelScore)"/> against <paramref name="best"/>, the level's
+    /// best as the caller has just read it (<see cref="Read"/>), so that it is not read twice.
+    /// </summary>
+    public static bool Offer(SettingsStore settings, string level, LevelScore score, LevelScore? best)
     {
-        if (Read(settings, level) is { } best && !score.IsBetterThan(best))
+        if (best is { } stored && !score.IsBetterThan(stored))
         {
             return false;
         }

@@ -99,7 +99,7 @@ public sealed class LevelController : Component
         if (name is not null && LevelLoader.Instance?.IndexOf(name) >= 0)
         {
             PreviousBest = BestResults.Read(Engine.Settings, name);
-            IsNewBest = BestResults.Offer(Engine.Settings, name, score);
+            IsNewBest = BestResults.Offer(Engine.Settings, name, score, PreviousBest);
         }
 
         return score;

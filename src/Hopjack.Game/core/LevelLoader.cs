@@ -63,6 +63,10 @@ public sealed class LevelLoader : Component
     private bool _loadPending;
     private int _lastGoodIndex = -1;
     private int _reachedIndex = -1;
+
+    // The highest reached as the settings hold it: read at launch (or at the first level start of a loader
+    // that did not launch the game), then kept with this loader's own writes, so a level start reads nothing.
+    private int? _storedReached;
     private float _errorTimeLeft;
 
     private readonly Action _onFadeInCompleted;
@@ -166,6 +170,7 @@ public sealed class LevelLoader : Component
     {
         Engine.Settings.DeleteKeys(static key => IsProgressKey(key));
         _reachedIndex = -1;
+        _storedReached = -1;
         PlayLevel(0);
     }
 
@@ -282,6 +287,7 @@ public sealed class LevelLoader : Component
 
         // Kept as stored even past the end of the list, so that a shorter list never lowers it on disk.
         int reached = Engine.Settings.GetInt(REACHED_LEVEL_SAVE_KEY, -1);
+        _storedReached = reached;
         _reachedIndex = Math.Max(stored, reached);
 
         if (start < 0)
@@ -339,11 +345,12 @@ public sealed class LevelLoader : Component
         Engine.Settings.SetInt(LEVEL_SAVE_KEY, _currentLevelIndex);
         _lastGoodIndex = _currentLevelIndex;
         // The stored highest takes part too: a loader that did not launch the game never lowers it.
-        int storedReached = Engine.Settings.GetInt(REACHED_LEVEL_SAVE_KEY, -1);
+        int storedReached = _storedReached ??= Engine.Settings.GetInt(REACHED_LEVEL_SAVE_KEY, -1);
         _reachedIndex = Math.Max(Math.Max(_reachedIndex, storedReached), _currentLevelIndex);
         if (_reachedIndex != storedReached)
         {
             Engine.Settings.SetInt(REACHED_LEVEL_SAVE_KEY, _reachedIndex);
+            _storedReached = _reachedIndex;
         }
     }
 

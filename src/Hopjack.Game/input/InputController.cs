@@ -1,3 +1,4 @@
+using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 using Hopjack.Platform.Scenes;
@@ -48,6 +49,12 @@ public sealed class InputController : Component
 
     /// <summary>The registered controller, or null when none is alive.</summary>
     public static InputController? Instance => _instance.IsAlive() ? _instance : null;
+
+    /// <summary>
+    /// Whether the level is in play for the player's hands: the game is playing and the stick is live. Outside
+    /// it (a window shows, or the level has not let the player in yet) the keys and pads work the windows.
+    /// </summary>
+    public static bool InPlay => GameManager.CurrentGameState == GameStates.Playing && Instance is { InputEnabled: true };
 
     /// <summary>True between an accepted press and the next release.</summary>
     public bool IsHoldingJoystick => _isHoldingJoystick;

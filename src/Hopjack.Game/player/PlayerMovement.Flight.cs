@@ -213,10 +213,7 @@ public partial class PlayerMovement
         _currentSlingShotVelocity = Vec3.Zero;
         _smoothForce = Vec2.Zero;
         AimController?.ResetLines();
-        SetGroundMovementEnabled(true);
-        Controller?.HitGround();
-        SetMovementState(MovementType.None);
-        SetGroundTargetEnabled(false);
+        SetDown(MovementType.None);
     }
 
     /// <inheritdoc/>

@@ -350,10 +350,17 @@ public partial class PlayerMovement : Component
             return;
         }
 
+        Vec2 stick = InputController.Instance?.GetInputAxis() ?? Vec2.Zero;
+        SetDown(stick.Length() > 0f ? MovementType.Ground : MovementType.None);
+    }
+
+    // The end of a landing, wherever the creature comes down: back on the navigation agent, the
+    // controller told, the given mode set and the ground marker hidden.
+    private void SetDown(MovementType state)
+    {
         SetGroundMovementEnabled(true);
         Controller?.HitGround();
-        Vec2 stick = InputController.Instance?.GetInputAxis() ?? Vec2.Zero;
-        SetMovementState(stick.Length() > 0f ? MovementType.Ground : MovementType.None);
+        SetMovementState(state);
         SetGroundTargetEnabled(false);
     }
 

@@ -87,7 +87,7 @@ public sealed class TutorialHint : Component
     {
         // Nothing to place while the step's window is hidden: the place is chosen afresh when it shows.
         bool wanted = Node.Parent is { } parent && CanvasGroup.Combine(parent).Alpha > 0f;
-        if (!wanted || !_rect.IsAlive() || GameManager.CurrentGameState != GameStates.Playing || Camera.MainOf(Engine) is not { } camera)
+        if (!wanted || !_rect.IsAlive() || GameManager.CurrentGameState != GameStates.Playing || UtilClass.MainCamera(Engine) is not { } camera)
         {
             _place = -1;
             SetAlpha(0f);
@@ -140,7 +140,8 @@ public sealed class TutorialHint : Component
             return false;
         }
 
-        RectArea card = ScreenRectAt(_rect, p);
+        // The card already stands at the place it holds: only another place needs a trial layout.
+        RectArea card = i == _place ? _rect.ScreenRect : ScreenRectAt(_rect, p);
         if (card.Min.X < 0f || card.Min.Y < 0f || card.Max.X > screen.Width || card.Max.Y > screen.Height)
         {
             return false;

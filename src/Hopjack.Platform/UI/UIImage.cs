@@ -31,6 +31,13 @@ public sealed class UIImage : UIGraphic
         set => cornerRadius = Math.Max(0f, value);
     }
 
+    /// <summary>
+    /// The corners' radius in pixels on <paramref name="screenRect"/>, the whole image's rectangle on the screen,
+    /// at the canvas's <paramref name="scaleFactor"/>: <see cref="CornerRadius"/> capped at half the shorter side.
+    /// </summary>
+    public float DrawnCornerRadius(RectArea screenRect, float scaleFactor) =>
+        Math.Min(cornerRadius * scaleFactor, Math.Min(screenRect.Size.X, screenRect.Size.Y) * 0.5f);
+
     /// <summary>Width in canvas units of the band drawn inside the edge (0: the whole rectangle is filled).</summary>
     public float OutlineWidth
     {

@@ -107,7 +107,7 @@ internal sealed class UiPass : IRenderPass
         }
 
         // The corners keep the radius of the whole image; a thin fill gets what fits.
-        float radius = Math.Min(image.CornerRadius * item.ScaleFactor, Math.Min(full.Size.X, full.Size.Y) * 0.5f);
+        float radius = image.DrawnCornerRadius(full, item.ScaleFactor);
         float shortSide = Math.Min(part.Size.X, part.Size.Y);
         Rectangle rect = ToWindow(context, part);
         float outline = image.OutlineWidth * item.ScaleFactor;
@@ -143,7 +143,7 @@ internal sealed class UiPass : IRenderPass
         float gap = button.FocusGap * item.ScaleFactor;
         RectArea r = item.ScreenRect;
         var around = new RectArea(r.Min - new Vec2(gap, gap), r.Size + new Vec2(2f * gap, 2f * gap));
-        float corner = item.Graphic is UIImage image ? Math.Min(image.CornerRadius * item.ScaleFactor, Math.Min(r.Size.X, r.Size.Y) * 0.5f) : 0f;
+        float corner = item.Graphic is UIImage image ? image.DrawnCornerRadius(r, item.ScaleFactor) : 0f;
         float shortSide = Math.Min(around.Size.X, around.Size.Y);
         float roundness = shortSide > 0f ? Math.Min(1f, (corner + gap) / (shortSide * 0.5f)) : 0f;
         // Raylib draws the band outside the rectangle it is given.
