@@ -80,7 +80,6 @@ internal static class GameLauncher
 
     private static int Play(HostOptions options, AutoplaySession? autoplay, bool windowed, TextWriter output, TextWriter error, HostLog log)
     {
-
         // The game's code compiles while the loader scene shows, not in the frame of a level's first shot;
         // the measuring runs wait for it, so that nothing they measure shares the processor with it.
         if (options.FrameCost is not null || options.BenchRender)
