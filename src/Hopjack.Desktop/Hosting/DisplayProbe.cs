@@ -28,8 +28,8 @@ internal static class DisplayProbe
 
     /// <summary>
     /// Why no window with an OpenGL 3.3 context can be opened, or null when one can (or there is no X11 to
-    /// ask). When one can on X11, <paramref name="connection"/> is the connection both checks used, which
-    /// the caller holds until its window is closed (see <see cref="XConnection"/>).
+    /// ask). When one can on X11, <paramref name="connection"/> is a connection to the display that the
+    /// caller holds until its window is closed (see <see cref="XConnection"/>).
     /// </summary>
     public static string? FindWindowProblem(Func<string, string?> environment, out XConnection? connection)
     {
@@ -39,11 +39,18 @@ internal static class DisplayProbe
             return null;
         }
         string? problem = FindX11Problem(environment, out connection) ?? GlProbe.FindProblem(connection!);
-        if (problem is not null)
+        if (problem is null)
         {
-            connection?.Dispose();
-            connection = null;
+            // The connection held is a fresh one, opened before the probed one closes (so the server does not
+            // reset): the GL library keeps its own state for a display it was asked about (its renderer among
+            // it), which goes with that connection instead of staying for the whole run beside the window's.
+            XConnection probed = connection!;
+            connection = XConnection.Open(probed.Library, probed.Name);
+            probed.Dispose();
+            return connection is null ? CannotOpen(probed.Name) : null;
         }
+        connection?.Dispose();
+        connection = null;
         return problem;
     }
 
@@ -71,8 +78,10 @@ internal static class DisplayProbe
         connection = XConnection.Open(x11, display);
         if (connection is null)
         {
-            return $"cannot open display '{display}' (is the X server running and may this user connect?)";
+            return CannotOpen(display);
         }
         return null;
     }
+
+    private static string CannotOpen(string display) => $"cannot open display '{display}' (is the X server running and may this user connect?)";
 }

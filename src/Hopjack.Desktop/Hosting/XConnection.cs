@@ -3,12 +3,11 @@ using System.Runtime.InteropServices;
 namespace Hopjack.Desktop.Hosting;
 
 /// <summary>
-/// The display probes' connection to the X server, held until the run ends. An X server whose last
-/// client leaves resets itself, and while it resets it refuses new connections: a game that is the
-/// only client (under xvfb-run, or started alone on a bare server) would otherwise close the probe's
-/// connection, open the window layer's into the reset and be refused, or pass a check that could not
-/// connect and then open its window on a display with no OpenGL. Held open, the connection keeps the
-/// server from resetting until the window layer has its own.
+/// A connection to the X server that the display probe opens and the host holds, asking nothing on it,
+/// until its window has closed. An X server whose last client leaves resets itself, and refuses new
+/// connections while it does: a game that is the server's only client (under xvfb-run, or started
+/// alone on a bare server) would close the probe's connection and open the window layer's into the
+/// reset. Held open, the connection keeps the server from resetting until the window layer has its own.
 /// </summary>
 internal sealed unsafe class XConnection : IDisposable
 {
