@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;

@@ -1,8 +1,9 @@
+using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;
 using Hopjack.Platform.Core;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 // Knowing when an attempt is lost without a fail: a flight that never lands (thrown past the level's edge),
 // only hatted NPCs left with none to ride, or a long time with no NPC down and no new ride. The autoplayer
@@ -36,7 +37,7 @@ public sealed partial class Autoplayer
         for (int i = 0; i < _npcs.Count; i++)
         {
             NpcController npc = _npcs[i];
-            if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: Core.HealthStates.Alive } && npc.NPCState != NpcController.NpcState.Possessed)
+            if (npc.IsAlive() && npc.Hittable is { CurrentHealthState: HealthStates.Alive } && npc.NPCState != NpcController.NpcState.Possessed)
             {
                 alive++;
                 anyToRide |= !npc.HasHat;

@@ -5,7 +5,7 @@ using Hopjack.Platform.Core;
 using Hopjack.Platform.Maths;
 using Hopjack.Platform.Physics;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 // Jumps: choosing the NPC to possess, finding a stick that lays the aim's own path onto it (straight, or
 // banked off walls), pressing on the creature, pulling back, waiting for the aim to lock, letting go.

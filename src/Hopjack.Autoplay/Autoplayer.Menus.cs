@@ -2,7 +2,7 @@ using Hopjack.Platform.Core;
 using Hopjack.Platform.Core.Wiring;
 using Hopjack.Platform.UI;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 // The level windows' buttons, pressed like a finger would: down on the button in one frame, up in the next.
 public sealed partial class Autoplayer

@@ -6,7 +6,7 @@ using Hopjack.Platform.Maths;
 using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Physics;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 // Walking the creature and steering a possessed NPC: a press away from the creature, then a drag that points
 // the stick along a navigation path toward the NPC to reach; a possessed NPC that sees an enemy is left

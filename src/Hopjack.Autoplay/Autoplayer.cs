@@ -7,7 +7,7 @@ using Hopjack.Platform.Rendering;
 using Hopjack.Platform.Scenes;
 using Hopjack.Platform.UI;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// A player made of code: a touch source that looks at the scene before each frame's input sample and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>How one level went for the autoplayer: won or not, game seconds spent (retries included), retries, stars.</summary>
 /// <param name="Level">The level's scene name.</param>

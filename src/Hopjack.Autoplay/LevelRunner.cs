@@ -1,7 +1,7 @@
 using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// Plays levels one after another in one headless engine with an <see cref="Autoplayer"/> as the finger, at

@@ -1,6 +1,6 @@
 using Hopjack.Platform.Input;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// Passes on the touches of another source unchanged and writes each change of a finger (down, move, up,

@@ -1,6 +1,6 @@
 using Hopjack.Platform.Input;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// Plays the touches of a <see cref="TouchRecording"/> back, each in the frame it was recorded in (frames

@@ -6,7 +6,7 @@ using Hopjack.Platform.Navigation;
 using Hopjack.Platform.Physics;
 using Hopjack.Platform.Scenes;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// A fingerprint of a run at one moment, to tell whether two runs ended the same: the active scene, the game

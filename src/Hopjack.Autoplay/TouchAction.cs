@@ -1,4 +1,4 @@
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>The kinds of entry of a <see cref="TouchRecording"/>.</summary>
 public enum TouchAction

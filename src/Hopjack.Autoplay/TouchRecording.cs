@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>
 /// The touches of a run with their frame numbers, and what a replay needs to start and check the same run:

@@ -1,4 +1,4 @@
-namespace Hopjack.Game.Autoplay;
+namespace Hopjack.Autoplay;
 
 /// <summary>One entry of a <see cref="TouchRecording"/>.</summary>
 /// <param name="Frame">The engine frame (from 1) whose input sample sees the step.</param>

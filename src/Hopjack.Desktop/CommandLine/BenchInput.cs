@@ -1,4 +1,4 @@
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Hopjack.Desktop.Hosting;
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Analytics;
 using Hopjack.Platform.Core;

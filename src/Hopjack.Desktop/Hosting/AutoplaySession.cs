@@ -1,5 +1,5 @@
 using Hopjack.Desktop.CommandLine;
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Input;

@@ -1,4 +1,4 @@
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 
 namespace Hopjack.Game.Tests.Autoplay;
 

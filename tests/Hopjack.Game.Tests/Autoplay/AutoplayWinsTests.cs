@@ -1,4 +1,4 @@
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Xunit.Abstractions;
 
 namespace Hopjack.Game.Tests.Autoplay;

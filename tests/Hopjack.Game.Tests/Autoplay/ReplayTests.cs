@@ -1,4 +1,4 @@
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Game.Npc;
 using Hopjack.Game.Player;

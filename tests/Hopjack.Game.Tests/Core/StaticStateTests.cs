@@ -2,7 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Hopjack.Game.Autoplay;
+using Hopjack.Autoplay;
 using Hopjack.Game.Core;
 using Hopjack.Platform.Core;
 

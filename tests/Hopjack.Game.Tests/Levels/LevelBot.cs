@@ -20,7 +20,7 @@ namespace Hopjack.Game.Tests.Levels;
 /// the game's state to choose, but acts only through the finger: press, drag and release at screen points.
 /// </summary>
 /// <remarks>
-/// Deliberately independent of the shipped autoplayer (<c>Hopjack.Game.Autoplay.Autoplayer</c>), and kept
+/// Deliberately independent of the shipped autoplayer (<c>Hopjack.Autoplay.Autoplayer</c>), and kept
 /// that way: it shares none of its code, plans or tuning. The autoplayer is tuned to win every level and to
 /// measure the difficulty curve; this bot is the plain strategy a first-time player finds, so a level that
 /// only a tuned player can win fails here, and a fault in the autoplayer's reading of the game (where the
