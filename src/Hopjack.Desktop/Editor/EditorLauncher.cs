@@ -22,11 +22,13 @@ internal static class EditorLauncher
             error.WriteLine("hopjack: --edit: " + problem);
             return GameLauncher.ExitFailure;
         }
-        if ((DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) ?? GlProbe.FindProblem(Environment.GetEnvironmentVariable)) is { } noDisplay)
+        if (DisplayProbe.FindWindowProblem(Environment.GetEnvironmentVariable, out XConnection? display) is { } noDisplay)
         {
             error.WriteLine("hopjack: " + noDisplay);
             return GameLauncher.ExitFailure;
         }
+        // Held until the window has closed, as the game's is.
+        using XConnection? held = display;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         EditorInput input;

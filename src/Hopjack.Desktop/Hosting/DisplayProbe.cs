@@ -15,14 +15,52 @@ internal static class DisplayProbe
         FindProblem(environment, WindowLayerUsesX11(RuntimeInformation.IsOSPlatform));
 
     /// <summary>As <see cref="FindProblem(Func{string, string?})"/>, on a system whose window layer does (or does not) use X11.</summary>
-    internal static string? FindProblem(Func<string, string?> environment, bool x11) => x11 ? FindX11Problem(environment) : null;
+    internal static string? FindProblem(Func<string, string?> environment, bool x11)
+    {
+        if (!x11)
+        {
+            return null;
+        }
+        string? problem = FindX11Problem(environment, out XConnection? connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// Why no window with an OpenGL 3.3 context can be opened, or null when one can (or there is no X11 to
+    /// ask). When one can on X11, <paramref name="connection"/> is a connection to the display that the
+    /// caller holds until its window is closed (see <see cref="XConnection"/>).
+    /// </summary>
+    public static string? FindWindowProblem(Func<string, string?> environment, out XConnection? connection)
+    {
+        connection = null;
+        if (!WindowLayerUsesX11(RuntimeInformation.IsOSPlatform))
+        {
+            return null;
+        }
+        string? problem = FindX11Problem(environment, out connection) ?? GlProbe.FindProblem(connection!);
+        if (problem is null)
+        {
+            // The connection held is a fresh one, opened before the probed one closes (so the server does not
+            // reset): the GL library keeps its own state for a display it was asked about (its renderer among
+            // it), which goes with that connection instead of staying for the whole run beside the window's.
+            XConnection probed = connection!;
+            connection = XConnection.Open(probed.Library, probed.Name);
+            probed.Dispose();
+            return connection is null ? CannotOpen(probed.Name) : null;
+        }
+        connection?.Dispose();
+        connection = null;
+        return problem;
+    }
 
     /// <summary>True on the systems whose bundled window layer draws through X11: Linux (a Wayland desktop serves it through XWayland).</summary>
     internal static bool WindowLayerUsesX11(Func<OSPlatform, bool> isSystem) => isSystem(OSPlatform.Linux);
 
-    /// <summary>Why the X server named by <c>DISPLAY</c> cannot be reached, or null when it answers.</summary>
-    private static unsafe string? FindX11Problem(Func<string, string?> environment)
+    /// <summary>Why the X server named by <c>DISPLAY</c> cannot be reached, or null when it answers (and <paramref name="connection"/> is open to it).</summary>
+    private static string? FindX11Problem(Func<string, string?> environment, out XConnection? connection)
     {
+        connection = null;
         string? display = environment("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
@@ -37,19 +75,13 @@ internal static class DisplayProbe
             return "cannot open a window: the X11 client library (libX11.so.6) is not installed";
         }
         // The library stays loaded: the window layer loads it again right after.
-        var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        IntPtr handle;
-        byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        fixed (byte* p = name)
+        connection = XConnection.Open(x11, display);
+        if (connection is null)
         {
-            handle = open(p);
+            return CannotOpen(display);
         }
-        if (handle == IntPtr.Zero)
-        {
-            return $"cannot open display '{display}' (is the X server running and may this user connect?)";
-        }
-        close(handle);
         return null;
     }
+
+    private static string CannotOpen(string display) => $"cannot open display '{display}' (is the X server running and may this user connect?)";
 }

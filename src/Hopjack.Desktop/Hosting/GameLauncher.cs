@@ -63,12 +63,23 @@ internal static class GameLauncher
     private static int Play(HostOptions options, AutoplaySession? autoplay, TextWriter output, TextWriter error, HostLog log)
     {
         bool windowed = !options.Headless && options.FrameCost is null;
-        if (windowed && (DisplayProbe.FindProblem(Environment.GetEnvironmentVariable) ?? GlProbe.FindProblem(Environment.GetEnvironmentVariable)) is { } noDisplay)
+        XConnection? display = null;
+        if (windowed && DisplayProbe.FindWindowProblem(Environment.GetEnvironmentVariable, out display) is { } noDisplay)
         {
             error.WriteLine("hopjack: " + noDisplay);
             return ExitFailure;
         }
 
+        // The probe's connection stays open until the window has closed, so that the X server does not
+        // reset (and refuse the window) between the two.
+        using (display)
+        {
+            return Play(options, autoplay, windowed, output, error, log);
+        }
+    }
+
+    private static int Play(HostOptions options, AutoplaySession? autoplay, bool windowed, TextWriter output, TextWriter error, HostLog log)
+    {
         // The game's code compiles while the loader scene shows, not in the frame of a level's first shot;
         // the measuring runs wait for it, so that nothing they measure shares the processor with it.
         if (options.FrameCost is not null || options.BenchRender)

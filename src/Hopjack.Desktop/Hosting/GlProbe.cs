@@ -8,7 +8,7 @@ namespace Hopjack.Desktop.Hosting;
 /// through GLX: when it cannot (no GLX extension, indirect rendering, a driver capped below 3.3) the
 /// window layer logs a warning and the renderer then crashes the process on its first GL call. The
 /// probe asks for the same context the window layer will, on no window, and turns a refusal into one
-/// sentence. Linux (X11) only; elsewhere and without a display it finds nothing to say.
+/// sentence. Linux (X11) only: it asks on the display probe's connection (see <see cref="XConnection"/>).
 /// </summary>
 internal static class GlProbe
 {
@@ -30,23 +30,17 @@ internal static class GlProbe
     [ThreadStatic]
     private static int _xErrors;
 
-    /// <summary>Why no OpenGL 3.3 context can be had on the display, or null when one can (or there is nothing to ask).</summary>
-    public static unsafe string? FindProblem(Func<string, string?> environment)
+    /// <summary>Why no OpenGL 3.3 context can be had on the display <paramref name="connection"/> reaches, or null when one can.</summary>
+    public static unsafe string? FindProblem(XConnection connection)
     {
-        string? display = environment("DISPLAY");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(display)
-            || !NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
-        {
-            return null;
-        }
-
+        string display = connection.Name;
+        IntPtr handle = connection.Handle;
+        IntPtr x11 = connection.Library;
         if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl))
         {
             return "cannot draw: the OpenGL library (libGL.so.1) is not installed (an OpenGL 3.3 display is needed)";
         }
 
-        var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var setHandler = (delegate* unmanaged<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
         var free = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFree");
@@ -55,19 +49,6 @@ internal static class GlProbe
         var chooseConfig = (delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)NativeLibrary.GetExport(gl, "glXChooseFBConfig");
         var procAddress = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
         var destroyContext = (delegate* unmanaged<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
-
-        IntPtr handle;
-        byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        fixed (byte* p = name)
-        {
-            handle = open(p);
-        }
-
-        if (handle == IntPtr.Zero)
-        {
-            // The display probe words this case.
-            return null;
-        }
 
         IntPtr previous = setHandler(&OnXError);
         _xErrors = 0;
@@ -128,7 +109,6 @@ internal static class GlProbe
         {
             sync(handle, 0);
             setHandler((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)previous);
-            close(handle);
         }
     }
 

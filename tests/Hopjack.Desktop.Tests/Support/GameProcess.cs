@@ -42,7 +42,7 @@ internal static class GameProcess
         }
         if (FindOnPath("xvfb-run") is { } xvfb)
         {
-            return new RunningGame(Launch(xvfb, ["-a", "-n", FreshServerNumber(), "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll, .. args], null), underXvfb: true);
+            return OnVirtualScreen(xvfb, "", args, null);
         }
         const string reason = "no display and no xvfb-run: the window tests need one of them";
         if (Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1")
@@ -67,7 +67,25 @@ internal static class GameProcess
             }
             throw new SkipException(reason);
         }
-        return Start(xvfb, ["-a", "-n", FreshServerNumber(), "-s", $"-screen 0 1280x720x24 {serverOptions}".TrimEnd(), DotnetHost(), GameDll, .. args], environment);
+        return Wait(OnVirtualScreen(xvfb, serverOptions, args, environment));
+    }
+
+    // The virtual screen's authority file is one of ours: in a folder of its own, xvfb-run removes that
+    // folder as it ends, and the X server's reset when the game (its last client) leaves signals the
+    // script then, which can break the removal off and turn the game's exit code into the script's 5.
+    private static RunningGame OnVirtualScreen(string xvfb, string serverOptions, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
+    {
+        var auth = new TempFolder();
+        try
+        {
+            string screen = $"-screen 0 1280x720x24 {serverOptions}".TrimEnd();
+            return new RunningGame(Launch(xvfb, ["-a", "-n", FreshServerNumber(), "-f", auth["Xauthority"], "-s", screen, DotnetHost(), GameDll, .. args], environment), underXvfb: true, auth);
+        }
+        catch
+        {
+            auth.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Waits for a started game to end (failing the test past the time limit) and returns what it printed.</summary>

@@ -11,14 +11,17 @@ internal sealed class RunningGame : IDisposable
 {
     private readonly Process _process;
     private readonly bool _underXvfb;
+    private readonly IDisposable? _leftovers;
     private readonly Task<string> _output;
     private readonly Task<string> _error;
     private bool _disposed;
 
-    public RunningGame(Process process, bool underXvfb)
+    /// <summary>A run of <paramref name="process"/>; <paramref name="leftovers"/> (files the run used) is disposed once it has ended.</summary>
+    public RunningGame(Process process, bool underXvfb, IDisposable? leftovers = null)
     {
         _process = process;
         _underXvfb = underXvfb;
+        _leftovers = leftovers;
         _output = process.StandardOutput.ReadToEndAsync();
         _error = process.StandardError.ReadToEndAsync();
     }
@@ -81,8 +84,10 @@ internal sealed class RunningGame : IDisposable
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
         }
         _process.Dispose();
+        _leftovers?.Dispose();
     }
 
     // Under xvfb-run the game is the script's child that runs Hopjack.dll (the other one is the X server).
