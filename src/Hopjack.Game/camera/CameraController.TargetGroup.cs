@@ -70,33 +70,7 @@ public sealed partial class CameraController
     }
 
     /// <summary>Drops the members whose node is gone; the others keep their order.</summary>
-    internal void RemoveNulls()
-    {
-        TargetGroup? group = TargetGroup;
-        if (group is null)
-        {
-            return;
-        }
-
-        TargetGroupMember[] members = group.Members;
-        for (int i = members.Length - 1; i >= 0; i--)
-        {
-            if (!members[i].HasNode)
-            {
-                var kept = new List<TargetGroupMember>(members.Length);
-                for (int j = 0; j < members.Length; j++)
-                {
-                    if (members[j].HasNode)
-                    {
-                        kept.Add(members[j]);
-                    }
-                }
-
-                group.Members = [.. kept];
-                return;
-            }
-        }
-    }
+    internal void RemoveNulls() => TargetGroup?.RemoveMembersWithoutNode();
 
     internal void AddTarget(SceneNode node)
     {
