@@ -20,8 +20,10 @@ public sealed partial class CameraController
     /// <summary>The name of the timer of a fade-out.</summary>
     public const string SmoothRemovalTimerName = "Smooth Removal Target";
 
-    private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = [];
-    private readonly List<SceneNode> _pendingRemovalList = [];
+    // Sized at creation: a collection made empty takes its storage at its first entry, in the middle of
+    // the first fight of the level.
+    private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = new(4);
+    private readonly List<SceneNode> _pendingRemovalList = new(4);
     private TimerRef _addNPCTimer;
     private readonly TimerJobs<TargetFadeIn> _fadeIns = new();
     private readonly TimerJobs<TargetFadeOut> _fadeOuts = new();

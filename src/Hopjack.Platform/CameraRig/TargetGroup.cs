@@ -20,6 +20,10 @@ public sealed class TargetGroup : Component
     private TargetGroupMember[]?[] _spares = [];
     private bool _ownsMembers;
 
+    // Spares made with the group, for the few members a camera frames at once (the creature and a
+    // target or two fading in and out), so that even the first change of a level takes no new array.
+    private const int SparesAtCreation = 4;
+
     /// <summary>
     /// The members in order; setting replaces the array (null gives an empty group). A change of members
     /// replaces the array: one read before it is not the group's any more.
@@ -118,6 +122,16 @@ public sealed class TargetGroup : Component
         }
 
         return -1;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Awake()
+    {
+        _spares = new TargetGroupMember[]?[SparesAtCreation + 1];
+        for (int length = 1; length <= SparesAtCreation; length++)
+        {
+            _spares[length] = new TargetGroupMember[length];
+        }
     }
 
     /// <summary>Appends a member.</summary>
