@@ -13,7 +13,9 @@ public abstract class RoutineBody
     internal IEnumerator<RoutineWait> AsSteps => _steps ??= new Steps(this);
 
     /// <summary>Runs the body up to its next wait, given in <paramref name="wait"/>; false once it has finished.</summary>
-    protected internal abstract bool MoveNext(out RoutineWait wait);
+    protected abstract bool MoveNext(out RoutineWait wait);
+
+    private bool Next(out RoutineWait wait) => MoveNext(out wait);
 
     // What the routine runner steps: the body seen as an iterator.
     private sealed class Steps(RoutineBody body) : IEnumerator<RoutineWait>
@@ -24,7 +26,7 @@ public abstract class RoutineBody
 
         public bool MoveNext()
         {
-            bool more = body.MoveNext(out RoutineWait wait);
+            bool more = body.Next(out RoutineWait wait);
             Current = wait;
             return more;
         }
