@@ -34,7 +34,7 @@ public partial class BenchCommandTests
     }
 
     [Fact]
-    public void AnAllocationProfileListsBytesPerFrameByPassUnderTheLine()
+    public void AnAllocationProfileListsBytesPerFrameByPassThenTheAllocatingFramesUnderTheLine()
     {
         GameResult run = GameProcess.Run(["bench", "--frames", "5", "--warm-up", "2", "--only", "Level01", "--alloc-profile"]);
 
@@ -42,7 +42,10 @@ public partial class BenchCommandTests
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(CostLine(), lines[0].Trim());
         Assert.Matches(MemoryLine(), lines[^1].Trim());
-        Assert.All(lines[1..^1], line => Assert.Matches(@"^  \S.* bytes_per_frame=\d+\.\d$", line));
+        Assert.All(lines[1..^2], line => Assert.Matches(@"^  \S.* bytes_per_frame=\d+\.\d$", line));
+
+        // Last under the scene: how many of its 5 frames allocated, and the largest (none: a dash).
+        Assert.Matches(@"^  frames_allocating=\d/5 largest_frames_bytes=(\d+(,\d+){0,2}|-)$", lines[^2]);
     }
 
     private static List<string> ShippedLevelList()

@@ -37,7 +37,8 @@ internal static class BenchCommand
           --warm-up N   frames played before measuring (default 120)
           --only NAME   measure only the level or stress scene NAME
           --alloc-profile  under each line, the bytes per frame of each frame pass by component or
-                        system type (the counting slows the frames: their times are not the game's)
+                        system type (the counting slows the frames: their times are not the game's),
+                        then how many frames allocated and the largest three
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -83,6 +84,7 @@ internal static class BenchCommand
                 if (meter is not null)
                 {
                     WriteProfile(output, meter, frames);
+                    output.WriteLine(AllocatingFrames(report));
                 }
             }
 
@@ -149,6 +151,27 @@ internal static class BenchCommand
             string where = type is null ? pass : $"{pass} {type.Name}";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {where} bytes_per_frame={bytes / (double)frames:F1}"));
         }
+    }
+
+    /// <summary>
+    /// The profile's last line: how many of the measured frames allocated at all, and the largest of them
+    /// (a win's one frame, with its save and its window, next to a trickle over many frames).
+    /// </summary>
+    public static string AllocatingFrames(FrameCostReport report)
+    {
+        const int Largest = 3;
+        var allocating = new List<long>();
+        foreach (long b in report.Allocated)
+        {
+            if (b > 0)
+            {
+                allocating.Add(b);
+            }
+        }
+
+        allocating.Sort(static (a, b) => b.CompareTo(a));
+        string largest = string.Join(",", allocating.GetRange(0, Math.Min(Largest, allocating.Count)).ConvertAll(b => b.ToString(CultureInfo.InvariantCulture)));
+        return string.Create(CultureInfo.InvariantCulture, $"  frames_allocating={allocating.Count}/{report.Allocated.Length} largest_frames_bytes={(largest.Length > 0 ? largest : "-")}");
     }
 
     private static FrameCostReport Measure(string root, string scene, int frames, int warmUp, TextWriter error, out double loadMs, FrameAllocations? profile, out FrameAllocations? meter)

@@ -20,8 +20,10 @@ public sealed partial class CameraController
     /// <summary>The name of the timer of a fade-out.</summary>
     public const string SmoothRemovalTimerName = "Smooth Removal Target";
 
-    private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = [];
-    private readonly List<SceneNode> _pendingRemovalList = [];
+    // Sized at creation: a collection made empty takes its storage at its first entry, in the middle of
+    // the first fight of the level.
+    private readonly Dictionary<SceneNode, TimerRef> _smoothRemovalTimers = new(4);
+    private readonly List<SceneNode> _pendingRemovalList = new(4);
     private TimerRef _addNPCTimer;
     private readonly TimerJobs<TargetFadeIn> _fadeIns = new();
     private readonly TimerJobs<TargetFadeOut> _fadeOuts = new();
@@ -70,33 +72,7 @@ public sealed partial class CameraController
     }
 
     /// <summary>Drops the members whose node is gone; the others keep their order.</summary>
-    internal void RemoveNulls()
-    {
-        TargetGroup? group = TargetGroup;
-        if (group is null)
-        {
-            return;
-        }
-
-        TargetGroupMember[] members = group.Members;
-        for (int i = members.Length - 1; i >= 0; i--)
-        {
-            if (!members[i].HasNode)
-            {
-                var kept = new List<TargetGroupMember>(members.Length);
-                for (int j = 0; j < members.Length; j++)
-                {
-                    if (members[j].HasNode)
-                    {
-                        kept.Add(members[j]);
-                    }
-                }
-
-                group.Members = [.. kept];
-                return;
-            }
-        }
-    }
+    internal void RemoveNulls() => TargetGroup?.RemoveMembersWithoutNode();
 
     internal void AddTarget(SceneNode node)
     {

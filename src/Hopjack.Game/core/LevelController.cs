@@ -161,6 +161,11 @@ public sealed class LevelController : Component
         GameManager.Instance?.RegisterLevel(this);
         yield return RoutineWait.Seconds(0.5f);
         EnemiesCount = _enemies.Count;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            _enemies[i].MakeRoomForTargets(_enemies.Count);
+        }
+
         InputController.Instance?.EnableInput();
 
         // A level of one enemy: that one is already the only one left, and taking it wins as it would at

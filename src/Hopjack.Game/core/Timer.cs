@@ -109,6 +109,9 @@ public sealed class Timer : Component
             parent = engine.CreateObject(TimerParentName).Node;
             _timerParent = parent;
 
+            // The timers of a busy fight hang from it at once: their places are made now.
+            parent.ReserveChildren(ObjectsAtSceneStart);
+
             // The first timer of a scene comes while it starts: enough objects for a busy fight are built
             // now rather than one by one during play.
             if (TemplateOf(engine) is { } first)

@@ -15,12 +15,19 @@ public abstract class TimerJob
 
 /// <summary>
 /// The jobs of one kind: <see cref="For"/> hands out one whose run is over (its timer's object was given
-/// back, so no callback of that run can come again) or makes a new one.
+/// back, so no callback of that run can come again) or makes a new one. A few are made with the list,
+/// so that the first timers of a level (its first shake, its first possession) take ready ones.
 /// </summary>
 public sealed class TimerJobs<T>
     where T : TimerJob, new()
 {
-    private readonly List<T> _jobs = [];
+    // Jobs made ahead: enough for the runs of one kind that overlap in an ordinary fight.
+    private const int Ready = 2;
+
+    private readonly List<T> _jobs = new(Ready * 2);
+
+    /// <summary>A list of jobs with a few made ahead.</summary>
+    public TimerJobs() => MakeReady();
 
     /// <summary>A job for the run <paramref name="timer"/> is in now.</summary>
     public T For(Timer timer)
@@ -40,6 +47,18 @@ public sealed class TimerJobs<T>
         return made;
     }
 
-    /// <summary>Forgets every job (a new engine).</summary>
-    public void Clear() => _jobs.Clear();
+    /// <summary>Forgets every job (a new engine) and makes the ready ones again.</summary>
+    public void Clear()
+    {
+        _jobs.Clear();
+        MakeReady();
+    }
+
+    private void MakeReady()
+    {
+        for (int i = 0; i < Ready; i++)
+        {
+            _jobs.Add(new T());
+        }
+    }
 }

@@ -16,6 +16,7 @@ public partial class NpcController
     public NpcController()
     {
         _changeState = ChangeState;
+        _runAwayBody = new RunAway(this);
         _onWinLevel = OnWinLevel;
         _damageFeedback = DamageFeedback;
         _die = Die;

@@ -214,21 +214,46 @@ public partial class NpcController
         _isRunningAway = false;
     }
 
-    /// <summary>The scared NPC's flight: a hop every <paramref name="delay"/> seconds while the count of frame times stays below <paramref name="duration"/>.</summary>
-    protected IEnumerator<RoutineWait> CoRunAwayFromPos(Vec3 pos, float duration, float delay)
+    /// <summary>Starts the scared flight from <paramref name="pos"/> (2 s counted, a hop every 0.1 s).</summary>
+    public void StartRunAway(Vec3 pos)
     {
-        // The count grows by one frame's time per hop while each hop waits delay: a long flight, on purpose.
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime;
-            RunAwayFromPos(pos);
-            yield return RoutineWait.Seconds(delay);
-        }
+        // A flight still going goes on beside the new one, each stopped only while it is the latest.
+        RunAway body = _runAway is { IsRunning: true } ? new RunAway(this) : _runAwayBody;
+        body.Rewound(pos, 2f, 0.1f);
+        _runAwayRoutine = body == _runAwayBody ? StartRoutine(body, ref _runAway) : StartRoutine(body, ref _extraRunAway);
     }
 
-    /// <summary>Starts the scared flight from <paramref name="pos"/> (2 s counted, a hop every 0.1 s).</summary>
-    public void StartRunAway(Vec3 pos) => _runAwayRoutine = StartRoutine(CoRunAwayFromPos(pos, 2f, 0.1f));
+    // The scared NPC's flight: a hop every delay seconds while the count of frame times stays below
+    // duration. The count grows by one frame's time per hop while each hop waits delay: a long flight,
+    // on purpose. The body is kept and rewound, so that a scare starts it without garbage.
+    private sealed class RunAway(NpcController owner) : RoutineBody
+    {
+        private Vec3 _from;
+        private float _duration;
+        private float _delay;
+        private float _elapsed;
+
+        public void Rewound(Vec3 from, float duration, float delay)
+        {
+            _from = from;
+            _duration = duration;
+            _delay = delay;
+            _elapsed = 0f;
+        }
+
+        protected override bool MoveNext(out RoutineWait wait)
+        {
+            wait = RoutineWait.Seconds(_delay);
+            if (_elapsed >= _duration)
+            {
+                return false;
+            }
+
+            _elapsed += owner.Time.DeltaTime;
+            owner.RunAwayFromPos(_from);
+            return true;
+        }
+    }
 
     /// <summary>Stops the scared flight, if one was started.</summary>
     public void StopRunAway()

@@ -25,6 +25,12 @@ public partial class NpcController
     /// <summary>The nearest visible candidate of the last evaluation, or null.</summary>
     public Hittable? GetTarget() => _currentTarget.IsAlive() ? _currentTarget : null;
 
+    /// <summary>
+    /// Sizes the candidate list for <paramref name="roster"/> NPCs once the level knows its own: ridden, an
+    /// NPC takes every other one as a candidate, and a list grown then would grow in the middle of a fight.
+    /// </summary>
+    public void MakeRoomForTargets(int roster) => _nearbyTargets.EnsureCapacity(roster);
+
     /// <summary>(Re)starts the target search: the first pass runs at once, the next ones every <c>_checkRate</c> seconds of game time.</summary>
     protected void FindTarget()
     {

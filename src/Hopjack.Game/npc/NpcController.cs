@@ -184,6 +184,12 @@ public partial class NpcController : Component
     private readonly List<Hittable> _nearbyTargets = new(CrowdInRange);
     private Routine? _runAwayRoutine;
 
+    // The scared flight's kept body and routine object; a second flight begun while one goes on runs in
+    // its own (a rare scare on a scare).
+    private readonly RunAway _runAwayBody;
+    private Routine? _runAway;
+    private Routine? _extraRunAway;
+
     /// <summary>The states of an NPC. Death is not a state: it is the health's <see cref="HealthStates.Dead"/>.</summary>
     public enum NpcState
     {

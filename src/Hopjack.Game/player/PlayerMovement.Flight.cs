@@ -37,7 +37,16 @@ public partial class PlayerMovement
             AnimatorBridge?.Jump();
             currentMovement = MovementType.Sligshot;
             controller?.Hittable?.SetCanTakeDamage(false);
-            StartRoutine(CoCheckNearbyNpcs());
+            if (_nearbyNpcCheckRun is { IsRunning: true })
+            {
+                // The last flight's help still runs (it ends with this flight): one is enough, steering now as a new one would.
+                SteerTowardNearbyNpc();
+            }
+            else
+            {
+                StartRoutine(_nearbyNpcCheck.Rewound(), ref _nearbyNpcCheckRun);
+            }
+
             ScareNearbyNPCs();
             if (controller?.PossessedNpc is not null)
             {
@@ -172,23 +181,40 @@ public partial class PlayerMovement
 
     /// <summary>
     /// The in-flight steering help: while the stick is held, turns the creature at once toward an NPC
-    /// within 7 units that the stick points at. Runs at release and then at the end of every frame of the flight.
+    /// within 7 units that the stick points at.
     /// </summary>
-    public IEnumerator<RoutineWait> CoCheckNearbyNpcs()
+    private void SteerTowardNearbyNpc()
     {
-        while (true)
+        Vec2 stick = InputController.Instance?.GetInputAxis() ?? Vec2.Zero;
+        if (stick.Length() != 0f && CheckNearbyNpc(aimMinValue, 7f) is { } npc && npc != Controller?.LastNpcPossessed)
         {
-            Vec2 stick = InputController.Instance?.GetInputAxis() ?? Vec2.Zero;
-            if (stick.Length() != 0f && CheckNearbyNpc(aimMinValue, 7f) is { } npc && npc != Controller?.LastNpcPossessed)
+            FacePosition(npc.Node.Position);
+        }
+    }
+
+    // The steering help of a flight as a routine: at release, then at the end of every frame while the
+    // flight lasts. The body is kept and rewound, so that a jump starts it without garbage.
+    private sealed class NearbyNpcCheck(PlayerMovement owner) : RoutineBody
+    {
+        private bool _started;
+
+        public NearbyNpcCheck Rewound()
+        {
+            _started = false;
+            return this;
+        }
+
+        protected override bool MoveNext(out RoutineWait wait)
+        {
+            wait = RoutineWait.EndOfFrame;
+            if (_started && owner.currentMovement != MovementType.Sligshot)
             {
-                FacePosition(npc.Node.Position);
+                return false;
             }
 
-            yield return RoutineWait.EndOfFrame;
-            if (currentMovement != MovementType.Sligshot)
-            {
-                yield break;
-            }
+            _started = true;
+            owner.SteerTowardNearbyNpc();
+            return true;
         }
     }
 

@@ -102,6 +102,13 @@ public partial class PlayerMovement : Component
     private Vec2 _smoothForce;
     private readonly List<NpcController> _nearbyNPCs = new(8);
     private readonly List<NpcController> _scaredNPCs = new(8);
+
+    // The flight's steering help, started on each jump in the same routine object with the same body.
+    private readonly NearbyNpcCheck _nearbyNpcCheck;
+    private Routine? _nearbyNpcCheckRun;
+
+    /// <summary>A creature's movement, with its flight's steering help ready to start.</summary>
+    public PlayerMovement() => _nearbyNpcCheck = new NearbyNpcCheck(this);
     private NpcController? _npcLocked;
     private List<Vec3> _positionList = new(64);
 

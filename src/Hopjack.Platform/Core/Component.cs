@@ -90,6 +90,37 @@ public abstract class Component : EngineObject
     public Routine StartRoutine(IEnumerator<RoutineWait> body)
     {
         var r = new Routine(this, body);
+        return Launch(r);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as <see cref="StartRoutine(IEnumerator{RoutineWait})"/> does, in the
+    /// object <paramref name="kept"/> holds when that is a routine of this component that has finished or
+    /// been stopped and has left the engine's list, else in a new one, which is stored into
+    /// <paramref name="kept"/>: a routine started again and again with a body the component keeps
+    /// allocates nothing. A run still going in <paramref name="kept"/> is left alone (a new object is
+    /// made): the caller knows whether its body may be started again while a run of it goes on.
+    /// </summary>
+    public Routine StartRoutine(RoutineBody body, ref Routine? kept)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Routine r;
+        if (kept is { IsRunning: false, IsListed: false, IsStepping: false } && kept.Owner == this)
+        {
+            r = kept;
+            r.Rewind(body.AsSteps);
+        }
+        else
+        {
+            r = new Routine(this, body.AsSteps);
+        }
+
+        kept = r;
+        return Launch(r);
+    }
+
+    private Routine Launch(Routine r)
+    {
 
         // During the creation hook the component is not yet enabled but about to be: routines may
         // start there, as components set themselves up at creation.

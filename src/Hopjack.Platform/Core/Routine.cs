@@ -7,7 +7,7 @@ namespace Hopjack.Platform.Core;
 /// </summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<RoutineWait> _body;
+    private IEnumerator<RoutineWait> _body;
     private bool _stepping;
 
     internal Routine(Component owner, IEnumerator<RoutineWait> body)
@@ -31,6 +31,27 @@ public sealed class Routine
     internal Routine? WaitingFor { get; private set; }
 
     internal bool YieldedInEndOfFramePass { get; set; }
+
+    /// <summary>True while the runner's list holds the routine (it stays there until the pass after it stopped).</summary>
+    internal bool IsListed { get; set; }
+
+    /// <summary>True while the body runs (a routine's own body may start or stop routines).</summary>
+    internal bool IsStepping => _stepping;
+
+    /// <summary>
+    /// Makes a finished or stopped routine, off the runner's list, a new run of <paramref name="body"/>:
+    /// the same object, so that a routine started again and again leaves nothing behind.
+    /// </summary>
+    internal void Rewind(IEnumerator<RoutineWait> body)
+    {
+        _body = body;
+        IsRunning = true;
+        WaitKind = RoutineWaitKind.NextFrame;
+        ResumeAt = 0f;
+        YieldFrame = 0;
+        WaitingFor = null;
+        YieldedInEndOfFramePass = false;
+    }
 
     internal void Stop()
     {

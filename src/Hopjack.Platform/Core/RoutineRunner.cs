@@ -13,6 +13,7 @@ internal sealed class RoutineRunner(Engine engine, Time time)
         if (r.Step(time))
         {
             r.YieldedInEndOfFramePass = _inEndOfFrame;
+            r.IsListed = true;
             _running.Add(r);
         }
     }
@@ -53,7 +54,22 @@ internal sealed class RoutineRunner(Engine engine, Time time)
             _inEndOfFrame = false;
         }
 
-        _running.RemoveAll(static r => !r.IsRunning);
+        // Stopped routines leave the list in place, the others keeping their order.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine r = _running[i];
+            if (r.IsRunning)
+            {
+                _running[kept++] = r;
+            }
+            else
+            {
+                r.IsListed = false;
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool IsDue(Routine r, int frame, bool endOfFrame) => r.WaitKind switch

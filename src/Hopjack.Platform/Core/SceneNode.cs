@@ -282,7 +282,7 @@ public sealed class SceneNode
     public SceneNode GetChild(int index) => _children[index];
 
     /// <summary>Makes room for <paramref name="count"/> more children than the node has, ahead of their coming.</summary>
-    internal void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
 
     /// <summary>The descendant at a '/'-separated path of child names, or null.</summary>
     public SceneNode? Find(string path)

@@ -119,6 +119,22 @@ internal sealed class TemplatePools(Engine engine)
         return _pools.TryGetValue(template.Root, out TemplatePool? pool) ? pool.Parked.Count : 0;
     }
 
+    /// <summary>Hands every component of every parked copy to <paramref name="visit"/> (once per load: it walks all of them).</summary>
+    internal void VisitParkedComponents(Action<Component> visit)
+    {
+        foreach (TemplatePool pool in _pools.Values)
+        {
+            for (int i = 0; i < pool.Parked.Count; i++)
+            {
+                ReadOnlySpan<Component> components = pool.Parked[i].Components;
+                for (int j = 0; j < components.Length; j++)
+                {
+                    visit(components[j]);
+                }
+            }
+        }
+    }
+
     /// <summary>Forgets every pool (a new scene replaced the old one, whose copies are gone with it).</summary>
     public void Drop()
     {

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
         // sight range in the middle of a crowd).
         _queryCandidates.EnsureCapacity(_shapeById.Count);
         _candidates.EnsureCapacity(_shapeById.Count);
+        _awakeBodies.EnsureCapacity(_bodies.Count);
         if (_storageUnreachable)
         {
             return;

@@ -1,5 +1,6 @@
 using Hopjack.Platform.Core;
 using Hopjack.Platform.Particles;
+using Hopjack.Platform.Scenes;
 using Hopjack.Platform.Shapes;
 
 namespace Hopjack.Platform.Rendering;
@@ -12,6 +13,10 @@ namespace Hopjack.Platform.Rendering;
 /// </summary>
 public sealed class RenderLists : EngineSystem
 {
+    private readonly Action<Component> _countParked;
+
+    /// <summary>Empty lists, filled as renderers, effects and cameras go live.</summary>
+    public RenderLists() => _countParked = CountParked;
     private readonly SequencedList<MeshRenderer> _meshes = new();
     private readonly SequencedList<SkinnedMeshRenderer> _skinned = new();
     private readonly SequencedList<BlobShadow> _shadows = new();
@@ -36,6 +41,46 @@ public sealed class RenderLists : EngineSystem
 
     /// <summary>The active and enabled cameras, in creation order: the first is the main one.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
+
+    /// <inheritdoc/>
+    protected internal override void OnSceneLoaded(Scene scene)
+    {
+        // The pools' parked copies (shots, effects, alerts) join the lists in play, as many at once as a
+        // crowd fight takes: the lists get room for all of them now rather than doubling then.
+        _meshes.BeginSizing();
+        _skinned.BeginSizing();
+        _shadows.BeginSizing();
+        _particles.BeginSizing();
+        _shapes.BeginSizing();
+        Engine.Pools.VisitParkedComponents(_countParked);
+        _meshes.EndSizing();
+        _skinned.EndSizing();
+        _shadows.EndSizing();
+        _particles.EndSizing();
+        _shapes.EndSizing();
+    }
+
+    private void CountParked(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer:
+                _meshes.Expect();
+                break;
+            case SkinnedMeshRenderer:
+                _skinned.Expect();
+                break;
+            case BlobShadow:
+                _shadows.Expect();
+                break;
+            case ParticleEffect:
+                _particles.Expect();
+                break;
+            case ShapeDrawer:
+                _shapes.Expect();
+                break;
+        }
+    }
 
     internal void Join(Component c)
     {
@@ -92,8 +137,15 @@ public sealed class RenderLists : EngineSystem
         where T : Component
     {
         private readonly List<T> _items = new(64);
+        private int _expected;
 
         public IReadOnlyList<T> Items => _items;
+
+        public void BeginSizing() => _expected = 0;
+
+        public void Expect() => _expected++;
+
+        public void EndSizing() => _items.EnsureCapacity(_items.Count + _expected);
 
         public void Add(T c)
         {

@@ -123,4 +123,29 @@ public sealed class FollowAndGroupTests : RigFixture
         Assert.Equal(1, group.FindMember(c));
         Assert.Equal(-1, group.FindMember(null));
     }
+
+    [Fact]
+    public void EditsCycleThroughTheGroupsOwnArraysAndNeverWriteIntoOneGivenToIt()
+    {
+        TargetGroup group = new GameObject("group").AddComponent<TargetGroup>();
+        SceneNode a = Point("a", Vec3.Zero);
+        SceneNode b = Point("b", Vec3.Zero);
+        SceneNode gone = Point("gone", Vec3.Zero);
+        TargetGroupMember[] given = [new(a, 1f, 1f), new(gone, 1f, 1f)];
+        group.Members = given;
+        Engine.DestroyImmediate(gone.GameObject);
+
+        // A target coming and going many times, as the camera's does in a fight.
+        Assert.True(group.RemoveMembersWithoutNode());
+        Assert.False(group.RemoveMembersWithoutNode());
+        for (int i = 0; i < 5; i++)
+        {
+            group.AddMember(b, 0.5f, 1f);
+            Assert.Equal([a, b], group.Members.Select(m => m.node));
+            Assert.True(group.RemoveMember(b));
+            Assert.Equal([a], group.Members.Select(m => m.node));
+        }
+
+        Assert.Equal([a, gone], given.Select(m => m.node));
+    }
 }

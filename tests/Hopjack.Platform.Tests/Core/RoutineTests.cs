@@ -185,6 +185,47 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["before", "after", "then"], _log);
     }
 
+    [Fact]
+    public void AKeptBodyStartedAgainRunsInTheSameObjectFrameForFrameAsANewOne()
+    {
+        var body = new Hops(_engine, _log);
+        Routine? kept = null;
+        Routine first = _owner.StartRoutine(body.Rewound("a", 2), ref kept);
+        int start = _engine.Time.FrameCount;
+        _engine.RunFrames(3);
+        Routine second = _owner.StartRoutine(body.Rewound("b", 2), ref kept);
+        _engine.RunFrames(3);
+
+        Assert.Same(first, second);
+        Assert.Same(second, kept);
+        Assert.False(second.IsRunning);
+        int f = start;
+        Assert.Equal([$"a1 {f}", $"a2 {f + 1}", $"b1 {f + 3}", $"b2 {f + 4}"], _log);
+    }
+
+    [Theory]
+    [InlineData("still running")]
+    [InlineData("stopped this frame")]
+    public void AKeptRoutineThatMayStillBeSteppedIsNotReused(string state)
+    {
+        var body = new Hops(_engine, _log);
+        var other = new Hops(_engine, _log);
+        Routine? kept = null;
+        Routine first = _owner.StartRoutine(body.Rewound("a", 5), ref kept);
+        _engine.RunFrame(1f / 60f);
+        if (state == "stopped this frame")
+        {
+            // Stopped, but still on the engine's list until its next pass: reusing it would move it up the order.
+            _owner.StopRoutine(first);
+        }
+
+        Routine second = _owner.StartRoutine(other.Rewound("b", 1), ref kept);
+
+        Assert.NotSame(first, second);
+        Assert.Same(second, kept);
+        Assert.Equal(state == "still running", first.IsRunning);
+    }
+
     private void Stop(string how, Routine r)
     {
         switch (how)
@@ -218,6 +259,33 @@ public sealed class RoutineTests : IDisposable
     {
         yield return RoutineWait.For(other);
         _log.Add("then");
+    }
+
+    // Logs each hop with its frame, a frame apart, up to a count.
+    private sealed class Hops(Engine engine, List<string> log) : RoutineBody
+    {
+        private string _name = "";
+        private int _count;
+        private int _done;
+
+        public Hops Rewound(string name, int count)
+        {
+            (_name, _count, _done) = (name, count, 0);
+            return this;
+        }
+
+        protected override bool MoveNext(out RoutineWait wait)
+        {
+            wait = RoutineWait.NextFrame;
+            if (_done == _count)
+            {
+                return false;
+            }
+
+            _done++;
+            log.Add($"{_name}{_done} {engine.Time.FrameCount}");
+            return true;
+        }
     }
 
     private sealed class StartsInHook : Component
