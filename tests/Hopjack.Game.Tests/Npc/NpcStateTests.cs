@@ -120,6 +120,12 @@ public sealed class NpcStateTests : IDisposable
         Assert.Equal(NpcState.Free, npc.NPCState);
         Assert.True(npc.Agent.Enabled);
         Assert.False(Param("Guard", NpcAnimationController.IsScared));
+
+        // The flight ends with the scare: the last hop is walked out, and no other follows.
+        _yard.Seconds(0.5f);
+        float z = npc.Node.Position.Z;
+        _yard.Seconds(1f);
+        Assert.Equal(z, npc.Node.Position.Z, 2);
     }
 
     [Fact]
