@@ -192,6 +192,46 @@ public sealed class NpcPerceptionTests : IDisposable
     }
 
     [Fact]
+    public void TheSpotReactionNeedsSightAndDoesNotRepeatWhenSightFlickersInRange()
+    {
+        _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Wall(0, 3), NpcScenes.Npc("Guard", 0, 0, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        NpcController npc = _yard.Npc("Guard");
+        int spotted = 0;
+        npc.OnSpotPlayer.AddListener(() => spotted++);
+        GameObject wall = _yard.World.Find("Wall");
+
+        // In the search sphere but behind the wall: no reaction.
+        _yard.Seconds(0.5f);
+        Assert.Equal(0, spotted);
+        Assert.False(_yard.Get<AnimStateMachine>("Guard").GetBool(NpcAnimationController.SpottedTarget));
+
+        wall.SetActive(false);
+        _yard.Seconds(0.3f);
+        Assert.Equal(1, spotted);
+
+        // Hidden and seen again without leaving the sphere: still the one reaction.
+        wall.SetActive(true);
+        _yard.Seconds(0.3f);
+        wall.SetActive(false);
+        _yard.Seconds(0.3f);
+        Assert.Equal(1, spotted);
+    }
+
+    [Fact]
+    public void AFreeNpcLetsGoOfTheCreatureOnceItIsDead()
+    {
+        _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Npc("Guard", 0, 0, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        _yard.Seconds(0.3f);
+        Assert.Same(CreatureHealth, _yard.Npc("Guard").GetTarget());
+
+        CreatureHealth.ForceDie();
+        _yard.Seconds(0.3f);
+
+        Assert.Null(_yard.Npc("Guard").GetTarget());
+        Assert.False(_yard.Npc("Guard").TargetIsOnSight);
+    }
+
+    [Fact]
     public void AFreeNpcWhoseSearchEmptiesKeepsItsLastTargetButCannotAttackIt()
     {
         _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Npc("Guard", 0, 0, fields: "\"_attackRange\": 30, \"_playerAttackRange\": 30"));
