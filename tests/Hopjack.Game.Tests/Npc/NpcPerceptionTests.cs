@@ -27,6 +27,17 @@ public sealed class NpcPerceptionTests : IDisposable
     }
 
     [Fact]
+    public void AFreeNpcOnARaisedDeckTargetsTheCreatureOnTheSameDeck()
+    {
+        string deck = """{ "name": "Deck", "layer": "Ground", "position": [0, 1.5, 2], "components": { "BoxCollider": { "size": [8, 1, 10] } } }""";
+        _yard.Load(deck, NpcScenes.Creature(0, -30), NpcScenes.Npc("Guard", 0, 0, y: 2f));
+        _yard.World.Find("Creature").Node.Position = new Vector3(0f, 2f, 5f);
+        _yard.Seconds(0.3f);
+
+        Assert.Same(CreatureHealth, _yard.Npc("Guard").GetTarget());
+    }
+
+    [Fact]
     public void APossessedNpcTakesTheNearestVisibleRosterNpcAtItsOwnHeight()
     {
         // "High" stands on a ledge 1 unit up: above the height limit, though nearest.
