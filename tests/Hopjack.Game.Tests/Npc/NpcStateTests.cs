@@ -226,6 +226,42 @@ public sealed class NpcStateTests : IDisposable
         Assert.False(npc.Agent!.Enabled);
     }
 
+    [Theory]
+    // The hit event plays the hit sound and puff, the death event the death sound and puff.
+    [InlineData("1", 1, 0)]
+    [InlineData("1 2", 2, 1)]
+    [InlineData("3", 1, 1)]
+    public void EveryHitFiresTheHitEventAndTheLethalOneTheDeathEventOnce(string hits, int hitEvents, int deaths)
+    {
+        NpcController npc = Start(health: 3);
+        int hit = 0, died = 0;
+        npc.OnGetHit.AddListener(() => hit++);
+        npc.OnNPCDie.AddListener(() => died++);
+
+        foreach (string amount in hits.Split(' '))
+        {
+            npc.Hittable!.Damage(int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        _yard.Seconds(0.5f);
+        Assert.Equal((hitEvents, deaths), (hit, died));
+    }
+
+    [Fact]
+    public void AnNpcKilledWhileStunnedStaysDownWhenTheStunEnds()
+    {
+        NpcController npc = Start();
+        npc.SetState(NpcState.Possessed);
+        _yard.Seconds(0.3f);
+        npc.SetState(NpcState.Free);
+
+        npc.Hittable!.Damage(5);
+        _yard.Seconds(1.5f);
+
+        Assert.False(npc.Agent!.Enabled);
+        Assert.False(npc.CanAttack);
+    }
+
     [Fact]
     public void AfterTheWinNoNpcMovesAttacksOrTakesDamage()
     {
