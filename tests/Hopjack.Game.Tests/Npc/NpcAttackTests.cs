@@ -186,8 +186,11 @@ public sealed class NpcAttackTests : IDisposable
             NpcScenes.Npc("Right", 2, -2, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"),
             NpcScenes.Npc("Behind", 1, -4, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"),
             NpcScenes.Npc("Away", 8, 8, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        int bursts = 0;
+        _yard.Npc("Flamer").OnShoot.AddListener(() => bursts++);
         _yard.Seconds(0.6f);
 
+        Assert.Equal(1, bursts);
         Assert.Equal(2, _yard.Get<Hittable>("Creature").CurrentHealth);
         Assert.Equal([4, 4, 4, 5, 5], new[] { "Left", "Right", "Behind", "Away", "Flamer" }.Select(n => _yard.Npc(n).Hittable!.CurrentHealth));
     }

@@ -58,6 +58,8 @@ public sealed class NpcPerceptionTests : IDisposable
 
         Assert.Same(_yard.Npc("Near").Hittable, _yard.Npc("Rider").GetTarget());
         Assert.Same(_yard.Npc("Near").Hittable, reported[^1]);
+        // The creature's own marker follows the same target.
+        Assert.Same(_yard.Npc("Near").Hittable, _yard.Get<PlayerController>("Creature").CurrentTarget);
     }
 
     [Theory]
