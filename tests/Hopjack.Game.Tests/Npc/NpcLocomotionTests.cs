@@ -131,6 +131,9 @@ public sealed class NpcLocomotionTests : IDisposable
         Assert.False(npc.TargetIsOnSight);
         Assert.Equal(300f, npc.Agent!.AngularSpeed);
         Assert.True(npc.Agent.HasPath);
+        // The walk plays at the agent's speed.
+        Assert.Equal(npc.Agent.Velocity.Length(), _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Guard").GetFloat(NpcAnimationController.Speed), 3);
+        Assert.True(npc.Agent.Velocity.Length() > 0.1f);
 
         _yard.World.Find("Screen").SetActive(false);
         _yard.Seconds(0.3f);
