@@ -132,7 +132,7 @@ public sealed class NpcLocomotionTests : IDisposable
         Assert.Equal(300f, npc.Agent!.AngularSpeed);
         Assert.True(npc.Agent.HasPath);
         // The walk plays at the agent's speed.
-        Assert.Equal(npc.Agent.Velocity.Length(), _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Guard").GetFloat(NpcAnimationController.Speed), 3);
+        Assert.Equal(npc.Agent.Velocity.Length(), _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Guard").GetFloat(Hopjack.Platform.Animation.AnimStateMachine.ParameterId("Speed")), 3);
         Assert.True(npc.Agent.Velocity.Length() > 0.1f);
 
         _yard.World.Find("Screen").SetActive(false);
@@ -182,7 +182,7 @@ public sealed class NpcLocomotionTests : IDisposable
         Assert.Equal(withTarget, facing.Z > 0.9f);
         Assert.Equal(!withTarget, facing.X > 0.9f);
         // The walk plays at the stick's length.
-        Assert.Equal(1f, _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Rider").GetFloat(NpcAnimationController.Speed));
+        Assert.Equal(1f, _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Rider").GetFloat(Hopjack.Platform.Animation.AnimStateMachine.ParameterId("Speed")));
     }
 
     [Fact]

@@ -193,6 +193,7 @@ public sealed class NpcStateTests : IDisposable
 
         npc.Hittable!.Damage(blow, origin, false);
         Assert.False(bone.IsKinematic);
+        Assert.True(bone.DetectCollisions);
         Assert.False(_yard.Get<CapsuleCollider>("Guard").Enabled);
         Assert.False(_yard.Get<AnimStateMachine>("Guard").Enabled);
         _yard.Frames(1);
