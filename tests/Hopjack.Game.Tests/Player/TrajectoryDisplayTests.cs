@@ -73,6 +73,7 @@ public sealed class TrajectoryDisplayTests
     [Theory]
     [InlineData(null, "#ff0000", "#ff3b3bcc")]
     [InlineData(0x0072b2, "#0072b2", "#0072b2cc")]
+    [InlineData(0xe69f00, "#e69f00", "#e69f00cc")]
     public void ThePlayersLockColourTakesTheLockedLineAndTheBlastRingKeepingTheRingsTransparency(int? chosen, string line, string ring)
     {
         using var world = new GameWorld();
