@@ -30,6 +30,10 @@ public sealed class FlightTests
     {
         using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(2f, 0f, -1f)));
         w.Frames(10);
+        // The jump and the landing each play their sound once.
+        int jumps = 0, landings = 0;
+        w.Player.OnJump.AddListener(() => jumps++);
+        w.Player.OnHitGround.AddListener(() => landings++);
         w.PressAt(new Vec3(0f, 0.5f, 0f));
         for (int i = 0; i < 5; i++)
         {
@@ -58,6 +62,8 @@ public sealed class FlightTests
         Assert.False(w.Movement.GroundTarget.ActiveSelf);
         Assert.Equal(NpcController.NpcState.Free, w.GetNpc("Guard").NPCState);
         Assert.True(Vec3.Distance(w.Player.Node.Position, end) < 1.5f);
+        w.Frames(10);
+        Assert.Equal((1, 1), (jumps, landings));
     }
 
     [Fact]
