@@ -161,6 +161,26 @@ public sealed class PossessionTests
     }
 
     [Fact]
+    public void TheMarkerEasesOntoTheRiddenNpcsTargetAndHidesWithoutOne()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Foe", new Vec3(3f, 0f, 4f)));
+        w.Frames(10);
+        GameObject marker = w.Player.AimTarget!;
+        Assert.False(marker.ActiveSelf);
+
+        // What the ridden NPC reports as its target every frame.
+        w.Player.ChangeTarget(w.GetNpc("Foe").Hittable);
+        w.Frames(1);
+        Assert.True(marker.ActiveSelf);
+        w.Frames(90);
+        Assert.True(Vec3.Distance(marker.Node.Position, w.GetNpc("Foe").Node.Position) < 0.05f, $"marker at {marker.Node.Position}");
+
+        w.Player.ChangeTarget(null);
+        w.Frames(1);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
     public void AnNpcTakenWhileTheCreatureIsProtectedSharesItUntilItIsLeftAndTheRidingPoseEndsWithIt()
     {
         using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(0f, 0f, 6f)));
