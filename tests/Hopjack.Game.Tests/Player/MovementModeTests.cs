@@ -41,6 +41,8 @@ public sealed class MovementModeTests
         Assert.InRange(MathF.Abs(p.Z), 0f, 0.01f);
         Assert.True(w.Player.Node.Forward.X > 0.9f);
         Assert.True(w.Player.AnimatorController!.Animator!.GetBool(PlayerAnimatorController.IS_RUNNING));
+        // The enemies' range disc goes along, just above the ground.
+        Assert.Equal(new Vec3(p.X, 0.1f, p.Z), w.Player.DetectionDisc!.Node.Position);
 
         // A centred stick neither moves nor turns the creature, and stops the run.
         w.Drag(Vec2.Zero);
