@@ -131,10 +131,14 @@ public sealed class ReactionTests
     {
         using var w = new PlayerWorld();
         w.Frames(40);
+        // The death event plays the fail sound, once.
+        int deaths = 0;
+        w.Player.OnPlayerDie.AddListener(() => deaths++);
         w.Health.Damage(1, Vec3.Zero, false);
         Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
         w.Health.Damage(5, Vec3.Zero, false);
         Assert.Equal(GameStates.Fail, GameManager.CurrentGameState);
+        Assert.Equal(1, deaths);
         Assert.False(w.Player.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(w.Player.Node.Find("Visual")!.GameObject.ActiveSelf);
 
@@ -198,7 +202,11 @@ public sealed class ReactionTests
     {
         using var w = new PlayerWorld();
         w.Frames(40);
+        int wins = 0;
+        w.Player.OnPlayerWin.AddListener(() => wins++);
         GameManager.Instance!.LevelWin();
+        // The win event plays the win sound, once.
+        Assert.Equal(1, wins);
         Assert.False(w.Health.CanTakeDamage);
         w.Health.Damage(5, Vec3.Zero, false);
         Assert.Equal(HealthStates.Alive, w.Health.CurrentHealthState);
