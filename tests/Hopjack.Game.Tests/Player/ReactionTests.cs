@@ -174,6 +174,31 @@ public sealed class ReactionTests
     }
 
     [Fact]
+    public void ThrownOffTheRiddenNpcMidAimClearsTheTrajectoryAndTheMarkerAndGivesTimeBack()
+    {
+        using PlayerWorld w = PossessionTests.Riding();
+        w.Frames(60);
+        w.PressAt(w.Player.Node.Position + new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -0.6f));
+        }
+
+        AimController display = w.Movement.AimController!;
+        Assert.True(display.IsShowing);
+        Assert.True(w.Engine.Time.TimeScale < 0.5f);
+
+        w.GetNpc("Guard").Hittable!.ForceDie();
+        w.Frames(1);
+        Assert.Equal(MovementType.KnockBack, w.Movement.CurrentMovement);
+        Assert.False(display.IsShowing);
+        Assert.All(display.Lines, l => Assert.Empty(l.pointList));
+        Assert.False(w.Movement.GroundTarget!.ActiveSelf);
+        w.Frames(20);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void ACreatureDestroyedWhileRidingLeavesNoHandlerBehind()
     {
         // What a level's unload does to the creature: everything it listened to forgets it, so a stale
