@@ -67,6 +67,30 @@ public sealed class FlightTests
     }
 
     [Fact]
+    public void InFlightTheLandingMarkerLeavesTheLandingPointToRunAlongTheGroundUnderTheCreature()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -1f));
+        }
+
+        Vec3 end = w.Movement.PositionList[^1];
+        Hopjack.Platform.Core.GameObject marker = w.Movement.GroundTarget!;
+        Assert.True(Vec3.Distance(end, marker.Node.Position) < 0.1f, $"the aim's marker at {marker.Node.Position}, the landing at {end}");
+        w.Release();
+
+        // Halfway along the jump, the marker eases along the ground close behind the point under the creature.
+        Assert.True(w.FramesUntil(() => w.Player.Node.Position.Z > end.Z / 2f, 60));
+        Vec3 below = w.Player.Node.Position with { Y = 0f };
+        Assert.True(marker.ActiveSelf);
+        Assert.True(Vec3.Distance(below, marker.Node.Position) < 2.5f, $"marker at {marker.Node.Position}, creature over {below}");
+        Assert.Equal(0f, marker.Node.Position.Y, 3);
+    }
+
+    [Fact]
     public void PastThePathsEndWithNoGroundBelowTheCreatureFliesOnAlongItsFacingAtHeightZero()
     {
         // Ground only under the take-off point.
