@@ -246,6 +246,23 @@ public sealed class FlightTests
         Assert.True(w.Player.Node.Position.X > 1f);
     }
 
+    [Theory]
+    // The stick held straight up the screen (world +z). Of two NPCs in reach, the later one is taken only
+    // when better aligned with the stick and no farther; none below the least alignment asked for.
+    [InlineData(1f, 3f, 0f, 6f, 0.5f, "First")]
+    [InlineData(0f, 4f, 2f, 2f, 0.5f, "First")]
+    [InlineData(2f, 3f, 0f, 2f, 0.5f, "Second")]
+    [InlineData(3f, 3f, -3f, 3f, 0.8f, null)]
+    public void TheStickPicksTheNpcItPointsAtMostClosely(float firstX, float firstZ, float secondX, float secondZ, float minDot, string? expected)
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("First", new Vec3(firstX, 0f, firstZ)), PlayerWorld.Npc("Second", new Vec3(secondX, 0f, secondZ)));
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0f, -5f));
+        w.Drag(new Vec2(0f, 1f));
+
+        Assert.Equal(expected, w.Movement.CheckNearbyNpc(minDot, 10f)?.GameObject.Name);
+    }
+
     [Fact]
     public void HoldingTheStickInFlightTurnsTheCreatureTowardAnNpcItPointsAt()
     {
