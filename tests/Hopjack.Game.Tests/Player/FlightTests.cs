@@ -71,6 +71,8 @@ public sealed class FlightTests
     {
         using var w = new PlayerWorld();
         w.Frames(10);
+        Hopjack.Platform.Core.GameObject marker = w.Movement.GroundTarget!;
+        Assert.False(marker.ActiveSelf);
         w.PressAt(new Vec3(0f, 0.5f, 0f));
         for (int i = 0; i < 20; i++)
         {
@@ -78,7 +80,6 @@ public sealed class FlightTests
         }
 
         Vec3 end = w.Movement.PositionList[^1];
-        Hopjack.Platform.Core.GameObject marker = w.Movement.GroundTarget!;
         Assert.True(Vec3.Distance(end, marker.Node.Position) < 0.1f, $"the aim's marker at {marker.Node.Position}, the landing at {end}");
         w.Release();
 
