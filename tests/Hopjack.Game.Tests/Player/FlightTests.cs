@@ -43,6 +43,7 @@ public sealed class FlightTests
         Vec3 end = w.Movement.PositionList[^1];
         w.Release();
         Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+        Assert.All(w.Movement.AimController!.Lines, l => Assert.Empty(l.pointList));
         Assert.False(w.Health.CanTakeDamage);
         Assert.Equal(NpcController.NpcState.Scared, w.GetNpc("Guard").NPCState);
         Assert.True(w.Movement.GroundTarget!.ActiveSelf);

@@ -1,5 +1,6 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Physics;
 using Timer = Hopjack.Game.Core.Timer;
 using static Hopjack.Game.Player.PlayerMovement;
@@ -207,11 +208,14 @@ public sealed class ReactionTests
         w.Frames(60);
         Hittable npc = w.GetNpc("Guard").Hittable!;
         int[] before = Counts();
+        GameObject marker = w.Player.AimTarget!;
 
         w.Engine.Destroy(w.Player.GameObject);
         w.Frames(1);
 
         Assert.Equal(before.Select(c => c - 1), Counts());
+        // Its target marker, which lives apart from it, goes with it.
+        Assert.False(marker.IsAlive());
         npc.Damage(1, Vec3.Zero, false);
         GameManager.Instance!.LevelWin();
 
