@@ -25,6 +25,24 @@ public sealed class MovementModeTests
     }
 
     [Fact]
+    public void AfterAnAimTheRingIsBackToItsWalkingSizeForTheNextWalk()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(10);
+        Vec2 walking = w.Stick.background!.Size;
+
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        w.Drag(new Vec2(0f, -0.05f));
+        Assert.Equal(MovementType.SlingAim, w.Movement.CurrentMovement);
+        Assert.Equal(walking * 2f, w.Stick.background.Size);
+        w.Release();
+
+        w.PressAt(new Vec3(0f, 0f, -5f));
+        Assert.Equal(MovementType.Ground, w.Movement.CurrentMovement);
+        Assert.Equal(walking, w.Stick.background.Size);
+    }
+
+    [Fact]
     public void WalkingFollowsTheStickTurnsTowardItAndStopsAtTheRelease()
     {
         using var w = new PlayerWorld();
