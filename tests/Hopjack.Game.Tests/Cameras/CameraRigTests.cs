@@ -27,10 +27,39 @@ public sealed class CameraRigTests : IDisposable
     {
         Rig.UseNPCCamera = useNpcCamera;
         _scene.SetPossessed(possessed ? _scene.Npc : null);
+        // From the other side of the switch, so that the camera live before has to give way.
+        Rig.SetSlingShotCameraEnable(!enabled);
 
         Rig.SetSlingShotCameraEnable(enabled);
 
         Assert.Equal((sling, ground, npc), (_scene.Sling.Priority, _scene.Ground.Priority, _scene.NpcCam.Priority));
+        VirtualCamera live = sling > 0 ? _scene.Sling : ground > 0 ? _scene.Ground : _scene.NpcCam;
+        Assert.Same(live.GetComponent<FollowBody>(), Rig.GetCurrentCamera());
+        Assert.Same(live.GetComponent<CameraNoise>(), Rig.GetCurrentPerlin());
+    }
+
+    [Theory]
+    [InlineData(ShakeSetting.Reduced, ShakeSetting.Reduced)]
+    [InlineData(ShakeSetting.Off, ShakeSetting.Off)]
+    [InlineData(-1, ShakeSetting.Full)]
+    [InlineData(3, ShakeSetting.Full)]
+    public void AShakeChoiceOutsideTheThreeIsStoredAsFull(int choice, int stored)
+    {
+        ShakeSetting.Set(_world.Engine.Settings, choice);
+
+        Assert.Equal(stored, _world.Engine.Settings.GetInt(ShakeSetting.Key));
+    }
+
+    [Fact]
+    public void WithNoAimBothAimFramingPointsSitOnTheCreature()
+    {
+        Vec3 at = new(2f, 0f, -1f);
+        _scene.Player.Node.Position = at;
+
+        _world.Frames(1);
+
+        Assert.Equal(at, Rig.AimFrom!.Position);
+        Assert.Equal(at, Rig.AimTo!.Position);
     }
 
     [Theory]

@@ -72,6 +72,7 @@ public sealed class TargetGroupTests : IDisposable
         Assert.InRange(reached, 0.35f, 0.45f);
 
         Rig.ChangeTarget(B);
+        Assert.Equal(reached, Weight(_scene.Members(), "Target A"), 2);
         Seconds(0.15f);
 
         Assert.InRange(Weight(_scene.Members(), "Target A"), (reached / 2f) - 0.05f, (reached / 2f) + 0.05f);

@@ -182,7 +182,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void NextDuringTheRevealOfALevelReachedThroughTheFadeIsRefusedAndKeepsTheIndex()
+    public void NextRetryOrAChosenLevelDuringTheRevealOfALevelReachedThroughTheFadeIsRefusedAndKeepsTheIndex()
     {
         _world.Launch();
         _world.RunUntilLoaded();
@@ -194,6 +194,7 @@ public sealed class LevelLoaderTests : IDisposable
 
         _world.Loader.LoadNextLevel(false);
         _world.Loader.ReloadLevel();
+        _world.Loader.PlayLevel(0);
         Assert.Equal(1, _world.Loader.CurrentLevelIndex);
         Assert.False(_world.Loader.IsLoading);
 
@@ -266,6 +267,18 @@ public sealed class LevelLoaderTests : IDisposable
         }
 
         _world.RunUntil(() => reported.Count > 0);
+        if (reloaded)
+        {
+            // The way back is loaded behind the cover, which lifts only once the good level is active.
+            Assert.Equal(1f, Fade.CanvasGroup!.Alpha);
+        }
+        else
+        {
+            // Nothing loads: the cover lifts over the window's own fade.
+            _world.Advance(Fade.fadeDuration + (2 * FlowWorld.Dt));
+            Assert.False(Fade.IsVisible);
+        }
+
         _world.RunUntil(() => !_world.Loader.IsLoading);
         _world.Advance(2.1f);
 
@@ -320,17 +333,112 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(0f, Fade.CanvasGroup!.Alpha);
     }
 
-    [Fact]
-    public void TheStartLevelChosenOnTheCommandLineWinsOverTheStoredIndex()
+    [Theory]
+    [InlineData(0, "Gamma", "Gamma", 2, 2)]
+    // A file that kept only the level last played: the levels up to it stay open whatever level starts.
+    [InlineData(2, "Alpha", "Alpha", 0, 2)]
+    // A name not in the list is ignored.
+    [InlineData(1, "Nowhere", "Beta", 1, 1)]
+    [InlineData(null, "Nowhere", "Alpha", 0, 0)]
+    public void TheStartLevelChosenOnTheCommandLineWinsOverTheStoredIndex(int? lastPlayed, string start, string scene, int index, int reached)
     {
-        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 0);
-        LevelLoader.StartLevelName = "Gamma";
+        if (lastPlayed is int last)
+        {
+            _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, last);
+        }
+
+        LevelLoader.StartLevelName = start;
 
         _world.Launch();
         _world.RunUntilLoaded();
 
-        Assert.Equal("Gamma", _world.ActiveScene);
-        Assert.Equal(2, _world.Loader.CurrentLevelIndex);
+        Assert.Equal(scene, _world.ActiveScene);
+        Assert.Equal(index, _world.Loader.CurrentLevelIndex);
+        Assert.Equal(reached, _world.Loader.ReachedIndex);
+        Assert.Equal(reached, _world.Engine.Settings.GetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY));
+    }
+
+    [Theory]
+    [InlineData("retry")]
+    [InlineData("play")]
+    public void RetryAndAChosenLevelGoBehindTheFadeAndBringTimeBackToFullSpeed(string action)
+    {
+        _world.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+        // Slow motion, as while aiming a jump.
+        _world.Engine.Time.TimeScale = 0.1f;
+
+        if (action == "retry")
+        {
+            _world.Loader.ReloadLevel();
+        }
+        else
+        {
+            _world.Loader.PlayLevel(2);
+        }
+
+        _world.Frames(1);
+        Assert.Equal("Beta", _world.ActiveScene);
+        Assert.False(_world.Engine.Scenes.IsLoading);
+        Assert.True(Fade.IsFading);
+
+        _world.Advance(0.35f);
+        Assert.Equal(1f, _world.Engine.Time.TimeScale);
+        _world.RunUntil(() => !_world.Loader.IsLoading);
+        Assert.Equal(action == "retry" ? "Beta" : "Gamma", _world.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void AChosenLevelOutsideTheListChangesNothing(int index)
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        _world.Advance(2.1f);
+
+        _world.Loader.PlayLevel(index);
+        _world.Frames(2);
+
+        Assert.Equal(0, _world.Loader.CurrentLevelIndex);
+        Assert.False(_world.Loader.IsLoading);
+        Assert.False(Fade.IsVisible);
+    }
+
+    [Fact]
+    public void RetryAfterTheFirstLevelFailedAtLaunchChangesNothing()
+    {
+        _world.WriteRaw("Alpha", "{ not json");
+        _world.Launch();
+        _world.RunUntil(() => _world.Loader.LastLoadError is not null);
+        _world.Advance(1f);
+
+        _world.Loader.ReloadLevel();
+        _world.Frames(2);
+
+        Assert.Equal(LevelLoader.LoaderSceneName, _world.ActiveScene);
+        Assert.Equal(-1, _world.Loader.CurrentLevelIndex);
+        Assert.False(_world.Loader.IsLoading);
+    }
+
+    [Fact]
+    public void ADestroyedLoaderIsNoLongerTheInstanceAndNoLongerFollowsLoads()
+    {
+        _world.Launch();
+        _world.RunUntilLoaded();
+        LevelLoader loader = _world.Loader;
+        _world.Advance(2.1f);
+
+        _world.Engine.Destroy(loader.GameObject);
+        _world.Frames(1);
+        Assert.Null(LevelLoader.Instance);
+
+        _world.Engine.Scenes.LoadScene("Gamma");
+        _world.Frames(2);
+        Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.Equal([new AnalyticsEvent("level_started", "Alpha")], _world.Analytics.Events);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public class StallGuardTests
         StallGuard guard = w.World.Get<StallGuard>("Game Manager");
         w.Frames(30);
         Vec3 stood = w.Player.Node.Position;
+        int landings = 0;
+        w.Player.OnHitGround.AddListener(() => landings++);
 
         switch (how)
         {
@@ -52,6 +54,9 @@ public class StallGuardTests
         Assert.Equal(MovementType.None, w.Movement.CurrentMovement);
         Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
         Assert.Equal(1, guard.PutBacks);
+        // Set down as a landing: its sound, and no marker of a landing point left behind.
+        Assert.Equal(1, landings);
+        Assert.False(w.Movement.GroundTarget!.ActiveSelf);
 
         // Back in play: the creature walks again from where it was set down.
         w.PressAt(w.Player.Node.Position + new Vec3(0f, 0f, -3f));

@@ -83,6 +83,40 @@ public sealed class ShippedLimbTests
         Assert.True(Vec3.Dot(tip - rest, w.Player.Node.Forward) < -0.05f);
     }
 
+    [Fact]
+    public void ACreatureSetDownFarAwayDragsEachLimbsTipAtMostItsLagBehindAndItCatchesUp()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(20);
+        (string Pose, string[] Rests, float MaxLag)[] limbs =
+        [
+            ("Creature/Visual/Limbs", ["Creature/Visual/Body/HandRestL", "Creature/Visual/Body/HandRestR"], 1.2f),
+            ("Creature/Visual/Limbs/Antennae", ["Creature/Visual/Body/AntennaRootL/TipRest", "Creature/Visual/Body/AntennaRootR/TipRest"], 0.3f),
+        ];
+
+        w.Movement.PutBack(new Vec3(6f, 0f, 0f));
+        w.Frames(1);
+        foreach ((string pose, string[] rests, float maxLag) in limbs)
+        {
+            IReadOnlyList<Hopjack.Platform.Core.SceneNode> tips = w.World.Get<Hopjack.Game.Player.CreatureLimbPose>(pose).Handles;
+            for (int i = 0; i < rests.Length; i++)
+            {
+                float lag = Vec3.Distance(tips[i].Position, w.World.Find(rests[i]).Node.Position);
+                Assert.InRange(lag, maxLag * 0.9f, maxLag + 1e-3f);
+            }
+        }
+
+        w.Frames(60);
+        foreach ((string pose, string[] rests, _) in limbs)
+        {
+            IReadOnlyList<Hopjack.Platform.Core.SceneNode> tips = w.World.Get<Hopjack.Game.Player.CreatureLimbPose>(pose).Handles;
+            for (int i = 0; i < rests.Length; i++)
+            {
+                Assert.True(Vec3.Distance(tips[i].Position, w.World.Find(rests[i]).Node.Position) < 0.02f, $"{pose} tip {i} did not catch up");
+            }
+        }
+    }
+
     private static Vec3 Bone(PlayerWorld w, string path) => w.World.Find($"Creature/Visual/Limbs/{path}").Node.Position;
 
     private static float Reach(PlayerWorld w, char side) => Vec3.Distance(Bone(w, $"Shoulder{side}"), Bone(w, $"Shoulder{side}/Elbow{side}/Hand{side}"));

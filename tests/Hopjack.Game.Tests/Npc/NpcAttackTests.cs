@@ -31,10 +31,31 @@ public sealed class NpcAttackTests : IDisposable
     public void ShotsFollowTheFirstWaitAndThenTheCooldownListInTurn()
     {
         _yard.Load(NpcScenes.Creature(0, 4), NpcScenes.Npc("Guard", 0, 0, fields: "\"_cooldown\": [1.0, 0.5]"));
+        int fired = 0;
+        _yard.Npc("Guard").OnShoot.AddListener(() => fired++);
         _yard.Seconds(5f);
 
         // After the first wait the index already points past 0: 0.5, then 1.0, 0.5, 1.0 ...
         AssertGaps([0.5f, 1.0f, 0.5f, 1.0f], Gaps(4));
+        // Each shot fires the shot event (its sound) once.
+        Assert.Equal(ShotProbe.Shots.Count, fired);
+    }
+
+    [Fact]
+    public void AShotFacesTheTargetAtOnceEvenForAnNpcThatDoesNotTurn()
+    {
+        _yard.Load(NpcScenes.Creature(4, 0), NpcScenes.Npc("Guard", 0, 0, fields: "\"_visionAngle\": 360, \"rotationSpeed\": 0, \"_firstAttackCooldown\": 0.3"));
+        NpcController npc = _yard.Npc("Guard");
+        Assert.True(npc.Node.Forward.Z > 0.99f);
+
+        for (int frame = 0; frame < 120 && ShotProbe.Shots.Count == 0; frame++)
+        {
+            _yard.Frames(1);
+        }
+
+        Assert.NotEmpty(ShotProbe.Shots);
+
+        Assert.True(npc.Node.Forward.X > 0.99f, $"facing {npc.Node.Forward}");
     }
 
     [Fact]
@@ -165,8 +186,11 @@ public sealed class NpcAttackTests : IDisposable
             NpcScenes.Npc("Right", 2, -2, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"),
             NpcScenes.Npc("Behind", 1, -4, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"),
             NpcScenes.Npc("Away", 8, 8, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        int bursts = 0;
+        _yard.Npc("Flamer").OnShoot.AddListener(() => bursts++);
         _yard.Seconds(0.6f);
 
+        Assert.Equal(1, bursts);
         Assert.Equal(2, _yard.Get<Hittable>("Creature").CurrentHealth);
         Assert.Equal([4, 4, 4, 5, 5], new[] { "Left", "Right", "Behind", "Away", "Flamer" }.Select(n => _yard.Npc(n).Hittable!.CurrentHealth));
     }

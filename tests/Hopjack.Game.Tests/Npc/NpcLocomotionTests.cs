@@ -42,6 +42,7 @@ public sealed class NpcLocomotionTests : IDisposable
         Creature.Position = npc.Node.Position + new Vector3(0, 0, -3f);
         _yard.Frames(2);
         Assert.False(npc.IsRunningAway);
+        Assert.False(npc.Agent.HasPath);
     }
 
     [Fact]
@@ -78,6 +79,22 @@ public sealed class NpcLocomotionTests : IDisposable
     }
 
     [Fact]
+    public void AFleeWithNoWayOutStopsAWalkingNpcWhereItStands()
+    {
+        _yard.Load(NpcScenes.Creature(0, -30), NpcScenes.Npc("Guard", 19.9f, 0, yaw: -90));
+        NpcController npc = _yard.Npc("Guard");
+        npc.SetDestination(new Vector3(10f, 0f, 0f));
+        Vector3 here = npc.Node.Position;
+
+        // The flee point lies off the floor's edge.
+        npc.RunAwayFromPos(new Vector3(18.5f, 0f, 0f));
+
+        Assert.False(npc.IsRunningAway);
+        Assert.Equal(here.X, npc.Agent!.Destination.X, 3);
+        Assert.Equal(here.Z, npc.Agent.Destination.Z, 3);
+    }
+
+    [Fact]
     public void AnNpcThatLosesSightOfItsTargetWalksToWhereItLastSawIt()
     {
         string wall = """
@@ -95,6 +112,53 @@ public sealed class NpcLocomotionTests : IDisposable
         Assert.False(npc.TargetIsOnSight);
         Assert.Equal(1.5f, npc.Agent!.Speed);
         Assert.True(npc.Node.Position.Z > 0.8f, $"walked to {npc.Node.Position}");
+    }
+
+    [Fact]
+    public void SightLostRestoresTheTurningSpeedAndSightRegainedStopsTheWalk()
+    {
+        string wall = """
+            { "name": "Screen", "layer": "Wall", "active": false, "position": [0, 1, 3], "components": { "BoxCollider": { "size": [4, 2, 0.5] } } }
+            """;
+        _yard.Load(NpcScenes.Creature(0, 8), wall, NpcScenes.Npc("Guard", 0, 0, fields: "\"baseSpeed\": 0.5, \"baseAgentRotationSpeed\": 300, \"_cooldown\": [99]"));
+        _yard.Seconds(0.5f);
+        NpcController npc = _yard.Npc("Guard");
+        // As a flight with its attack leaves it: no turning of the agent's own.
+        npc.ChangeAngularSpeed(0f);
+
+        _yard.World.Find("Screen").SetActive(true);
+        _yard.Seconds(0.3f);
+        Assert.False(npc.TargetIsOnSight);
+        Assert.Equal(300f, npc.Agent!.AngularSpeed);
+        Assert.True(npc.Agent.HasPath);
+        // The walk plays at the agent's speed.
+        Assert.Equal(npc.Agent.Velocity.Length(), _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Guard").GetFloat(Hopjack.Platform.Animation.AnimStateMachine.ParameterId("Speed")), 3);
+        Assert.True(npc.Agent.Velocity.Length() > 0.1f);
+
+        _yard.World.Find("Screen").SetActive(false);
+        _yard.Seconds(0.3f);
+        Assert.True(npc.TargetIsOnSight);
+        Assert.False(npc.Agent.HasPath);
+    }
+
+    [Theory]
+    // Straight back from the creature by the agent's stopping distance and half a unit, on the ground.
+    [InlineData(-3f, -4f, 0f, 0.3f, 0.4f)]
+    [InlineData(0f, 5f, 1f, 0f, -1.5f)]
+    [InlineData(4f, 0f, 0.5f, -1f, 0f)]
+    public void AFleeHopGoesStraightAwayFromTheCreatureByTheStoppingDistanceAndHalfAUnit(float fromX, float fromZ, float stopping, float x, float z)
+    {
+        _yard.Load(NpcScenes.Creature(0, -30), NpcScenes.Npc("Guard", 0, 0));
+        NpcController npc = _yard.Npc("Guard");
+        npc.Agent!.StoppingDistance = stopping;
+
+        npc.RunAwayFromPos(new Vector3(fromX, 0f, fromZ));
+
+        Assert.True(npc.IsRunningAway);
+        Vector3 hop = npc.Agent.Destination;
+        Assert.Equal(x, hop.X, 3);
+        Assert.Equal(0f, hop.Y, 3);
+        Assert.Equal(z, hop.Z, 3);
     }
 
     [Theory]
@@ -117,6 +181,8 @@ public sealed class NpcLocomotionTests : IDisposable
         Vector3 facing = rider.Node.Forward;
         Assert.Equal(withTarget, facing.Z > 0.9f);
         Assert.Equal(!withTarget, facing.X > 0.9f);
+        // The walk plays at the stick's length.
+        Assert.Equal(1f, _yard.Get<Hopjack.Platform.Animation.AnimStateMachine>("Rider").GetFloat(Hopjack.Platform.Animation.AnimStateMachine.ParameterId("Speed")));
     }
 
     [Fact]

@@ -27,6 +27,17 @@ public sealed class NpcPerceptionTests : IDisposable
     }
 
     [Fact]
+    public void AFreeNpcOnARaisedDeckTargetsTheCreatureOnTheSameDeck()
+    {
+        string deck = """{ "name": "Deck", "layer": "Ground", "position": [0, 1.5, 2], "components": { "BoxCollider": { "size": [8, 1, 10] } } }""";
+        _yard.Load(deck, NpcScenes.Creature(0, -30), NpcScenes.Npc("Guard", 0, 0, y: 2f));
+        _yard.World.Find("Creature").Node.Position = new Vector3(0f, 2f, 5f);
+        _yard.Seconds(0.3f);
+
+        Assert.Same(CreatureHealth, _yard.Npc("Guard").GetTarget());
+    }
+
+    [Fact]
     public void APossessedNpcTakesTheNearestVisibleRosterNpcAtItsOwnHeight()
     {
         // "High" stands on a ledge 1 unit up: above the height limit, though nearest.
@@ -47,6 +58,8 @@ public sealed class NpcPerceptionTests : IDisposable
 
         Assert.Same(_yard.Npc("Near").Hittable, _yard.Npc("Rider").GetTarget());
         Assert.Same(_yard.Npc("Near").Hittable, reported[^1]);
+        // The creature's own marker follows the same target.
+        Assert.Same(_yard.Npc("Near").Hittable, _yard.Get<PlayerController>("Creature").CurrentTarget);
     }
 
     [Theory]
@@ -189,6 +202,46 @@ public sealed class NpcPerceptionTests : IDisposable
         creature.Position = new System.Numerics.Vector3(0, 0, 5);
         _yard.Seconds(0.5f);
         Assert.Equal(2, spotted);
+    }
+
+    [Fact]
+    public void TheSpotReactionNeedsSightAndDoesNotRepeatWhenSightFlickersInRange()
+    {
+        _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Wall(0, 3), NpcScenes.Npc("Guard", 0, 0, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        NpcController npc = _yard.Npc("Guard");
+        int spotted = 0;
+        npc.OnSpotPlayer.AddListener(() => spotted++);
+        GameObject wall = _yard.World.Find("Wall");
+
+        // In the search sphere but behind the wall: no reaction.
+        _yard.Seconds(0.5f);
+        Assert.Equal(0, spotted);
+        Assert.False(_yard.Get<AnimStateMachine>("Guard").GetBool(NpcAnimationController.SpottedTarget));
+
+        wall.SetActive(false);
+        _yard.Seconds(0.3f);
+        Assert.Equal(1, spotted);
+
+        // Hidden and seen again without leaving the sphere: still the one reaction.
+        wall.SetActive(true);
+        _yard.Seconds(0.3f);
+        wall.SetActive(false);
+        _yard.Seconds(0.3f);
+        Assert.Equal(1, spotted);
+    }
+
+    [Fact]
+    public void AFreeNpcLetsGoOfTheCreatureOnceItIsDead()
+    {
+        _yard.Load(NpcScenes.Creature(0, 6), NpcScenes.Npc("Guard", 0, 0, fields: "\"_cooldown\": [99], \"_firstAttackCooldown\": 99"));
+        _yard.Seconds(0.3f);
+        Assert.Same(CreatureHealth, _yard.Npc("Guard").GetTarget());
+
+        CreatureHealth.ForceDie();
+        _yard.Seconds(0.3f);
+
+        Assert.Null(_yard.Npc("Guard").GetTarget());
+        Assert.False(_yard.Npc("Guard").TargetIsOnSight);
     }
 
     [Fact]

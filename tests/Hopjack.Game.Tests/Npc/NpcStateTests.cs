@@ -120,6 +120,12 @@ public sealed class NpcStateTests : IDisposable
         Assert.Equal(NpcState.Free, npc.NPCState);
         Assert.True(npc.Agent.Enabled);
         Assert.False(Param("Guard", NpcAnimationController.IsScared));
+
+        // The flight ends with the scare: the last hop is walked out, and no other follows.
+        _yard.Seconds(0.5f);
+        float z = npc.Node.Position.Z;
+        _yard.Seconds(1f);
+        Assert.Equal(z, npc.Node.Position.Z, 2);
     }
 
     [Fact]
@@ -187,6 +193,7 @@ public sealed class NpcStateTests : IDisposable
 
         npc.Hittable!.Damage(blow, origin, false);
         Assert.False(bone.IsKinematic);
+        Assert.True(bone.DetectCollisions);
         Assert.False(_yard.Get<CapsuleCollider>("Guard").Enabled);
         Assert.False(_yard.Get<AnimStateMachine>("Guard").Enabled);
         _yard.Frames(1);
@@ -218,6 +225,42 @@ public sealed class NpcStateTests : IDisposable
         Assert.DoesNotContain(npc, GameManager.Instance!.CurrentLevel!.EnemiesList);
         Assert.Equal(shots, ShotProbe.Shots.Count);
         Assert.False(npc.Agent!.Enabled);
+    }
+
+    [Theory]
+    // The hit event plays the hit sound and puff, the death event the death sound and puff.
+    [InlineData("1", 1, 0)]
+    [InlineData("1 2", 2, 1)]
+    [InlineData("3", 1, 1)]
+    public void EveryHitFiresTheHitEventAndTheLethalOneTheDeathEventOnce(string hits, int hitEvents, int deaths)
+    {
+        NpcController npc = Start(health: 3);
+        int hit = 0, died = 0;
+        npc.OnGetHit.AddListener(() => hit++);
+        npc.OnNPCDie.AddListener(() => died++);
+
+        foreach (string amount in hits.Split(' '))
+        {
+            npc.Hittable!.Damage(int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        _yard.Seconds(0.5f);
+        Assert.Equal((hitEvents, deaths), (hit, died));
+    }
+
+    [Fact]
+    public void AnNpcKilledWhileStunnedStaysDownWhenTheStunEnds()
+    {
+        NpcController npc = Start();
+        npc.SetState(NpcState.Possessed);
+        _yard.Seconds(0.3f);
+        npc.SetState(NpcState.Free);
+
+        npc.Hittable!.Damage(5);
+        _yard.Seconds(1.5f);
+
+        Assert.False(npc.Agent!.Enabled);
+        Assert.False(npc.CanAttack);
     }
 
     [Fact]

@@ -180,6 +180,9 @@ public sealed class AimPathTests
     {
         using var w = new PlayerWorld("\"PlayerMovement\": { \"_targetVelocity\": 0 }");
         w.PressAt(new Vec3(0f, 0.5f, 0f));
+        // From the first frame of the aim, the marker shows under the creature.
+        w.Drag(new Vec2(0.05f, 0f));
+        Assert.True(w.Movement.GroundTarget!.ActiveSelf);
         w.Drag(new Vec2(0f, -0.6f));
         Assert.True(w.Movement.AimController!.Lines.Sum(l => l.pointList.Count) > 0);
 
@@ -187,7 +190,8 @@ public sealed class AimPathTests
         Assert.False(w.Movement.HasMinDistanceToJump);
         Assert.False(w.Movement.AimController.IsShowing);
         Assert.All(w.Movement.AimController.Lines, l => Assert.Empty(l.pointList));
-        Assert.Equal(w.Player.Node.Position, w.Movement.GroundTarget!.Node.Position, new Vec3Tolerance(1e-3f));
+        Assert.True(w.Movement.GroundTarget!.ActiveSelf);
+        Assert.Equal(w.Player.Node.Position, w.Movement.GroundTarget.Node.Position, new Vec3Tolerance(1e-3f));
         Assert.Equal(0f, w.Player.AnimatorController!.Animator!.GetFloat(PlayerAnimatorController.JUMP_FORCE));
     }
 

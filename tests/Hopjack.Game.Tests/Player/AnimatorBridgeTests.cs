@@ -43,6 +43,34 @@ public sealed class AnimatorBridgeTests
     }
 
     [Fact]
+    public void AnAimLetGoInsideTheDeadZoneCancelsBackToIdle()
+    {
+        using var w = new PlayerWorld();
+        AnimStateMachine anim = w.Player.AnimatorController!.Animator!;
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -0.6f));
+        }
+
+        Assert.Equal("Aim", State(anim));
+
+        // Back to the middle of the ring before letting go: no jump.
+        for (int i = 0; i < 5; i++)
+        {
+            w.Drag(new Vec2(0f, -0.05f));
+        }
+
+        w.Release();
+        w.Frames(20);
+
+        Assert.False(w.Movement.IsFlying);
+        Assert.False(anim.GetBool(AnimStateMachine.ParameterId("IsAiming")));
+        Assert.Equal("Idle", State(anim));
+    }
+
+    [Fact]
     public void AKnockBackJumpsWithoutAnAimAndStaysInTheAirUntilItLands()
     {
         using var w = new PlayerWorld();

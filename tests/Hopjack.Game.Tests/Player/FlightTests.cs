@@ -30,6 +30,10 @@ public sealed class FlightTests
     {
         using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(2f, 0f, -1f)));
         w.Frames(10);
+        // The jump and the landing each play their sound once.
+        int jumps = 0, landings = 0;
+        w.Player.OnJump.AddListener(() => jumps++);
+        w.Player.OnHitGround.AddListener(() => landings++);
         w.PressAt(new Vec3(0f, 0.5f, 0f));
         for (int i = 0; i < 5; i++)
         {
@@ -39,6 +43,7 @@ public sealed class FlightTests
         Vec3 end = w.Movement.PositionList[^1];
         w.Release();
         Assert.Equal(MovementType.Sligshot, w.Movement.CurrentMovement);
+        Assert.All(w.Movement.AimController!.Lines, l => Assert.Empty(l.pointList));
         Assert.False(w.Health.CanTakeDamage);
         Assert.Equal(NpcController.NpcState.Scared, w.GetNpc("Guard").NPCState);
         Assert.True(w.Movement.GroundTarget!.ActiveSelf);
@@ -58,6 +63,33 @@ public sealed class FlightTests
         Assert.False(w.Movement.GroundTarget.ActiveSelf);
         Assert.Equal(NpcController.NpcState.Free, w.GetNpc("Guard").NPCState);
         Assert.True(Vec3.Distance(w.Player.Node.Position, end) < 1.5f);
+        w.Frames(10);
+        Assert.Equal((1, 1), (jumps, landings));
+    }
+
+    [Fact]
+    public void InFlightTheLandingMarkerLeavesTheLandingPointToRunAlongTheGroundUnderTheCreature()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(10);
+        Hopjack.Platform.Core.GameObject marker = w.Movement.GroundTarget!;
+        Assert.False(marker.ActiveSelf);
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -1f));
+        }
+
+        Vec3 end = w.Movement.PositionList[^1];
+        Assert.True(Vec3.Distance(end, marker.Node.Position) < 0.1f, $"the aim's marker at {marker.Node.Position}, the landing at {end}");
+        w.Release();
+
+        // Halfway along the jump, the marker eases along the ground close behind the point under the creature.
+        Assert.True(w.FramesUntil(() => w.Player.Node.Position.Z > end.Z / 2f, 60));
+        Vec3 below = w.Player.Node.Position with { Y = 0f };
+        Assert.True(marker.ActiveSelf);
+        Assert.True(Vec3.Distance(below, marker.Node.Position) < 2.5f, $"marker at {marker.Node.Position}, creature over {below}");
+        Assert.Equal(0f, marker.Node.Position.Y, 3);
     }
 
     [Fact]
@@ -214,6 +246,23 @@ public sealed class FlightTests
         Assert.Equal(MovementType.KnockBack, w.Movement.CurrentMovement);
         Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.KnockBack));
         Assert.True(w.Player.Node.Position.X > 1f);
+    }
+
+    [Theory]
+    // The stick held straight up the screen (world +z). Of two NPCs in reach, the later one is taken only
+    // when better aligned with the stick and no farther; none below the least alignment asked for.
+    [InlineData(1f, 3f, 0f, 6f, 0.5f, "First")]
+    [InlineData(0f, 4f, 2f, 2f, 0.5f, "First")]
+    [InlineData(2f, 3f, 0f, 2f, 0.5f, "Second")]
+    [InlineData(3f, 3f, -3f, 3f, 0.8f, null)]
+    public void TheStickPicksTheNpcItPointsAtMostClosely(float firstX, float firstZ, float secondX, float secondZ, float minDot, string? expected)
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("First", new Vec3(firstX, 0f, firstZ)), PlayerWorld.Npc("Second", new Vec3(secondX, 0f, secondZ)));
+        w.Frames(10);
+        w.PressAt(new Vec3(0f, 0f, -5f));
+        w.Drag(new Vec2(0f, 1f));
+
+        Assert.Equal(expected, w.Movement.CheckNearbyNpc(minDot, 10f)?.GameObject.Name);
     }
 
     [Fact]

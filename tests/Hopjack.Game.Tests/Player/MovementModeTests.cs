@@ -25,6 +25,24 @@ public sealed class MovementModeTests
     }
 
     [Fact]
+    public void AfterAnAimTheRingIsBackToItsWalkingSizeForTheNextWalk()
+    {
+        using var w = new PlayerWorld();
+        w.Frames(10);
+        Vec2 walking = w.Stick.background!.Size;
+
+        w.PressAt(new Vec3(0f, 0.5f, 0f));
+        w.Drag(new Vec2(0f, -0.05f));
+        Assert.Equal(MovementType.SlingAim, w.Movement.CurrentMovement);
+        Assert.Equal(walking * 2f, w.Stick.background.Size);
+        w.Release();
+
+        w.PressAt(new Vec3(0f, 0f, -5f));
+        Assert.Equal(MovementType.Ground, w.Movement.CurrentMovement);
+        Assert.Equal(walking, w.Stick.background.Size);
+    }
+
+    [Fact]
     public void WalkingFollowsTheStickTurnsTowardItAndStopsAtTheRelease()
     {
         using var w = new PlayerWorld();
@@ -41,6 +59,8 @@ public sealed class MovementModeTests
         Assert.InRange(MathF.Abs(p.Z), 0f, 0.01f);
         Assert.True(w.Player.Node.Forward.X > 0.9f);
         Assert.True(w.Player.AnimatorController!.Animator!.GetBool(PlayerAnimatorController.IS_RUNNING));
+        // The enemies' range disc goes along, just above the ground.
+        Assert.Equal(new Vec3(p.X, 0.1f, p.Z), w.Player.DetectionDisc!.Node.Position);
 
         // A centred stick neither moves nor turns the creature, and stops the run.
         w.Drag(Vec2.Zero);

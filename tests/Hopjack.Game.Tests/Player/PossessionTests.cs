@@ -160,6 +160,49 @@ public sealed class PossessionTests
         Assert.Null(w.Player.LastNpcPossessed);
     }
 
+    [Fact]
+    public void TheMarkerEasesOntoTheRiddenNpcsTargetAndHidesWithoutOne()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Foe", new Vec3(3f, 0f, 4f)));
+        w.Frames(10);
+        GameObject marker = w.Player.AimTarget!;
+        Assert.False(marker.ActiveSelf);
+
+        // What the ridden NPC reports as its target every frame.
+        w.Player.ChangeTarget(w.GetNpc("Foe").Hittable);
+        w.Frames(1);
+        Assert.True(marker.ActiveSelf);
+        w.Frames(90);
+        Assert.True(Vec3.Distance(marker.Node.Position, w.GetNpc("Foe").Node.Position) < 0.05f, $"marker at {marker.Node.Position}");
+
+        w.Player.ChangeTarget(null);
+        w.Frames(1);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnNpcTakenWhileTheCreatureIsProtectedSharesItUntilItIsLeftAndTheRidingPoseEndsWithIt()
+    {
+        using var w = new PlayerWorld("", Vec3.Zero, PlayerWorld.Npc("Guard", new Vec3(0f, 0f, 6f)));
+        w.Frames(10);
+        // As in the second of protection after a knock-back landing.
+        w.Player.Hittable!.SetInvulnerable(true);
+        JumpOnto(w);
+        Assert.True(w.FramesUntil(() => w.Player.PossessedNpc is not null, 120));
+        Hittable guard = w.GetNpc("Guard").Hittable!;
+        Assert.True(guard.IsInvulnerable);
+        w.Frames(60);
+
+        w.Jump(new Vec2(0f, -0.25f), aimFrames: 3);
+
+        Assert.False(guard.IsInvulnerable);
+        Assert.Equal(4, guard.CurrentHealth);
+
+        // Landed on its own, out of the riding pose.
+        Assert.True(w.FramesUntil(() => w.Movement.CurrentMovement != MovementType.Sligshot, 120));
+        Assert.False(w.Player.AnimatorController!.Animator!.GetBool(Hopjack.Platform.Animation.AnimStateMachine.ParameterId("IsPossessingNPC")));
+    }
+
     [Theory]
     [InlineData("jump off")]
     [InlineData("thrown off")]

@@ -1,5 +1,6 @@
 using Hopjack.Game.Core;
 using Hopjack.Game.Player;
+using Hopjack.Platform.Core;
 using Hopjack.Platform.Physics;
 using Timer = Hopjack.Game.Core.Timer;
 using static Hopjack.Game.Player.PlayerMovement;
@@ -131,10 +132,14 @@ public sealed class ReactionTests
     {
         using var w = new PlayerWorld();
         w.Frames(40);
+        // The death event plays the fail sound, once.
+        int deaths = 0;
+        w.Player.OnPlayerDie.AddListener(() => deaths++);
         w.Health.Damage(1, Vec3.Zero, false);
         Assert.Equal(GameStates.Playing, GameManager.CurrentGameState);
         w.Health.Damage(5, Vec3.Zero, false);
         Assert.Equal(GameStates.Fail, GameManager.CurrentGameState);
+        Assert.Equal(1, deaths);
         Assert.False(w.Player.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(w.Player.Node.Find("Visual")!.GameObject.ActiveSelf);
 
@@ -170,6 +175,31 @@ public sealed class ReactionTests
     }
 
     [Fact]
+    public void ThrownOffTheRiddenNpcMidAimClearsTheTrajectoryAndTheMarkerAndGivesTimeBack()
+    {
+        using PlayerWorld w = PossessionTests.Riding();
+        w.Frames(60);
+        w.PressAt(w.Player.Node.Position + new Vec3(0f, 0.5f, 0f));
+        for (int i = 0; i < 20; i++)
+        {
+            w.Drag(new Vec2(0f, -0.6f));
+        }
+
+        AimController display = w.Movement.AimController!;
+        Assert.True(display.IsShowing);
+        Assert.True(w.Engine.Time.TimeScale < 0.5f);
+
+        w.GetNpc("Guard").Hittable!.ForceDie();
+        w.Frames(1);
+        Assert.Equal(MovementType.KnockBack, w.Movement.CurrentMovement);
+        Assert.False(display.IsShowing);
+        Assert.All(display.Lines, l => Assert.Empty(l.pointList));
+        Assert.False(w.Movement.GroundTarget!.ActiveSelf);
+        w.Frames(20);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void ACreatureDestroyedWhileRidingLeavesNoHandlerBehind()
     {
         // What a level's unload does to the creature: everything it listened to forgets it, so a stale
@@ -178,11 +208,14 @@ public sealed class ReactionTests
         w.Frames(60);
         Hittable npc = w.GetNpc("Guard").Hittable!;
         int[] before = Counts();
+        GameObject marker = w.Player.AimTarget!;
 
         w.Engine.Destroy(w.Player.GameObject);
         w.Frames(1);
 
         Assert.Equal(before.Select(c => c - 1), Counts());
+        // Its target marker, which lives apart from it, goes with it.
+        Assert.False(marker.IsAlive());
         npc.Damage(1, Vec3.Zero, false);
         GameManager.Instance!.LevelWin();
 
@@ -198,7 +231,11 @@ public sealed class ReactionTests
     {
         using var w = new PlayerWorld();
         w.Frames(40);
+        int wins = 0;
+        w.Player.OnPlayerWin.AddListener(() => wins++);
         GameManager.Instance!.LevelWin();
+        // The win event plays the win sound, once.
+        Assert.Equal(1, wins);
         Assert.False(w.Health.CanTakeDamage);
         w.Health.Damage(5, Vec3.Zero, false);
         Assert.Equal(HealthStates.Alive, w.Health.CurrentHealthState);

@@ -15,18 +15,20 @@ public sealed class TrajectoryDisplayTests
             "_lockedColor": "#ff0000", "_baseColor": "#ffffff", "lineDrawerTemplate": "CreatureAimLine", "offsetVelocity": 100 } } }
         """;
 
-    public static TheoryData<float[], int[]> Turns => new()
+    public static TheoryData<float[], int[], float> Turns => new()
     {
-        // Headings of consecutive segments (degrees about y) and the point counts of the sections drawn.
-        { [0f, 0f, 0f], [4] },
-        { [0f, 0f, 45f, 45f], [3, 3] },
-        { [0f, 44f, 88f], [4] },
-        { [0f, 90f, 180f, 180f], [2, 2, 3] },
+        // Headings of consecutive segments (degrees about y), the point counts of the sections drawn, and
+        // the segments' length (the turn is an angle whatever the length).
+        { [0f, 0f, 0f], [4], 1f },
+        { [0f, 0f, 45f, 45f], [3, 3], 1f },
+        { [0f, 0f, 45f, 45f], [3, 3], 2f },
+        { [0f, 44f, 88f], [4], 1f },
+        { [0f, 90f, 180f, 180f], [2, 2, 3], 1f },
     };
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void ThePathSplitsWhereItTurnsByFortyFiveDegreesOrMoreAndSectionsShareTheirCorner(float[] headings, int[] sections)
+    public void ThePathSplitsWhereItTurnsByFortyFiveDegreesOrMoreAndSectionsShareTheirCorner(float[] headings, int[] sections, float length)
     {
         using var world = new GameWorld();
         world.Load(Display);
@@ -35,7 +37,7 @@ public sealed class TrajectoryDisplayTests
         foreach (float h in headings)
         {
             float r = h * MathF.PI / 180f;
-            path.Add(path[^1] + new Vec3(MathF.Sin(r), 0f, MathF.Cos(r)));
+            path.Add(path[^1] + (length * new Vec3(MathF.Sin(r), 0f, MathF.Cos(r))));
         }
 
         aim.CreateTrajectory(path, false);
@@ -73,6 +75,7 @@ public sealed class TrajectoryDisplayTests
     [Theory]
     [InlineData(null, "#ff0000", "#ff3b3bcc")]
     [InlineData(0x0072b2, "#0072b2", "#0072b2cc")]
+    [InlineData(0xe69f00, "#e69f00", "#e69f00cc")]
     public void ThePlayersLockColourTakesTheLockedLineAndTheBlastRingKeepingTheRingsTransparency(int? chosen, string line, string ring)
     {
         using var world = new GameWorld();
