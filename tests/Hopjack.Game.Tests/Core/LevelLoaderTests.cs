@@ -8,18 +8,21 @@ namespace Hopjack.Game.Tests.Core;
 
 public sealed class LevelLoaderTests : IDisposable
 {
-    private readonly GameWorld _world = new(WorldOptions.Flow);
-
-    public LevelLoaderTests()
-    {
-        _world.WriteLevelList("Alpha", "Beta", "Gamma");
-        foreach (string name in new[] { "Alpha", "Beta", "Gamma" })
-        {
-            _world.WriteScene(name, """{ "name": "Marker", "components": {} }""");
-        }
-    }
+    private readonly GameWorld _world = ThreeLevels(WorldOptions.Flow);
 
     public void Dispose() => _world.Dispose();
+
+    private static GameWorld ThreeLevels(WorldOptions options)
+    {
+        var world = new GameWorld(options);
+        world.WriteLevelList("Alpha", "Beta", "Gamma");
+        foreach (string name in new[] { "Alpha", "Beta", "Gamma" })
+        {
+            world.WriteScene(name, """{ "name": "Marker", "components": {} }""");
+        }
+
+        return world;
+    }
 
     private UIWindow Fade => _world.Loader.FadeWindow!;
 
@@ -249,49 +252,52 @@ public sealed class LevelLoaderTests : IDisposable
     [InlineData("Alpha", false)]
     public void ALevelThatFailsToLoadIsReportedOnceAndTheGameGoesBackToTheLastGoodLevel(string broken, bool reloaded)
     {
+        // The way back loads in the background, as it does in the game, so the cover can be seen held over it.
+        using GameWorld world = ThreeLevels(WorldOptions.Flow with { LoadsInTheBackground = true });
         var reported = new List<string>();
-        _world.Launch();
-        _world.Loader.OnLoadFailed.Subscribe(reported.Add);
-        _world.RunUntilLoaded();
-        GameObject before = _world.Find("Marker");
-        _world.Advance(2.1f);
-        _world.WriteRaw(broken, """{ "objects": [ { "name": "Broken", "components": { "NoSuchComponent": {} } } ] }""");
+        world.Launch();
+        world.Loader.OnLoadFailed.Subscribe(reported.Add);
+        world.RunUntilLoaded();
+        UIWindow fade = world.Loader.FadeWindow!;
+        GameObject before = world.Find("Marker");
+        world.Advance(2.1f);
+        world.WriteRaw(broken, """{ "objects": [ { "name": "Broken", "components": { "NoSuchComponent": {} } } ] }""");
 
         if (broken == "Beta")
         {
-            _world.Loader.LoadNextLevel(false);
+            world.Loader.LoadNextLevel(false);
         }
         else
         {
-            _world.Loader.ReloadLevel();
+            world.Loader.ReloadLevel();
         }
 
-        _world.RunUntil(() => reported.Count > 0);
+        world.RunUntil(() => reported.Count > 0);
         if (reloaded)
         {
             // The way back is loaded behind the cover, which lifts only once the good level is active.
-            Assert.Equal(1f, Fade.CanvasGroup!.Alpha);
+            Assert.Equal(1f, fade.CanvasGroup!.Alpha);
         }
         else
         {
             // Nothing loads: the cover lifts over the window's own fade.
-            _world.Advance(Fade.fadeDuration + (2 * FlowWorld.Dt));
-            Assert.False(Fade.IsVisible);
+            world.Advance(fade.fadeDuration + (2 * GameWorld.Dt));
+            Assert.False(fade.IsVisible);
         }
 
-        _world.RunUntil(() => !_world.Loader.IsLoading);
-        _world.Advance(2.1f);
+        world.RunUntil(() => !world.Loader.IsLoading);
+        world.Advance(2.1f);
 
         string message = Assert.Single(reported);
         Assert.Contains(broken, message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', message);
-        Assert.Equal("Alpha", _world.ActiveScene);
+        Assert.Equal("Alpha", world.ActiveScene);
         Assert.Equal(!reloaded, before.IsAlive());
-        Assert.Equal(reloaded ? 2 : 1, _world.Analytics.Events.Count(e => e == new AnalyticsEvent("level_started", "Alpha")));
-        Assert.Equal(0, _world.Loader.CurrentLevelIndex);
-        Assert.Equal(0, _world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
-        Assert.False(Fade.IsVisible);
-        Assert.False(_world.Loader.IsLoading);
+        Assert.Equal(reloaded ? 2 : 1, world.Analytics.Events.Count(e => e == new AnalyticsEvent("level_started", "Alpha")));
+        Assert.Equal(0, world.Loader.CurrentLevelIndex);
+        Assert.Equal(0, world.Engine.Settings.GetInt(LevelLoader.LEVEL_SAVE_KEY));
+        Assert.False(fade.IsVisible);
+        Assert.False(world.Loader.IsLoading);
     }
 
     [Fact]
