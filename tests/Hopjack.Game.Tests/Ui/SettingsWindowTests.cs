@@ -272,6 +272,7 @@ public sealed class SettingsWindowTests : IDisposable
         {
             BestResults.Offer(w.Engine.Settings, "First", new LevelScore(3, 40, 0));
             w.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 1);
+            w.Engine.Settings.SetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY, 1);
             SoundVolume.Set(w.Engine.Settings, 0.4f);
         });
         Assert.Equal("Second", world.ActiveScene);
