@@ -368,6 +368,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         collider.KeptShape = new ColliderShape(collider, primitive, translation, rotation);
         collider.KeptScale = absScale;
+        LearnListenerTypes(collider);
     }
 
     private static bool SamePlacement(ColliderShape kept, in JVector translation, in JMatrix rotation)
