@@ -31,7 +31,9 @@ public sealed class TimeManager : Component
         return timer;
     }
 
-    private static readonly TimerJobs<Easing> Easings = new();
+    // The level's opening ease, an aim's slow-down and its release's return to full speed can all still hold
+    // their jobs (a timer's object goes 0.1 s after its end) when a quick second aim begins.
+    private static readonly TimerJobs<Easing> Easings = new(ready: 4);
 
     static TimeManager() => Engine.RegisterStaticReset(static () => Easings.Clear());
 

@@ -28,6 +28,9 @@ public sealed class Timer : Component
     // Timers' objects parked when a scene's first timer is made.
     private const int ObjectsAtSceneStart = 32;
 
+    // Subscribers of each of a timer's callbacks that its object has room for from its build.
+    private const int SubscribersPerRun = 2;
+
     private static SceneNode? _timerParent;
     private static Template? _template;
     private static AssetLibrary? _templateSource;
@@ -118,6 +121,9 @@ public sealed class Timer : Component
             {
                 engine.Prewarm(first, ObjectsAtSceneStart);
             }
+
+            // Each running timer listens for the start of gameplay: room for as many as were parked.
+            GameManager.OnGameplayStart.EnsureCapacity(GameManager.OnGameplayStart.Count + ObjectsAtSceneStart);
         }
 
         Timer timer;
@@ -195,6 +201,16 @@ public sealed class Timer : Component
         elapsedTime = 0f;
         elapsedDelay = 0f;
         hasCompletedTimer = false;
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        // A timer's users subscribe once or twice per run; a pooled object keeps this room for all its runs,
+        // so that no run's subscribing allocates, the first one included.
+        OnStep.EnsureCapacity(SubscribersPerRun);
+        OnComplete.EnsureCapacity(SubscribersPerRun);
+        OnDestroyEvent.EnsureCapacity(SubscribersPerRun);
     }
 
     /// <inheritdoc/>

@@ -21,13 +21,19 @@ public abstract class TimerJob
 public sealed class TimerJobs<T>
     where T : TimerJob, new()
 {
-    // Jobs made ahead: enough for the runs of one kind that overlap in an ordinary fight.
-    private const int Ready = 2;
+    // Jobs made ahead by default: enough for the runs of one kind that overlap in an ordinary fight.
+    private const int DefaultReady = 2;
 
-    private readonly List<T> _jobs = new(Ready * 2);
+    private readonly int _ready;
+    private readonly List<T> _jobs;
 
-    /// <summary>A list of jobs with a few made ahead.</summary>
-    public TimerJobs() => MakeReady();
+    /// <summary>A list of jobs with <paramref name="ready"/> made ahead (for a kind whose runs overlap more often).</summary>
+    public TimerJobs(int ready = DefaultReady)
+    {
+        _ready = Math.Max(0, ready);
+        _jobs = new List<T>(_ready * 2);
+        MakeReady();
+    }
 
     /// <summary>A job for the run <paramref name="timer"/> is in now.</summary>
     public T For(Timer timer)
@@ -56,7 +62,7 @@ public sealed class TimerJobs<T>
 
     private void MakeReady()
     {
-        for (int i = 0; i < Ready; i++)
+        for (int i = 0; i < _ready; i++)
         {
             _jobs.Add(new T());
         }

@@ -32,6 +32,10 @@ public sealed class AimController : Component
     private float _elapsedTime;
     private bool _enabled;
 
+    // Points a line has room for from its start: a whole path (the movement's path list has room for as
+    // many), so that the level's first aims do not grow the lines' lists point by point.
+    private const int PointsPerLine = 64;
+
     /// <summary>The pool of line objects.</summary>
     public IReadOnlyList<DashedLineDrawer> Lines => _lines;
 
@@ -73,6 +77,7 @@ public sealed class AimController : Component
                     }
 
                     DashedLineDrawer line = Engine.Instantiate(lineDrawerTemplate);
+                    line.pointList.EnsureCapacity(PointsPerLine);
                     line.m_colour = c;
                     line.m_dashStyle.offset = _elapsedTime;
                     _lines.Add(line);
@@ -115,6 +120,18 @@ public sealed class AimController : Component
     /// <summary>Kept for callers of the display; changes nothing.</summary>
     public void UpdateLinePoint(int index, int pointIndex, Vec3 pointPosition)
     {
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].IsAlive())
+            {
+                _lines[i].pointList.EnsureCapacity(PointsPerLine);
+            }
+        }
     }
 
     /// <inheritdoc/>

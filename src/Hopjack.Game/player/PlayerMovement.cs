@@ -410,6 +410,10 @@ public partial class PlayerMovement : Component
         }
 
         _scaredNPCs.Clear();
+
+        // An aim's overlap takes in what is around the creature: room for every collider of the level now,
+        // so that the first aim near a wall and a crowd does not grow the list.
+        _overlap.EnsureCapacity(Physics.ColliderCount);
     }
 
     /// <inheritdoc/>

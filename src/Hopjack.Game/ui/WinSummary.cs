@@ -81,22 +81,24 @@ public sealed class WinSummary : Component
         if (_timeText.IsAlive())
         {
             bool met = goals.MeetsTime(score.Tenths);
-            _timeText.Text = string.Create(CultureInfo.InvariantCulture, $"Time {Tenths(score.Tenths)} s  \u00b7  {StarText.Earned} within {goals.Seconds:0.#} s");
+            _timeText.Text = string.Create(CultureInfo.InvariantCulture, $"Time {score.Tenths / 10}.{score.Tenths % 10} s  \u00b7  {StarText.Earned} within {goals.Seconds:0.#} s");
             _timeText.Color = met ? _metColor : _missedColor;
         }
 
         if (_hitsText.IsAlive())
         {
             bool met = goals.MeetsHits(score.Hits);
-            string goal = goals.Hits == 0 ? "with none" : string.Create(CultureInfo.InvariantCulture, $"with {goals.Hits} or fewer");
-            _hitsText.Text = string.Create(CultureInfo.InvariantCulture, $"Hits taken {score.Hits}  \u00b7  {StarText.Earned} {goal}");
+            // One string per win: the goal's words go straight into it rather than through a string of their own.
+            _hitsText.Text = goals.Hits == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"Hits taken {score.Hits}  \u00b7  {StarText.Earned} with none")
+                : string.Create(CultureInfo.InvariantCulture, $"Hits taken {score.Hits}  \u00b7  {StarText.Earned} with {goals.Hits} or fewer");
             _hitsText.Color = met ? _metColor : _missedColor;
         }
 
         if (_bestText.IsAlive())
         {
             _bestText.Text = !isNewBest && previousBest is { } best
-                ? string.Create(CultureInfo.InvariantCulture, $"Best {StarText.Row(best.Stars)}  {Tenths(best.Tenths)} s")
+                ? string.Create(CultureInfo.InvariantCulture, $"Best {StarText.Row(best.Stars)}  {best.Tenths / 10}.{best.Tenths % 10} s")
                 : "";
         }
     }
@@ -198,8 +200,6 @@ public sealed class WinSummary : Component
         float u = t - 1f;
         return 1f + (c3 * u * u * u) + (c1 * u * u);
     }
-
-    private static string Tenths(int tenths) => string.Create(CultureInfo.InvariantCulture, $"{tenths / 10}.{tenths % 10}");
 
     private static void SetActive(GameObject? target, bool active)
     {

@@ -23,6 +23,12 @@ public sealed class Callback<T1, T2> : ICallbackEntries
     /// <summary>Removes every entry.</summary>
     public void Clear() => _list.Clear();
 
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> entries now (a component's Awake, a pooled copy's build), so
+    /// that subscribing up to that many during play allocates nothing.
+    /// </summary>
+    public void EnsureCapacity(int capacity) => _list.EnsureCapacity(capacity);
+
     Delegate[] ICallbackEntries.Entries
     {
         get => _list.ToArray();

@@ -59,6 +59,24 @@ internal struct CallbackList<TDelegate>
         _items[_count++] = handler;
     }
 
+    /// <summary>Gives the array room for <paramref name="capacity"/> entries now, so that subscribing up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= (_items?.Length ?? 0))
+        {
+            return;
+        }
+
+        var next = new TDelegate[capacity];
+        if (_items is not null)
+        {
+            Array.Copy(_items, next, _count);
+        }
+
+        _items = next;
+        _walked = false;
+    }
+
     public void Remove(TDelegate handler)
     {
         TDelegate[]? items = _items;

@@ -22,6 +22,14 @@ public sealed partial class Engine
     // Pooled components taken again while still at their old place in the lists (see Spawn).
     private readonly List<Component> _relisted = [];
 
+    // The components of the copies parked since the pools were last dropped, in all and by hook: the lists
+    // they join when taken have room for them all, so that a fight's shots, effects and timers going live
+    // do not double a list in play.
+    private int _parkedComponents;
+    private int _parkedFixedUpdaters;
+    private int _parkedUpdaters;
+    private int _parkedLateUpdaters;
+
     [Flags]
     private enum FrameHooks
     {
@@ -34,12 +42,7 @@ public sealed partial class Engine
     /// <summary>Adds a component just appended to the components list to the passes of the hooks its type has.</summary>
     private void EnlistHooks(Component c)
     {
-        Type type = c.GetType();
-        if (!_hooksByType.TryGetValue(type, out FrameHooks hooks))
-        {
-            hooks = HooksOf(type);
-            _hooksByType.Add(type, hooks);
-        }
+        FrameHooks hooks = HooksFor(c.GetType());
 
         if ((hooks & FrameHooks.FixedUpdate) != 0)
         {
@@ -55,6 +58,54 @@ public sealed partial class Engine
         {
             _lateUpdaters.Add(c);
         }
+    }
+
+    private FrameHooks HooksFor(Type type)
+    {
+        if (!_hooksByType.TryGetValue(type, out FrameHooks hooks))
+        {
+            hooks = HooksOf(type);
+            _hooksByType.Add(type, hooks);
+        }
+
+        return hooks;
+    }
+
+    /// <summary>
+    /// Makes room in the frame lists for <paramref name="copies"/> more parked copies made of
+    /// <paramref name="components"/> (one copy's), as the pools build them at load; their types' hooks are
+    /// read now too, not at their first use in play.
+    /// </summary>
+    internal void MakeRoomForParked(ReadOnlySpan<Component> components, int copies)
+    {
+        for (int i = 0; i < components.Length; i++)
+        {
+            FrameHooks hooks = HooksFor(components[i].GetType());
+            _parkedFixedUpdaters += (hooks & FrameHooks.FixedUpdate) != 0 ? copies : 0;
+            _parkedUpdaters += (hooks & FrameHooks.Update) != 0 ? copies : 0;
+            _parkedLateUpdaters += (hooks & FrameHooks.LateUpdate) != 0 ? copies : 0;
+        }
+
+        _parkedComponents += components.Length * copies;
+        _components.EnsureCapacity(_components.Count + _parkedComponents);
+        _fixedUpdaters.EnsureCapacity(_fixedUpdaters.Count + _parkedFixedUpdaters);
+        _updaters.EnsureCapacity(_updaters.Count + _parkedUpdaters);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + _parkedLateUpdaters);
+
+        // A copy taken again before the lists were compacted waits in the relisted list, and each taken
+        // copy's components wait for their Start: at most every parked component at once.
+        _relisted.EnsureCapacity(_parkedComponents);
+        _startQueue.EnsureCapacity(_parkedComponents);
+        _startBatch.EnsureCapacity(_parkedComponents);
+    }
+
+    /// <summary>Forgets the parked copies counted for the lists' room (the pools were dropped with their scene).</summary>
+    internal void ForgetParked()
+    {
+        _parkedComponents = 0;
+        _parkedFixedUpdaters = 0;
+        _parkedUpdaters = 0;
+        _parkedLateUpdaters = 0;
     }
 
     private static FrameHooks HooksOf(Type type)

@@ -110,6 +110,11 @@ internal sealed class TemplatePools(Engine engine)
         {
             pool.Parked.Add(Build(pool));
         }
+
+        if (count > 0)
+        {
+            engine.MakeRoomForParked(pool.Parked[^1].Components, count);
+        }
     }
 
     /// <summary>The number of parked copies of <paramref name="template"/> ready to be taken.</summary>
@@ -145,6 +150,7 @@ internal sealed class TemplatePools(Engine engine)
         }
 
         _pools.Clear();
+        engine.ForgetParked();
     }
 
     /// <summary>Parks the copies whose give-back came due (frame step 9, before destruction).</summary>

@@ -65,8 +65,15 @@ public sealed partial class PhysicsWorld
     private void LearnListeners(Collider collider)
     {
         collider.ListenStep = -1;
-        ObjectListens(collider.GameObject);
-        for (SceneNode? node = collider.Node.Parent; node is not null; node = node.Parent)
+        LearnListenerTypes(collider);
+    }
+
+    // Reads the component types of the collider's object and of those above it into the table (a first
+    // look at a type reflects over its hooks, which allocates): at a join, and for a pooled copy's collider
+    // when the copy is built, so that its first use in play finds its types known.
+    private void LearnListenerTypes(Collider collider)
+    {
+        for (SceneNode? node = collider.Node; node is not null; node = node.Parent)
         {
             ObjectListens(node.GameObject);
         }

@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Number of physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>The colliders in the world now: as many as an overlap query could return, for sizing its result list ahead.</summary>
+    public int ColliderCount => _colliders.Count;
+
     /// <inheritdoc />
     protected internal override void Initialize()
     {
@@ -365,6 +368,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         collider.KeptShape = new ColliderShape(collider, primitive, translation, rotation);
         collider.KeptScale = absScale;
+        LearnListenerTypes(collider);
     }
 
     private static bool SamePlacement(ColliderShape kept, in JVector translation, in JMatrix rotation)

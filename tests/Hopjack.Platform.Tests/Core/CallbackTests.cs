@@ -175,4 +175,49 @@ public sealed class CallbackTests
 
         Assert.Equal(["a", "b"], _log);
     }
+
+    [Fact]
+    public void RoomMadeAheadTakesItsSubscribersWithoutAllocatingAndKeepsThoseAlreadyThere()
+    {
+        var cb = new Callback<int>();
+        Action<int> a = x => _log.Add($"a{x}");
+        Action<int> b = x => _log.Add($"b{x}");
+        Action<int> c = x => _log.Add($"c{x}");
+        cb += a;
+        cb.EnsureCapacity(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cb += b;
+        cb += c;
+        cb -= b;
+        cb += b;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        cb.Invoke(1);
+        Assert.Equal(0, allocated);
+        Assert.Equal(["a1", "c1", "b1"], _log);
+    }
+
+    [Fact]
+    public void RoomMadeDuringAnInvocationLeavesItsWalkAlone()
+    {
+        var cb = new Callback();
+        Action first = null!;
+        first = () =>
+        {
+            _log.Add("first");
+            cb.EnsureCapacity(8);
+            cb -= first;
+            cb += () => _log.Add("late");
+        };
+        cb += first;
+        cb += () => _log.Add("second");
+
+        cb.Invoke();
+        Assert.Equal(["first", "second"], _log);
+
+        _log.Clear();
+        cb.Invoke();
+        Assert.Equal(["second", "late"], _log);
+    }
 }

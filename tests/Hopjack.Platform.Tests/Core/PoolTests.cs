@@ -341,4 +341,26 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(parked, Take());
         Assert.Equal(3, _engine.PooledCopiesBuilt);
     }
+
+    [Theory]
+    [InlineData("Sensor")]
+    [InlineData("Crate")]
+    public void CopiesBuiltAtLoadGoLiveAllAtOnceWithoutAllocating(string template)
+    {
+        // The level's first fight: every parked copy taken in one frame, and the next frame runs them.
+        const int Copies = 12;
+        Template t = _engine.GetTemplate(template);
+        _engine.Prewarm(t, Copies);
+        _engine.RunFrame(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Copies; i++)
+        {
+            _engine.Spawn(t, new Vec3(i * 3f, 0f, 0f), Quat.Identity);
+        }
+
+        long taking = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, taking);
+        Assert.Equal(0, _engine.ParkedCount(t));
+    }
 }
