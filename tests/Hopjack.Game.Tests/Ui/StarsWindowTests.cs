@@ -119,6 +119,37 @@ public sealed class StarsWindowTests : IDisposable
     }
 
     [Fact]
+    public void AStarFallsFromAboveItsSlotFadingInPassesItAndSettlesOnIt()
+    {
+        using GameWorld world = Game(["First", "Second"]);
+        world.Advance(1f);
+        UIText fill = world.Get<UIText>($"{Card}/Stars/Star 1/Fill");
+        float rest = fill.UIRect.AnchoredPosition.Y;
+
+        world.Get<Hittable>("Guard 1").ForceDie();
+        var heights = new List<float>();
+        var alphas = new List<float>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Frames(1);
+            if (fill.Color.A > 0f)
+            {
+                heights.Add(fill.UIRect.AnchoredPosition.Y - rest);
+                alphas.Add(fill.Color.A);
+            }
+        }
+
+        // It appears high above its slot, is fully seen half way down, dips a little under the slot
+        // (the landing's bounce) and ends exactly on it.
+        Assert.True(heights[0] > 60f, $"the first height is {heights[0]}");
+        Assert.True(heights.Min() < -1f, $"the lowest point is {heights.Min()}");
+        Assert.True(heights.Min() > -15f, $"the lowest point is {heights.Min()}");
+        Assert.Equal(0f, heights[^1]);
+        int seen = alphas.IndexOf(1f);
+        Assert.InRange(seen, 1, heights.IndexOf(heights.Min()));
+    }
+
+    [Fact]
     public void TheLevelButtonsStandInCentredRowsAndEachLoadsItsOwnLevel()
     {
         string[] names = ["L0", "L1", "L2", "L3", "L4", "L5", "L6", "L7"];
