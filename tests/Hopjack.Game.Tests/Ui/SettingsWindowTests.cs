@@ -224,6 +224,27 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void APressOnTheBarWhereTheVolumeAlreadyIsUnmutes()
+    {
+        using GameWorld world = Game(w =>
+        {
+            SoundVolume.Set(w.Engine.Settings, 0.5f);
+            SoundVolume.SetMuted(w.Engine.Settings, true);
+        });
+        OpenSettings(world);
+        RectArea bar = world.Get<UIRect>($"{Main}/Volume Bar").ScreenRect;
+
+        world.Touch.Press(new Vec2(bar.Min.X + (0.5f * bar.Size.X), bar.Center.Y));
+        world.Frames(1);
+        world.Touch.Release();
+        world.Frames(2);
+
+        Assert.False(SoundVolume.IsMuted(world.Engine.Settings));
+        Assert.Equal(50, world.Engine.Settings.GetInt(SoundVolume.SettingKey));
+        Assert.Equal("Sound: on", Line(world, "Mute Button/Label"));
+    }
+
+    [Fact]
     public void TheFullscreenSwitchStartsFromTheWindowAsItIs()
     {
         using GameWorld world = Game();

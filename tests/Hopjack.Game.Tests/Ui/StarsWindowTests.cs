@@ -119,6 +119,76 @@ public sealed class StarsWindowTests : IDisposable
     }
 
     [Fact]
+    public void AStarFallsFromAboveItsSlotFadingInPassesItAndSettlesOnIt()
+    {
+        using GameWorld world = Game(["First", "Second"]);
+        world.Advance(1f);
+        UIText fill = world.Get<UIText>($"{Card}/Stars/Star 1/Fill");
+        float rest = fill.UIRect.AnchoredPosition.Y;
+
+        world.Get<Hittable>("Guard 1").ForceDie();
+        var heights = new List<float>();
+        var alphas = new List<float>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.Frames(1);
+            if (fill.Color.A > 0f)
+            {
+                heights.Add(fill.UIRect.AnchoredPosition.Y - rest);
+                alphas.Add(fill.Color.A);
+            }
+        }
+
+        // It appears high above its slot, is fully seen half way down, dips a little under the slot
+        // (the landing's bounce) and ends exactly on it.
+        Assert.True(heights[0] > 60f, $"the first height is {heights[0]}");
+        Assert.True(heights.Min() < -1f, $"the lowest point is {heights.Min()}");
+        Assert.True(heights.Min() > -15f, $"the lowest point is {heights.Min()}");
+        Assert.Equal(0f, heights[^1]);
+        int seen = alphas.IndexOf(1f);
+        Assert.InRange(seen, 1, heights.IndexOf(heights.Min()));
+    }
+
+    [Fact]
+    public void TheLevelButtonsStandInCentredRowsAndEachLoadsItsOwnLevel()
+    {
+        string[] names = ["L0", "L1", "L2", "L3", "L4", "L5", "L6", "L7"];
+        using GameWorld world = Game(names, before: w =>
+        {
+            w.Engine.Settings.SetInt(LevelLoader.LEVEL_SAVE_KEY, 6);
+            w.Engine.Settings.SetInt(LevelLoader.REACHED_LEVEL_SAVE_KEY, 6);
+        });
+        world.Advance(2.5f);
+        world.Tap("UI/Playing Window/Pause Button");
+        world.Advance(0.5f);
+        PauseLevelList list = world.Get<PauseLevelList>("UI/Pause Window/Card/Level List");
+        RectArea content = world.Get<UIRect>("UI/Pause Window/Card/Level List").ScreenRect;
+        RectArea[] rects = [.. list.Buttons.Select(b => b.GetComponent<UIRect>()!.ScreenRect)];
+
+        // Seven levels reached in rows of five: a full row on top, a short one under it, each centred
+        // under the list, its buttons side by side at one spacing.
+        Assert.Equal(7, rects.Length);
+        foreach (RectArea[] row in new[] { rects[..5], rects[5..] })
+        {
+            Assert.Equal(content.Center.X, (row[0].Min.X + row[^1].Max.X) / 2f, 1);
+            Assert.All(row, r => Assert.Equal(row[0].Max.Y, r.Max.Y, 1));
+            float gap = row[1].Min.X - row[0].Max.X;
+            Assert.True(gap > 0f, $"the buttons {row[0].Min}..{row[0].Max} and {row[1].Min}..{row[1].Max} overlap");
+            for (int i = 1; i < row.Length; i++)
+            {
+                Assert.Equal(gap, row[i].Min.X - row[i - 1].Max.X, 1);
+            }
+        }
+
+        Assert.True(rects[5].Max.Y < rects[0].Min.Y, "the short row stands under the full one");
+        Assert.Equal(content.Max.Y, rects[0].Max.Y, 1);
+
+        // The short row's first button is the fifth level after the tutorial.
+        world.Tap(list.Buttons[5].GetComponent<UIRect>()!);
+        world.RunUntil(() => world.ActiveScene == "L5" && GameManager.CurrentGameState == GameStates.Playing);
+    }
+
+    [Fact]
     public void TheBestStarsOutliveABrokenSettingsFile()
     {
         using (GameWorld first = Game(["First", "Second"]))
